@@ -1,0 +1,7 @@
+namespace Pelmaviston.Runtime
+{
+    // The step's phases owned by the runtime's other parts.
+    public static partial class Engine
+    {
+    }
+}

@@ -1,0 +1,29 @@
+namespace Pelmaviston.Runtime
+{
+    /// <summary>
+    /// Base of game objects and components: an instance id and a destroyed flag. A destroyed object stays
+    /// reachable from old references, so test liveness with <see cref="IsAlive"/> rather than == null.
+    /// </summary>
+    public abstract class RuntimeObject
+    {
+        internal int _instanceId;
+        internal bool _destroyed;
+
+        protected RuntimeObject()
+        {
+            _instanceId = World.NextId();
+        }
+
+        /// <summary>Unique among the objects of one engine run, increasing in creation order.</summary>
+        public int GetInstanceID() => _instanceId;
+
+        public bool IsDestroyed => _destroyed;
+
+        public abstract string name { get; set; }
+
+        /// <summary>True when the reference is set and the object has not been destroyed.</summary>
+        public static bool IsAlive(RuntimeObject obj) => obj is not null && !obj._destroyed;
+
+        public override string ToString() => $"{name} ({GetType().Name})";
+    }
+}
