@@ -1,0 +1,8 @@
+namespace Models
+{
+    /// <summary>The currency of a price; only gold exists.</summary>
+    public enum PriceType
+    {
+        GOLD = 0,
+    }
+}

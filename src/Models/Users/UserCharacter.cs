@@ -1,0 +1,9 @@
+namespace Models
+{
+    /// <summary>Ownership of one character.</summary>
+    public class UserCharacter
+    {
+        public uint ID;
+        public uint characterId;
+    }
+}

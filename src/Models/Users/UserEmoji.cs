@@ -1,0 +1,9 @@
+namespace Models
+{
+    /// <summary>Ownership of one emoji.</summary>
+    public class UserEmoji
+    {
+        public uint ID;
+        public uint emojiId;
+    }
+}
