@@ -1,0 +1,9 @@
+namespace Models
+{
+    /// <summary>A received input waiting in the client's queue; never sent.</summary>
+    public class MessageCommand
+    {
+        public TickType tickType;
+        public object data;
+    }
+}
