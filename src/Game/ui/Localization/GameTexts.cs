@@ -1,0 +1,231 @@
+namespace Utils;
+
+/// <summary>
+/// Every user-facing text of the game, by key, in Persian and English. Formats use composite placeholders
+/// ({0}, {1}); digits are left Latin here and turned Persian, if wanted, when a label draws the text.
+/// Keys that the catalogue supplies (booster, character, emoji, arena and offer names) are listed for the
+/// entries the server ships; an unknown key falls back to the key itself in the runtime's lookup.
+/// </summary>
+public static class GameTexts
+{
+    public const string Persian = "Persian";
+    public const string English = "English";
+
+    /// <summary>(key, Persian, English).</summary>
+    public static readonly (string key, string fa, string en)[] Entries =
+    [
+        // Dialog layer
+        ("ok", "باشه", "OK"),
+        ("yes", "بله", "Yes"),
+        ("no", "خیر", "No"),
+        ("cancel", "انصراف", "Cancel"),
+        ("close", "بستن", "Close"),
+        ("confirm", "تأیید", "Confirm"),
+        ("error_title", "خطا", "Error"),
+        ("info_title", "پیام", "Notice"),
+        ("loading", "در حال بارگذاری…", "Loading…"),
+        ("connection_lost", "ارتباط با سرور برقرار نشد. دوباره تلاش کن.", "Couldn't reach the server. Please try again."),
+        ("noResponse", "سرور پاسخی نداد. کمی بعد دوباره امتحان کن.", "The server didn't respond. Please try again in a moment."),
+        ("no_internet", "اتصال اینترنت برقرار نیست", "No internet connection"),
+        ("server_down", "سرور در حال به‌روزرسانی است. کمی بعد برگرد.", "The server is being updated. Please come back soon."),
+        ("update_title", "نسخهٔ جدید", "New version"),
+        ("update_desc", "نسخهٔ جدید بازی آماده است. برای ادامه، بازی را به‌روز کن.", "A new version of the game is out. Please update to keep playing."),
+        ("update_button", "به‌روزرسانی", "Update"),
+        ("verify_title", "تأیید خرید", "Confirm purchase"),
+        ("verify_desc", "آیا {0} را می‌خری؟", "Buy {0}?"),
+        ("buy", "خرید", "Buy"),
+        ("register_title", "یک نام برای خودت انتخاب کن", "Choose your name"),
+        ("register_hint", "نام بازیکن", "Player name"),
+        ("register_button", "ثبت نام", "Save name"),
+        ("plz_set_name", "لطفاً یک نام وارد کن.", "Please enter a name."),
+
+        // Header and menu pages
+        ("shop", "فروشگاه", "Shop"),
+        ("boosters", "قدرت‌ها", "Boosters"),
+        ("characters", "شخصیت‌ها", "Characters"),
+        ("emoji", "شکلک‌ها", "Emoji"),
+        ("friends", "دوستان", "Friends"),
+        ("arena", "میدان", "Arena"),
+        ("leaderboard", "برترین‌ها", "Leaderboard"),
+        ("settings", "تنظیمات", "Settings"),
+        ("play", "بازی", "Play"),
+        ("gold", "سکه", "Gold"),
+        ("trophy", "جام", "Trophies"),
+
+        // Settings
+        ("music", "موسیقی", "Music"),
+        ("sfx", "صداها", "Sound effects"),
+        ("on", "روشن", "On"),
+        ("off", "خاموش", "Off"),
+        ("change_name", "تغییر نام", "Change name"),
+        ("change_name_time_error", "{0} روز دیگر می‌توانی دوباره نامت را عوض کنی.", "You can change your name again in {0} days."),
+        ("change_name_succeed", "نامت عوض شد و از ورود بعدی نمایش داده می‌شود.", "Your name has been changed; it shows from your next login."),
+        ("feedback", "ارسال نظر", "Send feedback"),
+        ("language", "زبان", "Language"),
+
+        // Booster page and purchases
+        ("low_gold", "سکهٔ کافی نداری!", "You don't have enough gold!"),
+        ("low_booster", "از این قدرت چیزی نمانده. اول یکی بخر.", "You have none of this booster left. Buy one first."),
+        ("booster_free", "رایگان", "Free"),
+        ("booster_refill", "پر شدن دوباره", "Refills in"),
+        ("select_booster", "قدرتت را برای این بازی انتخاب کن", "Choose your booster for this match"),
+        ("shop_gold_price", "{0} سکه", "{0} gold"),
+        ("shop_amount", "×{0}", "×{0}"),
+        ("selected", "انتخاب شده", "Selected"),
+        ("select", "انتخاب", "Select"),
+        ("purchase_succeed", "خرید انجام شد!", "Purchase complete!"),
+
+        // Boosters (catalogue names)
+        ("dynamite_booster", "دینامیت", "Dynamite"),
+        ("dynamite_booster_desc", "یک انفجار به شکل بعلاوه، جایی از صفحه.", "Blows up a plus shape somewhere on the board."),
+        ("duck_booster", "اردک", "Duck"),
+        ("duck_booster_desc", "اردک تمام ردیف پایین صفحه را پاک می‌کند.", "The duck clears the whole bottom row."),
+        ("color_booster", "رنگین‌کمان", "Rainbow"),
+        ("color_booster_desc", "شش مهره را هم‌رنگ می‌کند تا جفت‌های تازه ساخته شود.", "Paints six pieces one colour to make new matches."),
+        ("tnt_booster", "تی‌ان‌تی", "TNT"),
+        ("tnt_booster_desc", "همهٔ مهره‌های ویژهٔ صفحه را با هم منفجر می‌کند.", "Sets off every special piece on the board."),
+        ("golden_wood_booster", "چوب طلایی", "Golden Wood"),
+        ("golden_wood_booster_desc", "مهره‌ای را انتخاب کن تا همه هم‌رنگ‌هایش نابود شوند.", "Pick a piece to destroy every piece of its colour."),
+        ("magic_hat_booster", "کلاه جادویی", "Magic Hat"),
+        ("magic_hat_booster_desc", "سه مهره را به مهرهٔ ویژه تبدیل می‌کند.", "Turns three pieces into special pieces."),
+        ("laser_bomb_booster", "بمب لیزری", "Laser Bomb"),
+        ("laser_bomb_booster_desc", "سطر و ستون مهرهٔ انتخابی را پاک می‌کند.", "Clears the row and column of the chosen piece."),
+        ("devil_booster", "شیطونک", "Little Devil"),
+        ("devil_booster_desc", "مهره‌ای را جابه‌جا کن تا شیطونک ردیف‌های کامل را گاز بزند.", "Make a swap and the devil bites whole lines through the match."),
+        ("violet_balloon_booster", "بادکنک بنفش", "Violet Balloon"),
+        ("violet_balloon_booster_desc", "بادکنک‌ها بالای مهره‌های بنفش را بنفش می‌کنند و می‌ترکانند.", "Turns everything above the violet pieces violet and pops it."),
+        ("owl_booster", "جغد", "Owl"),
+        ("owl_booster_desc", "جغد تا هشت جابه‌جایی درست را خودش انجام می‌دهد.", "The owl makes up to eight matching swaps by itself."),
+        ("simple_rocket_booster", "موشک", "Rocket"),
+        ("simple_rocket_booster_desc", "یک انفجار لوزی‌شکل، جایی از صفحه.", "Blows up a diamond somewhere on the board."),
+        ("green_monster_booster", "هیولای سبز", "Green Monster"),
+        ("green_monster_booster_desc", "هیولا از مهرهٔ انتخابی شروع می‌کند و مهره‌های دوروبرش را می‌خورد.", "The monster starts at the chosen piece and eats its way around it."),
+        ("booster_rarity_0", "قدرت معمولی", "Common booster"),
+        ("booster_rarity_1", "قدرت کمیاب", "Rare booster"),
+        ("booster_rarity_2", "قدرت حماسی", "Epic booster"),
+        ("booster_rarity_3", "قدرت افسانه‌ای", "Legendary booster"),
+
+        // Characters (catalogue names followed by _name / _desc)
+        ("boy_name", "پسرک", "The Kid"),
+        ("boy_desc", "همیشه آماده برای یک بازی تازه.", "Always up for a new game."),
+        ("rooster_name", "خروس", "Rooster"),
+        ("rooster_desc", "صبح زود بیدار می‌شود و زودتر از همه می‌برد.", "Up at dawn and first to win."),
+        ("character_buy", "خرید شخصیت", "Buy character"),
+        ("character_downloading", "در حال دریافت شخصیت…", "Downloading character…"),
+
+        // Chests, rewards, shop offers
+        ("chest_small", "صندوق کوچک", "Small chest"),
+        ("chest_small_desc", "چند سکه و یک قدرت.", "Some gold and a booster."),
+        ("chest_medium", "صندوق متوسط", "Medium chest"),
+        ("chest_medium_desc", "سکهٔ بیشتر و دو قدرت.", "More gold and two boosters."),
+        ("chest_large", "صندوق بزرگ", "Large chest"),
+        ("chest_large_desc", "کلی سکه و قدرت‌های کمیاب.", "Lots of gold and rare boosters."),
+        ("daily_offers", "پیشنهادهای امروز", "Today's offers"),
+        ("offer_sold", "خریده شد", "Bought"),
+        ("reward_title", "جایزه گرفتی!", "You got a reward!"),
+        ("chest_open", "باز کردن", "Open"),
+
+        // Fortune wheel
+        ("fortune_wheel", "گردونهٔ شانس", "Wheel of fortune"),
+        ("fortune_wheel_open", "بچرخان!", "Spin!"),
+        ("fortune_wheel_spin", "چرخاندن", "Spin"),
+        ("fortune_wheel_time_error", "گردونه هنوز آماده نیست؛ کمی صبر کن.", "The wheel isn't ready yet. Please wait a little."),
+
+        // Emoji (catalogue names)
+        ("emoji_hello", "سلام!", "Hello!"),
+        ("emoji_laugh", "خخخ!", "Haha!"),
+        ("emoji_wow", "وای!", "Wow!"),
+        ("emoji_angry", "اَه!", "Argh!"),
+        ("emoji_sad", "حیف شد…", "Oh no…"),
+        ("emoji_good_game", "بازی خوبی بود", "Good game"),
+        ("emoji_thanks", "مرسی!", "Thanks!"),
+        ("emoji_hurry", "زود باش!", "Hurry up!"),
+
+        // Friends and invitations
+        ("add_friend", "افزودن دوست", "Add friend"),
+        ("friend_tag_hint", "کد دوستت را بنویس", "Enter your friend's tag"),
+        ("request_sent", "درخواست دوستی فرستاده شد.", "Friend request sent."),
+        ("friend_requests", "درخواست‌ها", "Requests"),
+        ("accept", "قبول", "Accept"),
+        ("reject", "رد", "Decline"),
+        ("remove_friend", "حذف دوست", "Remove friend"),
+        ("friend_online", "آنلاین", "Online"),
+        ("friend_offline", "آفلاین", "Offline"),
+        ("friend_in_game", "در حال بازی", "In a match"),
+        ("invite", "دعوت به بازی", "Invite"),
+        ("invite_match", "{0} تو را به بازی دعوت کرده است!", "{0} invites you to a match!"),
+        ("your_tag", "کد تو: {0}", "Your tag: {0}"),
+        ("profile_wins", "برد", "Wins"),
+        ("profile_loses", "باخت", "Losses"),
+
+        // Arena and leaderboard (arena names are catalogue keys)
+        ("arena_1", "حیاط مدرسه", "Schoolyard"),
+        ("arena_2", "باغ میوه", "Orchard"),
+        ("arena_3", "بازار", "Bazaar"),
+        ("arena_4", "ساحل", "Beach"),
+        ("arena_5", "جنگل", "Forest"),
+        ("arena_6", "کوهستان", "Mountains"),
+        ("arena_7", "کویر", "Desert"),
+        ("arena_8", "قصر", "Palace"),
+        ("arena_locked", "برای باز شدن {0} جام لازم است", "Needs {0} trophies to unlock"),
+        ("rank", "رتبه", "Rank"),
+        ("your_rank", "رتبهٔ تو", "Your rank"),
+
+        // Matchmaking
+        ("searching_opponent", "در جست‌وجوی حریف…", "Looking for an opponent…"),
+        ("waiting_time", "زمان انتظار", "Waiting time"),
+        ("opponent_found", "حریف پیدا شد!", "Opponent found!"),
+        ("versus", "در برابر", "vs"),
+        ("hint_1", "هر مهره‌ای از رنگ خودت که نابود کنی، قدرتت را پر می‌کند.", "Every piece of your own colour you destroy charges your booster."),
+        ("hint_2", "با جور کردن چهار یا پنج مهره، مهرهٔ ویژه بساز و یک حرکت اضافه بگیر.", "Match four or five to make a special piece and earn an extra move."),
+        ("hint_3", "هر نوبت دو حرکت داری؛ هر دو را با دقت بزن.", "You have two moves each turn; make both count."),
+        ("hint_4", "هر نوبت ۲۲ ثانیه وقت داری.", "Each turn lasts 22 seconds."),
+        ("hint_5", "با بردن جام، به میدان‌های تازه می‌رسی.", "Win trophies to reach new arenas."),
+
+        // Match HUD
+        ("PLAYER", "نوبت توست", "Your turn"),
+        ("OPPONENT", "نوبت حریف", "Opponent's turn"),
+        ("OTHER", "صبر کن…", "Please wait…"),
+        ("booster_count", "{0}/{1}", "{0}/{1}"),
+        ("booster_ready", "آماده!", "Ready!"),
+        ("booster_deactive", "فعلاً نه", "Not now"),
+        ("select_piece", "یک مهره را انتخاب کن", "Choose a piece"),
+        ("drag_piece", "یک مهره را بکش و جابه‌جا کن", "Drag a piece to swap it"),
+        ("time_up", "وقت تمام شد!", "Time's up!"),
+        ("extra_move", "حرکت اضافه!", "Extra move!"),
+        ("last_turn", "آخرین نوبت!", "Last turn!"),
+        ("extra_turn", "مساوی! یک نوبت اضافه", "A tie! One more turn"),
+        ("opponent-disconnected", "ارتباط حریف قطع شد؛ منتظر برگشتنش هستیم…", "Your opponent lost connection; waiting for them to come back…"),
+        ("hammer_assist", "چکش", "Hammer"),
+        ("shuffle_assist", "بُر زدن", "Shuffle"),
+
+        // End of match
+        ("player_win", "بردی!", "You win!"),
+        ("opponent_win", "باختی!", "You lose!"),
+        ("winTrophy", "+{0}", "+{0}"),
+        ("loseTrophy", "-{0}", "-{0}"),
+        ("back_to_menu", "بازگشت", "Back"),
+
+        // Tutorial
+        ("tut_menu_0", "سلام! بیا با یک بازی تمرینی شروع کنیم.", "Hi! Let's start with a practice match."),
+        ("tut_menu_1", "آفرین! حالا یک نام برای خودت انتخاب کن.", "Well done! Now choose a name for yourself."),
+        ("tut_swap", "یک مهره را بکش و با کناری‌اش جابه‌جا کن تا سه مهرهٔ هم‌رنگ کنار هم قرار بگیرند.", "Drag a piece onto its neighbour to line up three of the same colour."),
+        ("tut_score", "هر مهره‌ای که در نوبت تو نابود شود، یک امتیاز برای توست.", "Every piece destroyed in your turn scores you a point."),
+        ("tut_two_moves", "در هر نوبت دو حرکت داری.", "You have two moves in each turn."),
+        ("tut_opponent_turn", "حالا نوبت حریف است. ببین چه می‌کند!", "Now it's your opponent's turn. Watch what they do!"),
+        ("tut_special", "چهار مهره را جور کن تا مهرهٔ ویژه بسازی و یک حرکت اضافه بگیری.", "Match four pieces to make a special piece and earn an extra move."),
+        ("tut_booster_charge", "مهره‌های رنگ خودت قدرتت را پر می‌کنند.", "Pieces of your own colour charge your booster."),
+        ("tut_booster_fire", "قدرتت پر شد! رویش بزن تا آن را به کار ببری.", "Your booster is full! Tap it to use it."),
+        ("tut_end", "عالی بود! حالا آماده‌ای که با بازیکنان دیگر بازی کنی.", "Great! You're ready to play against other players."),
+        ("tut_next", "ادامه", "Next"),
+    ];
+
+    /// <summary>The table of one language, built from <see cref="Entries"/>.</summary>
+    public static Dictionary<string, string> Table(string language)
+    {
+        bool persian = language != English;
+        var table = new Dictionary<string, string>(Entries.Length, StringComparer.Ordinal);
+        foreach (var (key, fa, en) in Entries) table[key] = persian ? fa : en;
+        return table;
+    }
+}
