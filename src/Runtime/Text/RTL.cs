@@ -71,6 +71,13 @@ public static class RTL
         return output.ToString();
     }
 
+    /// <summary>
+    /// True for a combining mark (a vowel sign, shadda, hamza or madda above…), which GetText keeps right after
+    /// its letter: the font draws it over the glyph before it, so a renderer should not advance the pen for it.
+    /// </summary>
+    public static bool IsCombiningMark(int codepoint) =>
+        codepoint is >= 0x0300 and <= 0xFFFF && ArabicShaper.IsMark((char)codepoint);
+
     /// <summary>True when the first letter of <paramref name="text"/> with a direction is right-to-left, so the
     /// text is a Persian sentence (perhaps quoting Latin) rather than a Latin one.</summary>
     public static bool IsRightToLeft(string text)

@@ -37,7 +37,7 @@ public static class GameTexts
         ("register_title", "یک نام برای خودت انتخاب کن", "Choose your name"),
         ("register_hint", "نام بازیکن", "Player name"),
         ("register_button", "ثبت نام", "Save name"),
-        ("plz_set_name", "لطفاً یک نام وارد کن.", "Please enter a name."),
+        ("plz_set_name", "لطفا یک نام وارد کن.", "Please enter a name."),
 
         // Header and menu pages
         ("shop", "فروشگاه", "Shop"),
@@ -135,7 +135,7 @@ public static class GameTexts
         ("emoji_hello", "سلام!", "Hello!"),
         ("emoji_laugh", "خخخ!", "Haha!"),
         ("emoji_wow", "وای!", "Wow!"),
-        ("emoji_angry", "اَه!", "Argh!"),
+        ("emoji_angry", "اه!", "Argh!"),
         ("emoji_sad", "حیف شد…", "Oh no…"),
         ("emoji_good_game", "بازی خوبی بود", "Good game"),
         ("emoji_thanks", "مرسی!", "Thanks!"),
@@ -188,7 +188,7 @@ public static class GameTexts
         ("OTHER", "صبر کن…", "Please wait…"),
         ("booster_count", "{0}/{1}", "{0}/{1}"),
         ("booster_ready", "آماده!", "Ready!"),
-        ("booster_deactive", "فعلاً نه", "Not now"),
+        ("booster_deactive", "الان نه", "Not now"),
         ("select_piece", "یک مهره را انتخاب کن", "Choose a piece"),
         ("drag_piece", "یک مهره را بکش و جابه‌جا کن", "Drag a piece to swap it"),
         ("time_up", "وقت تمام شد!", "Time's up!"),
@@ -197,7 +197,7 @@ public static class GameTexts
         ("extra_turn", "مساوی! یک نوبت اضافه", "A tie! One more turn"),
         ("opponent-disconnected", "ارتباط حریف قطع شد؛ منتظر برگشتنش هستیم…", "Your opponent lost connection; waiting for them to come back…"),
         ("hammer_assist", "چکش", "Hammer"),
-        ("shuffle_assist", "بُر زدن", "Shuffle"),
+        ("shuffle_assist", "بر زدن", "Shuffle"),
 
         // End of match
         ("player_win", "بردی!", "You win!"),
