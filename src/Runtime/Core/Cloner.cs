@@ -137,9 +137,11 @@ namespace Pelmaviston.Runtime
             return v;
         }
 
+#pragma warning disable SYSLIB0050 // the [Serializable] flag is only read, as the marker of copyable data records
         static bool IsCopyableRecord(Type t) =>
             t.IsClass && (t.Attributes & TypeAttributes.Serializable) != 0 && !typeof(RuntimeObject).IsAssignableFrom(t)
             && t.Assembly != typeof(object).Assembly && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
+#pragma warning restore SYSLIB0050
 
         static Delegate Rebind(Delegate d, Dictionary<RuntimeObject, RuntimeObject> map)
         {
