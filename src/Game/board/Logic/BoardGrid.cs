@@ -18,6 +18,8 @@ public sealed class BoardGrid
         Array.Fill(_cells, Empty);
     }
 
+    public void Clear() => Array.Fill(_cells, Empty);
+
     public bool IsInside(int x, int y) => x >= 1 && x <= totalCol && y >= 1 && y <= totalRow;
 
     public int this[int x, int y]

@@ -1,0 +1,170 @@
+using System.Collections;
+using Models;
+using Pelmaviston.Runtime;
+using Views;
+
+namespace Controllers
+{
+    public partial class MovementManager
+    {
+        public const int MovesPerTurn = 2;
+
+        TurnType _turnType;
+        int _turnNumber;
+        int _moveNumber;
+        bool _extraMove;
+        int _tickNumber;
+        public int TimeoutIndex;
+        bool _endGame;
+        bool _isRobot;
+        bool _timeUp;
+        int _pendingTurnChanges;
+
+        public TurnType TurnType { get => _turnType; set => _turnType = value; }
+        public int TurnNumber => _turnNumber;
+        public int MoveNumber => _moveNumber;
+        public int TickNumber { get => _tickNumber; set => _tickNumber = value; }
+        public bool EndGame { get => _endGame; set => _endGame = value; }
+        public bool IsRobot => _isRobot;
+        public bool TimeUp => _timeUp;
+        public bool IsTurnChangePending => _pendingTurnChanges > 0;
+
+        /// <summary>The board has settled and nothing the engine started is still on its way: the point at
+        /// which the next input may be applied on both clients alike.</summary>
+        public bool IsSettled
+        {
+            get
+            {
+                var grid = GridNormal.Instance;
+                return grid != null && grid.IsStable && !GridNormal.WaitForAnimation && !GridNormal.UseGravity
+                    && _movesInFlight == 0 && _pendingTurnChanges == 0 && BoosterMode == BoosterState.NONE;
+            }
+        }
+
+        public void StartGame(TurnType turnType)
+        {
+            _tickNumber = 0;
+            _turnType = turnType;
+            _turnNumber = 0;
+            _moveNumber = 0;
+            UITurnManager.Instance?.ChangeTurn(0);
+            UIMoveManager.Instance?.ChangeTurn(turnType);
+            var users = GameConstants.CurrentMatchUsers;
+            _isRobot = users != null && users.Count > 1 && users[1].isBot;
+            if (_robotManager != null) _robotManager.SetActive(_isRobot);
+        }
+
+        public void NextMove() => StartRoutine(NextMoveDelay());
+
+        IEnumerator NextMoveDelay()
+        {
+            Log.Info("NEXT MOVE");
+            while (GridNormal.WaitForAnimation) yield return null;
+            while (!GridNormal.Instance.IsStable) yield return null;
+            if (!_extraMove) _moveNumber++;
+            UIMoveManager.Instance?.Next(_turnType, _moveNumber - 1);
+            if (!_extraMove && _moveNumber == MovesPerTurn) ChangeTurnRoutine(false, null);
+            _extraMove = false;
+            _movesInFlight--;
+        }
+
+        public void ExtraMove()
+        {
+            _extraMove = true;
+            onExtraMove?.Invoke();
+        }
+
+        public void AddExtraTurn()
+        {
+            _turnNumber -= 2;
+            ChangeTurnRoutine(false, null);
+        }
+
+        public void ChangeTurnRoutine(bool forceChangeTurn, string deviceId)
+        {
+            _pendingTurnChanges++;
+            StartRoutine(ChangeTurn(forceChangeTurn, deviceId));
+        }
+
+        public IEnumerator ChangeTurn(bool forceChangeTurn, string deviceId)
+        {
+            try
+            {
+                var previous = _turnType;
+                var grid = GridNormal.Instance;
+                grid.StartCheckAllowChangeTurn();
+                yield return BoardClock.Wait(0.1f);
+                while (!grid.AllowChangeTurn) yield return null;
+                grid.AllowChangeTurn = false;
+                if (_moveNumber != MovesPerTurn && !forceChangeTurn) yield break;
+                _timeUp = false;
+                _turnNumber++;
+                _moveNumber = 0;
+                if (IsEndGame)
+                {
+                    _endGame = true;
+                    onEndGame?.Invoke(null);
+                    if (_robotManager != null) _robotManager.SetActive(false);
+                    yield break;
+                }
+                if (string.IsNullOrEmpty(deviceId)) _turnType = _turnType == TurnType.PLAYER ? TurnType.OPPONENT : TurnType.PLAYER;
+                else if (deviceId == LocalDeviceId) _turnType = TurnType.OPPONENT;
+                else _turnType = TurnType.PLAYER;
+                if (_turnType == TurnType.OPPONENT && _isRobot) robotThink?.Invoke();
+                if (_turnType != previous)
+                {
+                    UIMoveManager.Instance?.ChangeTurn(_turnType);
+                    UITurnManager.Instance?.ChangeTurn(_turnNumber);
+                    if (!_tutorialMode) sendChangeTurn?.Invoke();
+                }
+                ChangeTurnPieces();
+                onChangeTurn?.Invoke(_turnType);
+            }
+            finally
+            {
+                _pendingTurnChanges--;
+            }
+        }
+
+        public void ChangeTurnPieces() => StartRoutine(ChangeTurnPieceDelay());
+
+        IEnumerator ChangeTurnPieceDelay()
+        {
+            var grid = GridNormal.Instance;
+            bool leftToRight = _turnType == TurnType.PLAYER;
+            for (int i = 0; i < grid.totalCol; i++)
+            {
+                int col = leftToRight ? 1 + i : grid.totalCol - i;
+                for (int row = 1; row <= grid.totalRow; row++)
+                    grid.GetPiece(col, row)?.ChangeTurn(_turnType);
+                yield return BoardClock.Wait(0.1f);
+            }
+        }
+
+        public bool IsEndGame => (_tutorialMode && _turnNumber > 5) || _turnNumber > 2 * GameConstants.GetArena.turnNumber - 1;
+
+        /// <summary>A relayed time-out: the side named by <paramref name="deviceId"/> ran out of time.</summary>
+        public void OnTimeOut(string deviceId)
+        {
+            Log.Info("TIME OUT");
+            _timeUp = true;
+            ChangeTurnRoutine(true, deviceId);
+        }
+
+        /// <summary>The server ended the match.</summary>
+        public void EndMatch(object endMatch)
+        {
+            if (_robotManager != null) _robotManager.SetActive(false);
+            onEndGame?.Invoke(endMatch);
+            _endGame = true;
+        }
+
+        public void Remake()
+        {
+            _turnType = TurnType.PLAYER;
+            _turnNumber = 0;
+            _moveNumber = 0;
+            _endGame = false;
+        }
+    }
+}

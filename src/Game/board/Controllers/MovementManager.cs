@@ -1,0 +1,184 @@
+using System.Collections;
+using System.Numerics;
+using Models;
+using Pelmaviston.Runtime;
+using Views;
+
+namespace Controllers
+{
+    /// <summary>
+    /// The move engine: swap input, the match check and rewards, and the turn engine. One per match scene.
+    /// </summary>
+    public partial class MovementManager : Component
+    {
+        static MovementManager _instance;
+
+        public static MovementManager Instance
+        {
+            get
+            {
+                if (!IsAlive(_instance)) _instance = GameObject.FindFirst<MovementManager>();
+                return _instance;
+            }
+        }
+
+        // ---- scene data ----
+        public List<Match> _matchingRules = new List<Match>();
+        public GameObject _explosionEffect;
+        public GameObject _trailPiece;
+        public bool _tutorialMode;
+        /// <summary>The computer opponent's object, switched on exactly when the opponent is the computer.</summary>
+        public GameObject _robotManager;
+
+        // ---- held once for the program ----
+        public static BoosterState BoosterMode;
+        public static bool ExplosionAllPiece;
+
+        // ---- matching ----
+        public List<HashSet<int>> matchesSet = new List<HashSet<int>>();
+        SeededRandom _random;
+        readonly BoardGrid _grid = new BoardGrid();
+
+        // ---- input ----
+        Element _selectedElement;
+        Element _neighbourElement;
+        Vector2 _firstTouchPosition;
+        int _movesInFlight;
+
+        // ---- events and hooks ----
+        public event Action<TurnType> onChangeTurn;
+        public event Action<Piece> onExplosion;
+        /// <summary>Raised when the match ends: null when the turns run out, the server's record otherwise.</summary>
+        public event Action<object> onEndGame;
+        public event Action onReward;
+        public event Action onExtraMove;
+        public Action refreshGravity = () => { };
+        /// <summary>Sends "move" to the match server; unset when there is no connection.</summary>
+        public Action<Move> sendMove;
+        /// <summary>Sends "change-turn" to the match server.</summary>
+        public Action sendChangeTurn;
+        /// <summary>Tells the computer opponent to think.</summary>
+        public Action robotThink;
+        /// <summary>The UI camera's last event position, in screen pixels.</summary>
+        public Func<Vector2> lastEventPosition = () => Vector2.Zero;
+
+        public List<Match> MatchingRules => _matchingRules;
+        public SeededRandom Random => _random;
+        public bool IsMoveInFlight => _movesInFlight > 0;
+
+        protected override void Start()
+        {
+            _random = new SeededRandom(GameConstants.RandomSeed);
+        }
+
+        /// <summary>Re-creates the move generator from the match seed (match start without a scene reload).</summary>
+        public void ResetRandom() => _random = new SeededRandom(GameConstants.RandomSeed);
+
+        internal void RaiseExplosion(Piece piece) => onExplosion?.Invoke(piece);
+
+        // ---- the match check ----
+
+        public void CheckMatching(Element piece, ref MatchPieceResult result, bool fake)
+        {
+            if (piece == null) return;
+            _matchingRules = BoardMatcher.Sorted(_matchingRules);
+            if (piece is not Piece subject) return;
+            var grid = GridNormal.Instance;
+            grid.ToGrid(_grid);
+            var check = BoardMatcher.Check(_grid, subject.Cell, (int)subject.PieceType, _matchingRules);
+            if (!fake) RefreshParents(grid, check.pattern);
+            if (check.matches.Count == 0) return;
+            MapPattern(grid, check, subject, result, fake);
+        }
+
+        void RefreshParents(GridNormal grid, List<Cell> pattern)
+        {
+            foreach (var c in pattern) grid.GetPiece(c.x, c.y)?.GetParents(null);
+        }
+
+        void MapPattern(GridNormal grid, MatchCheck check, Piece element, MatchPieceResult result, bool fake)
+        {
+            var ids = new OrderedSet<int>();
+            var positions = new OrderedSet<Vector3>();
+            foreach (var hit in check.hits)
+            {
+                foreach (var cell in hit.cells)
+                {
+                    var p = grid.GetPiece(cell.x, cell.y);
+                    if (p == null) continue;
+                    ids.Add(p.gameObject.GetInstanceID());
+                    result.pieces.Add(p);
+                    result.isMatched = true;
+                    result.rule = hit.confirmed;
+                    if (fake) continue;
+                    positions.Add(grid.GridToWorld(p.Cell.x, p.Cell.y));
+                    if (!hit.rule.HasReward) p.Motion.ScaleTo(p.transform, new Vector3(1.2f, 1.2f, 1), p.MoveDuration);
+                    StartRoutine(DestroyPieceDelay(p));
+                }
+            }
+            if (fake) return;
+            var last = check.LastFound;
+            if (last.HasReward)
+            {
+                if (check.containsElement && !HasMatchContain(ids))
+                {
+                    matchesSet.Add(new HashSet<int>(ids));
+                    StartRoutine(AddReward(positions.ToList(), last, element));
+                }
+            }
+            else refreshGravity();
+        }
+
+        public bool HasMatchContain(IEnumerable<int> hash)
+        {
+            foreach (var set in matchesSet)
+                if (hash.All(set.Contains)) return true;
+            return false;
+        }
+
+        IEnumerator DestroyPieceDelay(Piece piece)
+        {
+            yield return BoardClock.Wait(2 * piece.MoveDuration);
+            DestroyElement(piece);
+        }
+
+        public void DestroyElement(Element element)
+        {
+            if (IsAlive(element) && IsAlive(element.gameObject)) element.Explosion(true);
+        }
+
+        // ---- rewards ----
+
+        IEnumerator AddReward(List<Vector3> positions, Match rule, Piece element)
+        {
+            onReward?.Invoke();
+            var grid = GridNormal.Instance;
+            int id = element.gameObject.GetInstanceID();
+            grid.SetWaitForAnimation(true, id);
+            var target = grid.GridToWorld(element.Cell.x, element.Cell.y);
+            var colour = element.PieceType;
+            if (_trailPiece != null)
+                foreach (var pos in positions)
+                {
+                    var trail = GameObject.Instantiate(_trailPiece, grid.PieceParent);
+                    trail.transform.position = pos;
+                    trail.GetComponent<TrailPiece>()?.Set(target, colour, 0.2f, false, 1.0f);
+                }
+            yield return BoardClock.Wait(1.2f);
+            grid.SetWaitForAnimation(false, id);
+            var template = rule.reward as GameObject;
+            if (template != null)
+            {
+                var go = GameObject.Instantiate(template, grid.PieceParent, grid.PieceParent.InverseTransformPoint(target));
+                if (!go.activeSelf) go.SetActive(true);
+                var special = go.GetComponent<Piece>();
+                special?.Snap();
+                special?.ChangPiece(colour);
+            }
+            ExtraMove();
+            yield return BoardClock.Wait(0.1f);
+            refreshGravity();
+            grid.CheckGravity(false);
+        }
+    }
+}

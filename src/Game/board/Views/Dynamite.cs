@@ -1,0 +1,108 @@
+using System.Collections;
+using Controllers;
+using Pelmaviston.Runtime;
+
+namespace Views
+{
+    /// <summary>
+    /// A special piece: plays as a piece of its colour until destroyed, then burns a one-second fuse that holds
+    /// the board and blasts a pattern of cells around it (or, for the five-in-a-line kind, nine random pieces).
+    /// </summary>
+    public class Dynamite : Piece
+    {
+        public Cell[] _explosionPositions = Array.Empty<Cell>();
+        public Color _laserMaterial = new Color(1f, 0.95f, 0.6f, 1f);
+        public DynamiteType _dynamitType;
+        /// <summary>The template whose pattern and effect a combined pair takes; null for the five-piece kind.</summary>
+        public GameObject _comboDynamite;
+        int _fusesHeld;
+
+        public Cell[] ExplosionPositions { get => _explosionPositions; set => _explosionPositions = value; }
+        public DynamiteType DynamiteType => _dynamitType;
+        public bool IsFuseBurning => _fusesHeld > 0;
+
+        public override void Explosion(bool shake)
+        {
+            if (IsAlive(gameObject) && gameObject.activeInHierarchy) StartRoutine(ExplosionDelay());
+        }
+
+        IEnumerator ExplosionDelay()
+        {
+            if (_isExplosion) yield break;
+            _look?.SetFuse(true);
+            int id = gameObject.GetInstanceID();
+            GridNormal.Instance.SetWaitForAnimation(true, id);
+            _fusesHeld++;
+            yield return BoardClock.Wait(1f);
+            _isExplosion = true;
+            var grid = GridNormal.Instance;
+            if (_dynamitType == DynamiteType.FIVE_PIECE)
+            {
+                var pieces = grid.PiecesList;
+                var chosen = SelectRandomsIgnoreDyamite(MovementManager.Instance.Random, pieces, 9);
+                foreach (int i in chosen)
+                {
+                    var target = pieces[i];
+                    if (!IsAlive(target)) continue;
+                    Laser.Draw(MovementManager.Instance.transform, transform.position, target.transform.position, _laserMaterial, 0.05f, 0.7f);
+                    target.Explosion(true);
+                }
+            }
+            else
+            {
+                foreach (var offset in _explosionPositions)
+                {
+                    var c = _cell + offset;
+                    var p = grid.GetPiece(c.x, c.y);
+                    if (p != null && p != this) p.Explosion(true);
+                }
+            }
+            _fusesHeld--;
+            grid.SetWaitForAnimation(false, id);
+            base.Explosion(true);
+        }
+
+        protected override void OnDestroy()
+        {
+            // A fuse cut short by the special's removal must still let the board go on.
+            var grid = GridNormal.Instance;
+            while (_fusesHeld > 0)
+            {
+                _fusesHeld--;
+                if (IsAlive(grid) && grid.isActiveAndEnabled) grid.SetWaitForAnimation(false, GetInstanceIDSafe());
+            }
+            base.OnDestroy();
+        }
+
+        int GetInstanceIDSafe() => gameObject != null ? gameObject.GetInstanceID() : 0;
+
+        public static List<int> SelectRandomsIgnoreDyamite(SeededRandom rand, List<Piece> pieces, int count) =>
+            MoveSearch.SelectRandoms(rand, pieces.Count, i => i < pieces.Count && IsAlive(pieces[i]) && pieces[i] is not Dynamite, count);
+
+        public virtual void ChangeToComboType(Dynamite neighbourDyn)
+        {
+            if (_dynamitType == DynamiteType.FIVE_PIECE)
+            {
+                StartRoutine(FivePieceExplosion(neighbourDyn));
+                return;
+            }
+            var combo = _comboDynamite?.GetComponent<Dynamite>();
+            if (combo == null) return;
+            _explosionPositions = (Cell[])combo._explosionPositions.Clone();
+            customDestructionEffect = combo.customDestructionEffect;
+        }
+
+        public IEnumerator FivePieceExplosion(Dynamite neighbourDyn)
+        {
+            MovementManager.ExplosionAllPiece = true;
+            var pieces = GridNormal.Instance.PiecesList;
+            foreach (var p in pieces)
+            {
+                if (p == neighbourDyn || p == this) continue;
+                if (!IsAlive(p)) continue;
+                p.JustDestroy();
+                yield return null;
+            }
+        }
+    }
+}
