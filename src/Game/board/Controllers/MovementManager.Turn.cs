@@ -143,7 +143,9 @@ namespace Controllers
 
         public bool IsEndGame => (_tutorialMode && _turnNumber > 5) || _turnNumber > 2 * GameConstants.GetArena.turnNumber - 1;
 
-        /// <summary>A relayed time-out: the side named by <paramref name="deviceId"/> ran out of time.</summary>
+        /// <summary>A relayed time-out: the side it names ran out of time.</summary>
+        public void OnTimeOut(TimeoutMessage msg) => OnTimeOut(msg?.deviceId);
+
         public void OnTimeOut(string deviceId)
         {
             Log.Info("TIME OUT");
@@ -152,7 +154,7 @@ namespace Controllers
         }
 
         /// <summary>The server ended the match.</summary>
-        public void EndMatch(object endMatch)
+        public void EndMatch(EndMatch endMatch)
         {
             if (_robotManager != null) _robotManager.SetActive(false);
             onEndGame?.Invoke(endMatch);

@@ -49,7 +49,7 @@ namespace Controllers
         public event Action<TurnType> onChangeTurn;
         public event Action<Piece> onExplosion;
         /// <summary>Raised when the match ends: null when the turns run out, the server's record otherwise.</summary>
-        public event Action<object> onEndGame;
+        public event Action<EndMatch> onEndGame;
         public event Action onReward;
         public event Action onExtraMove;
         public Action refreshGravity = () => { };
@@ -174,11 +174,32 @@ namespace Controllers
                 var special = go.GetComponent<Piece>();
                 special?.Snap();
                 special?.ChangPiece(colour);
+                MatchManager.Instance?.NoteCreated();
             }
             ExtraMove();
             yield return BoardClock.Wait(0.1f);
             refreshGravity();
             grid.CheckGravity(false);
+        }
+    }
+}
+
+namespace Controllers
+{
+    public partial class MovementManager
+    {
+        /// <summary>Every piece to a cell drawn from the move generator, identically on both clients.</summary>
+        public void Shuffle()
+        {
+            var grid = GridNormal.Instance;
+            var cells = MoveSearch.ShuffleCells(_random, grid.totalCol, grid.totalRow);
+            Log.Info("MovementManager::Shuffle shuffleCells:: " + Json.Serialize(cells));
+            var taken = new List<Piece>();
+            for (int col = 1; col <= grid.totalCol; col++)
+                for (int row = 1; row <= grid.totalRow; row++)
+                    taken.Add(grid.GetPiece(col, row));
+            for (int k = 0; k < taken.Count; k++) taken[k]?.Move(cells[k]);
+            refreshGravity();
         }
     }
 }

@@ -1,0 +1,69 @@
+using Models;
+
+/// <summary>
+/// What the game knows for one run of the process: the catalogues, the asset manifests, the players of the
+/// current match with their shared seed, and a few configuration values, with the lookups several screens
+/// share. Nothing here is stored; start-up fills it again on every run and every return to the menu.
+/// </summary>
+public static class GameConstants
+{
+    public const int Version = 10;
+
+    /// <summary>The asset host comes from the build's settings (environment "PELMAVISTON_ASSET_HOST");
+    /// the manifest's path on it is fixed.</summary>
+    public static readonly string AssetManifestPath =
+        (Environment.GetEnvironmentVariable("PELMAVISTON_ASSET_HOST") ?? "http://127.0.0.1:5080").TrimEnd('/') + "/Manifest.txt";
+
+    public static List<AssetManifest> LastAssetManifest;
+    public static List<AssetManifest> CurrentAssetManifest;
+    public static List<TinyUser> CurrentMatchUsers;
+    public static List<Arena> Arenas;
+    public static List<Booster> Boosters;
+    public static List<Character> Characters;
+    public static List<Emoji> Emojis;
+    public static List<Chest> Chests;
+    public static List<FortuneWheel> FortuneWheels;
+    public static int TutorialState;
+    public static int EstimateTime;
+    public static int FortuneWheelTime;
+    public static int RandomSeed;
+
+    /// <summary>The picture URL of a catalogue item; gold has none.</summary>
+    public static string GetAssetPicPath(uint id, BundleType bundleType) => bundleType switch
+    {
+        BundleType.CHARACTER => Characters?.FirstOrDefault(c => c.ID == id)?.picPath,
+        BundleType.EMOJI => Emojis?.FirstOrDefault(e => e.ID == id)?.picPath,
+        BundleType.CHEST => Chests?.FirstOrDefault(c => c.ID == id)?.picPath,
+        BundleType.BOOSTER => Boosters?.FirstOrDefault(b => b.ID == id)?.picPath,
+        _ => null,
+    };
+
+    /// <summary>The arena the current user's trophies reach: the highest threshold not above them,
+    /// the first listed among equal thresholds.</summary>
+    public static Arena GetArena
+    {
+        get
+        {
+            if (Arenas == null) return new Arena();
+            int t = Math.Max(0, User.Instance.trophy);
+            // OrderByDescending is a stable sort: equal thresholds keep catalogue order.
+            return Arenas.OrderByDescending(a => a.trophy).FirstOrDefault(a => a.trophy <= t) ?? new Arena();
+        }
+    }
+
+    /// <summary>Every feature of every arena, in catalogue order; duplicates stay.</summary>
+    public static List<FeatureType> GetUnlockedFeatureTypes
+    {
+        get
+        {
+            var list = new List<FeatureType>();
+            if (Arenas == null) return list;
+            foreach (var arena in Arenas)
+            {
+                if (arena.unlockFeatures == null) continue;
+                foreach (var f in arena.unlockFeatures) list.Add(f.featureType);
+            }
+            return list;
+        }
+    }
+}

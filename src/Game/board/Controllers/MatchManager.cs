@@ -1,0 +1,165 @@
+using System.Collections;
+using Models;
+using Pelmaviston.Runtime;
+using Views;
+
+namespace Controllers
+{
+    /// <summary>
+    /// Generates the starting board from the match seed, places it, and keeps the per-column refill queue
+    /// from which the top row is refilled for the rest of the match.
+    /// </summary>
+    public class MatchManager : Component
+    {
+        static MatchManager _instance;
+
+        public static MatchManager Instance
+        {
+            get
+            {
+                if (!IsAlive(_instance)) _instance = GameObject.FindFirst<MatchManager>();
+                return _instance;
+            }
+        }
+
+        public GameObject _piecePrefab;
+        public GridNormal _grid;
+        SeededRandom _rand;
+        public List<PreInstancePiece> _instancePiece = new List<PreInstancePiece>();
+        bool _runGame;
+        public List<string> levels = new List<string>();
+        int _levelIndex;
+        Routine _refill;
+
+        public bool RunGame => _runGame;
+        public int LevelIndex { get => _levelIndex; set => _levelIndex = value; }
+        public SeededRandom Rand => _rand;
+        /// <summary>Every piece this board has created, in creation order (for lockstep checksums).</summary>
+        public int CreatedCount { get; private set; }
+
+        protected override void Awake()
+        {
+            _instancePiece = new List<PreInstancePiece>();
+        }
+
+        protected override void Start() => Restart();
+
+        /// <summary>(Re)starts the refill routine: a new board from the seed, then refills until the match ends.</summary>
+        public void Restart()
+        {
+            if (_refill != null) StopRoutine(_refill);
+            _refill = StartRoutine(RefillRoutine());
+        }
+
+        IEnumerator RefillRoutine()
+        {
+            _runGame = false;
+            _rand = new SeededRandom(GameConstants.RandomSeed);
+            RandomGenerate();
+            ChangeAllPiece();
+            RefreshGrid();
+            while (true)
+            {
+                if (!_runGame) { yield return null; continue; }
+                if (MovementManager.ExplosionAllPiece)
+                {
+                    yield return BoardClock.Wait(0.1f);
+                    MovementManager.ExplosionAllPiece = false;
+                    yield return null;
+                    continue;
+                }
+                var mm = MovementManager.Instance;
+                if (mm != null && mm.EndGame) yield break;
+                if (!_grid.IsStable && !GridNormal.UseGravity) { yield return null; continue; }
+                bool held = false;
+                for (int col = 1; col <= _grid.totalCol; col++)
+                {
+                    if (GridNormal.WaitForAnimation || (mm != null && mm.EndGame)) { held = true; break; }
+                    if (_grid.GetPiece(col, _grid.totalRow) == null)
+                    {
+                        AddPiece(col, 7);
+                        _grid.RefreshPiece();
+                    }
+                }
+                // Polled every step: a cadence of its own would be phased from the match start and make the
+                // refill land on different gravity passes depending on when an input arrived.
+                yield return null;
+                if (held) continue;
+            }
+        }
+
+        public void RefreshGrid() => _grid.RefreshPiece();
+
+        public void RandomGenerate()
+        {
+            var parent = _grid.PieceParent;
+            foreach (var child in parent.Children.ToList()) GameObject.Destroy(child.gameObject);
+            var list = BoardGeneration.RandomGenerate(_rand, _grid.totalCol, _grid.totalRow);
+            StartRoutine(AddPieceByEffect(list));
+        }
+
+        IEnumerator AddPieceByEffect(List<(Cell cell, PieceType pieceType)> pieces)
+        {
+            int count = 0;
+            foreach (var (cell, type) in pieces)
+            {
+                if (cell.y <= _grid.totalRow)
+                {
+                    count++;
+                    var piece = CreatePiece();
+                    piece.ChangPiece(type);
+                    ChengePiece(piece);
+                    piece.SnapTo(cell.x, cell.y);
+                    if (count % 7 == 0) yield return null;
+                }
+                else _instancePiece.Add(new PreInstancePiece(new Cell(cell.x, cell.y - _grid.totalRow), type));
+            }
+            _runGame = true;
+        }
+
+        Piece CreatePiece()
+        {
+            var go = GameObject.Instantiate(_piecePrefab, _grid.PieceParent);
+            if (!go.activeSelf) go.SetActive(true);
+            var piece = go.GetComponent<Piece>();
+            CreatedCount++;
+            return piece;
+        }
+
+        /// <summary>Counts a piece created elsewhere (a reward).</summary>
+        public void NoteCreated() => CreatedCount++;
+
+        public void AddPiece(int x, int y)
+        {
+            var piece = CreatePiece();
+            var e = BoardGeneration.TakeRefill(_instancePiece, x, y);
+            piece.ChangPiece(e.pieceType);
+            ChengePiece(piece);
+            piece.SnapTo(x, y);
+        }
+
+        /// <summary>True on the client of the second match user, where the two player colours change places.</summary>
+        public static bool IsSecondUser
+        {
+            get
+            {
+                var users = GameConstants.CurrentMatchUsers;
+                if (users == null) return false;
+                if (users.Count < 2) throw new InvalidOperationException("the match needs two users");
+                return users[1].deviceId == User.Instance.deviceId;
+            }
+        }
+
+        public void ChengePiece(Piece piece)
+        {
+            var t = BoardGeneration.Exchange(piece.PieceType, IsSecondUser);
+            if (t != piece.PieceType) piece.ChangPiece(t);
+        }
+
+        public void ChangeAllPiece()
+        {
+            if (_grid.Pieces == null) return;
+            foreach (var p in _grid.Pieces) ChengePiece(p);
+        }
+    }
+}
