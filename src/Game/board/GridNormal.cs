@@ -1,3 +1,4 @@
+using Utils;
 using System.Collections;
 using System.Numerics;
 using Controllers;
@@ -8,18 +9,8 @@ using Views;
 /// The board: geometry, the piece index, and the gravity / sweep / stability machinery that decides when the
 /// game may go on. The wait state is held once for the program (boosters and effects reach it statically).
 /// </summary>
-public class GridNormal : Component
+public class GridNormal : SceneSingleton<GridNormal>
 {
-    static GridNormal _instance;
-
-    public static GridNormal Instance
-    {
-        get
-        {
-            if (!IsAlive(_instance)) _instance = GameObject.FindFirst<GridNormal>();
-            return _instance;
-        }
-    }
 
     public float gridSize = 150f;
     public int totalCol = 7;
@@ -41,6 +32,8 @@ public class GridNormal : Component
     public event Action onStable;
     public bool AllowChangeTurn;
     int _checkIndex;
+    // Bumped by every gravity pass, sweep end and swap: a stability timer only speaks for the sweep that started it.
+    int _settleEpoch;
     public float waitForGravity;
     readonly List<Cell> _emptyCellCache = new List<Cell>();
     // Only these are cancelled by an animation wait; the stability and turn-change timers run on.
@@ -189,6 +182,13 @@ public class GridNormal : Component
 
     // ---- gravity ----
 
+    /// <summary>The board is no longer stable: a swap started resolving. Voids any pending stability timer.</summary>
+    public void Unsettle()
+    {
+        IsStable = false;
+        _settleEpoch++;
+    }
+
     public void RefreshGravity()
     {
     }
@@ -212,6 +212,7 @@ public class GridNormal : Component
 
     IEnumerator CheckGravityDelay()
     {
+        _settleEpoch++;
         yield return BoardClock.Wait(waitForGravity);
         while (WaitForAnimation) yield return null;
         RefreshPiece();
@@ -236,7 +237,7 @@ public class GridNormal : Component
         }
         _checkIndex--;
         if (indexed <= totalCol * totalRow - 1) CheckGravity(false);
-        else RunBoardRoutine(CheckMatchingDelay());
+        else RunBoardRoutine(MatchSweep());
     }
 
     public Cell? GetEmptyCellOnCol(int col)
@@ -275,13 +276,13 @@ public class GridNormal : Component
             }
         }
         UseGravity = false;
-        StartRoutine(StableTimer());
+        StartRoutine(StableTimer(++_settleEpoch));
     }
 
-    IEnumerator StableTimer()
+    IEnumerator StableTimer(int epoch)
     {
         yield return BoardClock.Wait(1f);
-        if (UseGravity) yield break;
+        if (UseGravity || epoch != _settleEpoch) yield break;
         IsStable = true;
         RefreshGravity();
         onStable?.Invoke();

@@ -1,3 +1,4 @@
+using Utils;
 using System.Collections;
 using Models;
 using Pelmaviston.Runtime;
@@ -9,18 +10,8 @@ namespace Controllers
     /// Generates the starting board from the match seed, places it, and keeps the per-column refill queue
     /// from which the top row is refilled for the rest of the match.
     /// </summary>
-    public class MatchManager : Component
+    public class MatchManager : SceneSingleton<MatchManager>
     {
-        static MatchManager _instance;
-
-        public static MatchManager Instance
-        {
-            get
-            {
-                if (!IsAlive(_instance)) _instance = GameObject.FindFirst<MatchManager>();
-                return _instance;
-            }
-        }
 
         public GameObject _piecePrefab;
         public GridNormal _grid;

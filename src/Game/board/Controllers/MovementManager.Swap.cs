@@ -105,7 +105,7 @@ namespace Controllers
                 if (d1.DynamiteType == d2.DynamiteType) d2.ChangeToComboType(d1);
                 d1.Explosion(false);
                 d2.Explosion(false);
-                grid.IsStable = false;
+                grid.Unsettle();
                 NextMove();
                 refreshGravity();
                 return;
@@ -116,7 +116,7 @@ namespace Controllers
             if (result.isMatched)
             {
                 // The board is unsettled from the swap on, not only once the first piece is removed.
-                grid.IsStable = false;
+                grid.Unsettle();
                 NextMove();
                 return;
             }

@@ -1,3 +1,4 @@
+using Utils;
 using System.Collections;
 using System.Numerics;
 using Models;
@@ -9,18 +10,8 @@ namespace Controllers
     /// <summary>
     /// The move engine: swap input, the match check and rewards, and the turn engine. One per match scene.
     /// </summary>
-    public partial class MovementManager : Component
+    public partial class MovementManager : SceneSingleton<MovementManager>
     {
-        static MovementManager _instance;
-
-        public static MovementManager Instance
-        {
-            get
-            {
-                if (!IsAlive(_instance)) _instance = GameObject.FindFirst<MovementManager>();
-                return _instance;
-            }
-        }
 
         // ---- scene data ----
         public List<Match> _matchingRules = new List<Match>();

@@ -1,3 +1,4 @@
+using Utils;
 using Pelmaviston.Runtime;
 
 namespace Controllers
@@ -7,18 +8,8 @@ namespace Controllers
     /// A system timer on its own thread only posts the tick; the values change on the main thread.
     /// Values go below zero; readers treat a negative value as expired.
     /// </summary>
-    public class TimeManager : Component
+    public class TimeManager : SceneSingleton<TimeManager>
     {
-        static TimeManager _instance;
-
-        public static TimeManager Instance
-        {
-            get
-            {
-                if (!IsAlive(_instance)) _instance = GameObject.FindFirst<TimeManager>();
-                return _instance;
-            }
-        }
 
         float _fortuneWheel;
         Dictionary<uint, float> _boostersTimer = new Dictionary<uint, float>();

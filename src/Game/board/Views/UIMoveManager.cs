@@ -1,20 +1,11 @@
+using Utils;
 using Pelmaviston.Runtime;
 
 namespace Views
 {
     /// <summary>The move markers of both sides and the whose-turn banner.</summary>
-    public class UIMoveManager : Component
+    public class UIMoveManager : SceneSingleton<UIMoveManager>
     {
-        static UIMoveManager _instance;
-
-        public static UIMoveManager Instance
-        {
-            get
-            {
-                if (!IsAlive(_instance)) _instance = GameObject.FindFirst<UIMoveManager>();
-                return _instance;
-            }
-        }
 
         public TurnObject[] _playersMove = Array.Empty<TurnObject>();
         public TurnObject[] _opponentMove = Array.Empty<TurnObject>();

@@ -1,21 +1,12 @@
+using Utils;
 using System.Collections;
 using Pelmaviston.Runtime;
 
 namespace Views
 {
     /// <summary>The turn track: one marker per pair of turns, the current pair selected.</summary>
-    public class UITurnManager : Component
+    public class UITurnManager : SceneSingleton<UITurnManager>
     {
-        static UITurnManager _instance;
-
-        public static UITurnManager Instance
-        {
-            get
-            {
-                if (!IsAlive(_instance)) _instance = GameObject.FindFirst<UITurnManager>();
-                return _instance;
-            }
-        }
 
         public bool _tutorialMode;
         public Transform _turnObjectParent;

@@ -1,0 +1,182 @@
+using Controllers;
+using Models;
+using Pelmaviston.Runtime;
+using Scenes.Match;
+using Views;
+
+/// <summary>One input to a match board: a swap by a device, or a turn time-out reported for a device.</summary>
+public class BoardInput
+{
+    public string type = "swap";
+    public string deviceId;
+    public Cell from;
+    public Cell to;
+
+    public static BoardInput Swap(string deviceId, Cell from, Cell to) => new BoardInput { type = "swap", deviceId = deviceId, from = from, to = to };
+    public static BoardInput Timeout(string deviceId) => new BoardInput { type = "timeout", deviceId = deviceId };
+}
+
+/// <summary>
+/// A match board running headless on the real components: one client's view of one match. Used by the
+/// replay and dump tools, the sandbox's opponent key, the tests and the benchmarks.
+/// </summary>
+public sealed class BoardSession
+{
+    public const int SettleLimit = 60 * 120;
+
+    public MatchSceneHandles handles;
+    public int seed;
+    public List<TinyUser> users;
+    public string localDeviceId;
+    public int[] scores = new int[2];
+
+    public GridNormal Grid => handles.grid;
+    public MovementManager Movement => handles.movement;
+    public MatchManager Match => handles.match;
+    public bool IsSecondUser => users[1].deviceId == localDeviceId;
+
+    /// <summary>Resets the engine and builds a match scene for the client of <paramref name="localDeviceId"/>.</summary>
+    public static BoardSession Start(int seed, List<TinyUser> users, string localDeviceId, IMatchSceneArt art = null, bool resetEngine = true)
+    {
+        if (resetEngine)
+        {
+            Engine.ResetForTests();
+            Engine.Init(new HeadlessPlatform());
+        }
+        GameConstants.RandomSeed = seed;
+        GameConstants.CurrentMatchUsers = users;
+        GameConstants.Arenas = null;
+        new User { deviceId = localDeviceId };
+        var s = new BoardSession { seed = seed, users = users, localDeviceId = localDeviceId };
+        s.handles = MatchScene.Build(art);
+        s.Movement.onExplosion += p =>
+        {
+            int side = s.Movement.TurnType == TurnType.PLAYER ? 0 : 1;
+            s.scores[side]++;
+            (side == 0 ? s.handles.playerScore : s.handles.opponentScore)?.Add();
+        };
+        s.Movement.StartGame(users[0].deviceId == localDeviceId ? TurnType.PLAYER : TurnType.OPPONENT);
+        return s;
+    }
+
+    public static List<TinyUser> DefaultUsers(string first = "device-a", string second = "device-b", bool secondIsBot = false) => new List<TinyUser>
+    {
+        new TinyUser { matchId = "m", deviceId = first, name = "A" },
+        new TinyUser { matchId = "m", deviceId = second, name = "B", isBot = secondIsBot },
+    };
+
+    public bool IsSettled => Match.RunGame && Movement.IsSettled;
+
+    /// <summary>Steps until the board has settled; false if it never did.</summary>
+    public bool RunUntilSettled(int maxSteps = SettleLimit)
+    {
+        for (int i = 0; i < maxSteps; i++)
+        {
+            if (IsSettled) return true;
+            Engine.Step();
+        }
+        return IsSettled;
+    }
+
+    /// <summary>Applies one input the way this client would: its own swaps as local swaps, the other side's as
+    /// received moves. <paramref name="forceReceived"/> sends even local swaps down the received path.</summary>
+    public bool Apply(BoardInput input, bool forceReceived = false)
+    {
+        if (input.type == "timeout")
+        {
+            Movement.OnTimeOut(input.deviceId);
+            return true;
+        }
+        if (input.deviceId != localDeviceId || forceReceived)
+        {
+            Movement.StartRoutine(Movement.OnMoveReceiveDelay(input.from, input.to));
+            return true;
+        }
+        var a = Grid.GetPiece(input.from.x, input.from.y);
+        var b = Grid.GetPiece(input.to.x, input.to.y);
+        var direction = MovementDirectionExtensions.FromOffset(input.to - input.from);
+        if (a == null || b == null || direction == MovementDirection.NONE) return false;
+        Movement.StartRoutine(Movement.FakeMove(a, b, direction, direction.Opposite()));
+        return true;
+    }
+
+    /// <summary>The device whose turn it is.</summary>
+    public string MoverDeviceId
+    {
+        get
+        {
+            bool localMoves = Movement.TurnType == TurnType.PLAYER;
+            return localMoves ? localDeviceId : users.First(u => u.deviceId != localDeviceId).deviceId;
+        }
+    }
+
+    /// <summary>A colour as the first match user's client sees it, so both clients' boards compare equal.</summary>
+    public PieceType Absolute(PieceType t) => BoardGeneration.Exchange(t, IsSecondUser);
+
+    public BoardGrid AbsoluteGrid()
+    {
+        Grid.RefreshPiece();
+        var g = Grid.ToGrid();
+        if (IsSecondUser)
+            for (int x = 1; x <= 7; x++)
+                for (int y = 1; y <= 7; y++)
+                    if (g[x, y] != BoardGrid.Empty) g[x, y] = (int)Absolute((PieceType)g[x, y]);
+        return g;
+    }
+
+    /// <summary>The board in text, top row first: a colour letter per cell, followed by the special's mark.</summary>
+    public string BoardText()
+    {
+        Grid.RefreshPiece();
+        var sb = new System.Text.StringBuilder();
+        for (int y = 7; y >= 1; y--)
+        {
+            for (int x = 1; x <= 7; x++)
+            {
+                if (x > 1) sb.Append(' ');
+                var p = Grid.GetPiece(x, y);
+                if (p == null) { sb.Append(". "); continue; }
+                sb.Append(BoardGrid.Letters[(int)Absolute(p.PieceType)]);
+                sb.Append(p is Dynamite d ? "-|L*"[(int)d.DynamiteType] : ' ');
+            }
+            sb.Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// A digest of everything later play depends on: every piece in creation order with its kind, colour and
+    /// cell, the refill queue, the three counters of the turn engine, both generators and the scores. Colours and
+    /// turns are taken from the first user's point of view, so the two clients of one match agree.
+    /// </summary>
+    public ulong Checksum()
+    {
+        ulong h = 1469598103934665603UL;
+        void Mix(long v) { h ^= (ulong)v; h *= 1099511628211UL; }
+        Grid.RefreshPiece();
+        foreach (var p in Grid.Pieces)
+        {
+            Mix(p is Dynamite d ? (int)d.DynamiteType : -1);
+            Mix((int)Absolute(p.PieceType));
+            Mix(p.Cell.x);
+            Mix(p.Cell.y);
+        }
+        foreach (var q in Match._instancePiece)
+        {
+            Mix(q.cell.x);
+            Mix(q.cell.y);
+            Mix((int)q.pieceType);
+        }
+        Mix(Match.CreatedCount);
+        Mix(Movement.TurnNumber);
+        Mix(Movement.MoveNumber);
+        Mix(MoverDeviceId == users[0].deviceId ? 0 : 1);
+        Mix(Movement.EndGame ? 1 : 0);
+        Mix((long)Match.Rand.StateHash());
+        Mix((long)Movement.Random.StateHash());
+        int own = IsSecondUser ? 1 : 0;
+        Mix(scores[own]);
+        Mix(scores[1 - own]);
+        return h;
+    }
+}
