@@ -1,7 +1,1 @@
-using Pelmaviston.Server.Events;
-
-var builder = WebApplication.CreateBuilder(args);
-builder.Services.AddPelmavistonEvents();
-var app = builder.Build();
-app.MapPelmavistonEvents();
-app.Run();
+await Pelmaviston.Server.ServerHost.RunAsync(args);

@@ -1,0 +1,134 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http.Features;
+using Models;
+using Pelmaviston.Server.Catalog;
+using Pelmaviston.Server.Security;
+using Pelmaviston.Server.Storage;
+
+namespace Pelmaviston.Server.Api
+{
+    /// <summary>
+    /// The REST paths the game calls. Every one is signed: the body is read whole, the signature checked against
+    /// those exact bytes, and only then is anything parsed or changed.
+    /// </summary>
+    public static class RestApi
+    {
+        public const int MaxBodyBytes = 64 * 1024;
+
+        public static WebApplication MapRestApi(this WebApplication app)
+        {
+            app.MapGet("/config", (HttpContext c) => Signed(c, async (s, user, body) =>
+                Ok(s.Catalog.Rules.config)));
+            app.MapGet("/fortune", (HttpContext c) => Signed(c, async (s, user, body) => Ok(s.Catalog.FortuneWheels)));
+            app.MapGet("/arena", (HttpContext c) => Signed(c, async (s, user, body) => Ok(View(c).Arenas)));
+            app.MapGet("/booster", (HttpContext c) => Signed(c, async (s, user, body) => Ok(View(c).Boosters)));
+            app.MapGet("/character", (HttpContext c) => Signed(c, async (s, user, body) => Ok(View(c).Characters)));
+            app.MapGet("/emoji", (HttpContext c) => Signed(c, async (s, user, body) => Ok(View(c).Emojis)));
+            app.MapGet("/chest", (HttpContext c) => Signed(c, async (s, user, body) => Ok(View(c).Chests)));
+
+            app.MapPost("/user/login", (HttpContext c) => Signed(c, async (s, user, body) =>
+            {
+                if (!TryRead<LoginStruct>(body, out _)) return Status(StoreStatus.Invalid);
+                var rec = await s.LoginAsync(user);
+                return rec == null ? Results.Text("no account", "text/plain", statusCode: 404) : Ok(rec);
+            }));
+            app.MapPost("/user/register", (HttpContext c) => Signed(c, async (s, user, body) =>
+            {
+                if (!TryRead<RegisterStruct>(body, out var req)) return Status(StoreStatus.Invalid);
+                var r = await s.RegisterAsync(user, req.userName);
+                return r.Ok ? Results.Text("{}", "application/json") : Status(r.Status);
+            }));
+            app.MapPost("/user/change-name", (HttpContext c) => Signed(c, async (s, user, body) =>
+            {
+                if (!TryRead<RegisterStruct>(body, out var req)) return Status(StoreStatus.Invalid);
+                var r = await s.ChangeNameAsync(user, req.userName);
+                return r == StoreStatus.Ok ? Results.Text("{}", "application/json") : Status(r);
+            }));
+            app.MapGet("/user/stat", (HttpContext c) => Signed(c, async (s, user, body) =>
+            {
+                if (!uint.TryParse(user, System.Globalization.NumberStyles.None, null, out var id)) return Status(StoreStatus.NotFound);
+                var info = await s.GetPlayerInfoAsync(id);
+                return info == null ? Status(StoreStatus.NotFound) : Ok(info);
+            }));
+            app.MapGet("/leaderBoard", (HttpContext c) => Signed(c, async (s, user, body) => Answer(await s.GetLeaderboardAsync(user))));
+
+            app.MapPost("/booster/buy", (HttpContext c) => Signed(c, async (s, user, body) =>
+                TryRead<BuyBoosterStruct>(body, out var req) ? Answer(await s.BuyBoosterAsync(user, req.boosterId)) : Status(StoreStatus.Invalid)));
+            app.MapPost("/character/buy", (HttpContext c) => Signed(c, async (s, user, body) =>
+                TryRead<BuyCharacterStruct>(body, out var req) ? Answer(await s.BuyCharacterAsync(user, req.characterId)) : Status(StoreStatus.Invalid)));
+            app.MapPost("/character/select", (HttpContext c) => Signed(c, async (s, user, body) =>
+            {
+                if (!TryRead<BuyCharacterStruct>(body, out var req)) return Status(StoreStatus.Invalid);
+                var r = await s.SelectCharacterAsync(user, req.characterId);
+                return r == StoreStatus.Ok ? Results.Text("{}", "application/json") : Status(r);
+            }));
+            app.MapPost("/emoji/buy", (HttpContext c) => Signed(c, async (s, user, body) =>
+                TryRead<BuyEmojiStruct>(body, out var req) ? Answer(await s.BuyEmojiAsync(user, req.emojiId)) : Status(StoreStatus.Invalid)));
+            app.MapGet("/fortune/prize", (HttpContext c) => Signed(c, async (s, user, body) => Answer(await s.SpinFortuneAsync(user))));
+            app.MapPost("/shop/purchase-offer", (HttpContext c) => Signed(c, async (s, user, body) =>
+                TryRead<PurchaseUserShopStruct>(body, out var req)
+                    ? Answer(await s.PurchaseOfferAsync(user, req.userShopId, req.sku, req.token))
+                    : Status(StoreStatus.Invalid)));
+            return app;
+        }
+
+        static CatalogView View(HttpContext c) => c.RequestServices.GetRequiredService<GameCatalog>().WithBase(PublicBase.Of(c));
+
+        // Handlers are request delegates that write their own result, so nothing depends on overload choice.
+        static async Task Signed(HttpContext c, Func<SqlGameStore, string, byte[], Task<IResult>> handle)
+        {
+            var result = await Verified(c, handle);
+            await result.ExecuteAsync(c);
+        }
+
+        static async Task<IResult> Verified(HttpContext c, Func<SqlGameStore, string, byte[], Task<IResult>> handle)
+        {
+            var body = await ReadBody(c);
+            if (body == null) return Results.Text("too large", "text/plain", statusCode: 413);
+            var signature = c.RequestServices.GetRequiredService<RequestSignature>();
+            if (!signature.TryVerify(c.Request.Headers["AUTHORIZATION"].ToString(), body, out var user))
+                return Results.Text("unauthorized", "text/plain", statusCode: 401);
+            return await handle(c.RequestServices.GetRequiredService<SqlGameStore>(), user, body);
+        }
+
+        static async Task<byte[]> ReadBody(HttpContext c)
+        {
+            if (c.Request.ContentLength > MaxBodyBytes) return null;
+            using var ms = new MemoryStream();
+            var buffer = new byte[8192];
+            int n;
+            while ((n = await c.Request.Body.ReadAsync(buffer, c.RequestAborted)) > 0)
+            {
+                ms.Write(buffer, 0, n);
+                if (ms.Length > MaxBodyBytes) return null;
+            }
+            return ms.ToArray();
+        }
+
+        static bool TryRead<T>(byte[] body, out T value) where T : class
+        {
+            value = null;
+            try
+            {
+                value = Json.Deserialize<T>(body);
+            }
+            catch (JsonException)
+            {
+            }
+            return value != null;
+        }
+
+        static IResult Ok<T>(T value) => Results.Text(Json.SerializeToUtf8(value), "application/json; charset=utf-8");
+
+        static IResult Answer<T>(StoreResult<T> r) => r.Ok ? Ok(r.Value) : Status(r.Status);
+
+        static IResult Status(StoreStatus s) => s switch
+        {
+            StoreStatus.NotFound => Results.Text("not_found", "text/plain", statusCode: 404),
+            StoreStatus.LowGold => Results.Text("low_gold", "text/plain", statusCode: 402),
+            StoreStatus.Conflict => Results.Text("conflict", "text/plain", statusCode: 409),
+            StoreStatus.NotReady => Results.Text("not_ready", "text/plain", statusCode: 409),
+            _ => Results.Text("bad_request", "text/plain", statusCode: 400),
+        };
+    }
+}

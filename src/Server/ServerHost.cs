@@ -1,0 +1,143 @@
+using System.Security.Cryptography;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Pelmaviston.Server.Api;
+using Pelmaviston.Server.Catalog;
+using Pelmaviston.Server.Events;
+using Pelmaviston.Server.Security;
+using Pelmaviston.Server.Storage;
+
+namespace Pelmaviston.Server
+{
+    /// <summary>
+    /// The whole game server — REST paths, event server and asset host on one origin — as an object that the
+    /// command-line program runs and the game hosts in-process. After <see cref="StartAsync"/> it knows the
+    /// bound URL and the salt the local client must sign with.
+    /// </summary>
+    public sealed class ServerHost : IAsyncDisposable
+    {
+        public const string DefaultUrls = "http://127.0.0.1:5080";
+        const string SaltFile = "salt.txt";
+        const string SaltAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789!#$%&*+-.=?@^_~";
+
+        readonly WebApplication _app;
+        readonly Database _db;
+
+        public string Url { get; private set; }
+        public string Salt { get; }
+        public string DataDir { get; }
+        public IServiceProvider Services => _app.Services;
+        public WebApplication App => _app;
+
+        ServerHost(WebApplication app, Database db, string salt, string dataDir)
+        {
+            _app = app;
+            _db = db;
+            Salt = salt;
+            DataDir = dataDir;
+        }
+
+        public static ServerHost Start(ServerHostOptions options) => StartAsync(options).GetAwaiter().GetResult();
+
+        public static async Task<ServerHost> StartAsync(ServerHostOptions options)
+        {
+            var host = await BuildAsync(options ?? new ServerHostOptions());
+            await host._app.StartAsync();
+            var addresses = host._app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>();
+            host.Url = (addresses?.Addresses.FirstOrDefault() ?? host._app.Urls.FirstOrDefault() ?? "").TrimEnd('/');
+            return host;
+        }
+
+        /// <summary>Runs until the process is asked to stop (the command-line program).</summary>
+        public static async Task RunAsync(string[] args)
+        {
+            await using var host = await BuildAsync(new ServerHostOptions { Args = args });
+            await host._app.RunAsync();
+        }
+
+        public async Task StopAsync()
+        {
+            await _app.StopAsync();
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            try
+            {
+                await _app.StopAsync();
+            }
+            catch (ObjectDisposedException)
+            {
+            }
+            await _app.DisposeAsync();
+            await _db.DisposeAsync();
+        }
+
+        static async Task<ServerHost> BuildAsync(ServerHostOptions o)
+        {
+            var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+            {
+                Args = o.Args ?? Array.Empty<string>(),
+                ContentRootPath = AppContext.BaseDirectory,
+            });
+            var config = builder.Configuration;
+            var overrides = new Dictionary<string, string>();
+            if (o.Urls != null) overrides["urls"] = o.Urls;
+            if (o.PublicUrl != null) overrides["Pelmaviston:PublicUrl"] = o.PublicUrl;
+            if (overrides.Count > 0) config.AddInMemoryCollection(overrides);
+            if (string.IsNullOrWhiteSpace(config["urls"])) builder.WebHost.UseUrls(DefaultUrls);
+            else builder.WebHost.UseUrls(config["urls"]);
+
+            var dataDir = Path.GetFullPath(o.DataDir ?? config["Pelmaviston:DataDir"] ?? DefaultDataDir());
+            Directory.CreateDirectory(dataDir);
+            var salt = o.Salt ?? config["Pelmaviston:Salt"];
+            if (string.IsNullOrEmpty(salt)) salt = LoadOrCreateSalt(dataDir);
+
+            var connection = o.ConnectionString ?? config.GetConnectionString("Game");
+            var db = string.IsNullOrWhiteSpace(connection)
+                ? Database.Sqlite(Path.Combine(dataDir, "game.db"))
+                : Database.Postgres(connection);
+            await Migrations.ApplyAsync(db);
+
+            var catalog = GameCatalog.LoadEmbedded();
+            var time = o.Time ?? TimeProvider.System;
+            var store = new SqlGameStore(db, catalog, time, o.Random);
+
+            builder.Services.AddSingleton(db);
+            builder.Services.AddSingleton(catalog);
+            builder.Services.AddSingleton(time);
+            builder.Services.AddSingleton(store);
+            builder.Services.AddSingleton<IGameStore>(store);
+            builder.Services.AddSingleton(new RequestSignature(salt));
+            builder.Services.AddPelmavistonEvents();
+
+            var app = builder.Build();
+            app.MapRestApi();
+            app.MapPelmavistonEvents();
+            return new ServerHost(app, db, salt, dataDir);
+        }
+
+        static string DefaultDataDir() =>
+            Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+                "Pelmaviston", "server");
+
+        /// <summary>The installation's own salt: read from the data folder, or drawn once and written there.</summary>
+        static string LoadOrCreateSalt(string dataDir)
+        {
+            var path = Path.Combine(dataDir, SaltFile);
+            if (File.Exists(path))
+            {
+                var existing = File.ReadAllText(path).Trim();
+                if (existing.Length > 0) return existing;
+            }
+            var chars = new char[11];
+            for (var i = 0; i < chars.Length; i++) chars[i] = SaltAlphabet[RandomNumberGenerator.GetInt32(SaltAlphabet.Length)];
+            var salt = new string(chars);
+            var tmp = path + ".tmp";
+            File.WriteAllText(tmp, salt);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            File.Move(tmp, path, overwrite: true);
+            return salt;
+        }
+    }
+}

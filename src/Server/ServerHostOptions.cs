@@ -1,0 +1,27 @@
+namespace Pelmaviston.Server
+{
+    /// <summary>
+    /// Settings of one server instance. Anything left null falls back to the standard configuration sources
+    /// (appsettings, environment, command line): "urls", "Pelmaviston:Salt", "Pelmaviston:DataDir",
+    /// "Pelmaviston:PublicUrl", "ConnectionStrings:Game".
+    /// </summary>
+    public sealed class ServerHostOptions
+    {
+        /// <summary>Where to listen, e.g. "http://127.0.0.1:0" for any free loopback port.</summary>
+        public string Urls;
+        /// <summary>The data folder: the SQLite file, the generated salt and the rendered assets.</summary>
+        public string DataDir;
+        /// <summary>The shared request-signing salt; generated into the data folder when none is configured.</summary>
+        public string Salt;
+        /// <summary>A PostgreSQL connection string; SQLite in the data folder when empty.</summary>
+        public string ConnectionString;
+        /// <summary>The base URL published in catalogue and manifest paths; the request's own host when empty.</summary>
+        public string PublicUrl;
+        /// <summary>Command-line arguments passed on to the configuration.</summary>
+        public string[] Args = Array.Empty<string>();
+        /// <summary>The clock for refills and the fortune wheel (tests move it).</summary>
+        public TimeProvider Time;
+        /// <summary>Random source for chests, the wheel and tags (tests fix it).</summary>
+        public Random Random;
+    }
+}

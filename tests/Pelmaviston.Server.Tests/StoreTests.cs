@@ -1,0 +1,144 @@
+using Models;
+using Pelmaviston.Server.Storage;
+
+namespace Pelmaviston.Server.Tests
+{
+    /// <summary>The store operations the event server calls, and persistence, on every storage backend.</summary>
+    public class StoreTests
+    {
+        [SkippableTheory]
+        [InlineData("sqlite")]
+        [InlineData("postgres")]
+        public async Task Everything_survives_a_restart(string backend)
+        {
+            await using var s = await TestServer.StartAsync(backend);
+            var p = await s.NewPlayerAsync("keep", "ماندگار");
+            var rooster = s.Store.Catalog.Characters.Single(c => c.name == "rooster");
+            await s.SetGoldAsync(p.ID, rooster.price + 5);
+            Assert.Equal(200, (await s.PostAsync("/character/buy", "keep", Json.Serialize(new BuyCharacterStruct { characterId = rooster.ID }))).status);
+            var other = await s.NewPlayerAsync("keep-2");
+            await s.Store.AddFriendRequestAsync(other.ID, p.tag);
+            var before = await s.LoginAsync("keep");
+
+            await s.RestartAsync();
+
+            var after = await s.LoginAsync("keep");
+            Assert.Equal(Json.Serialize(before), Json.Serialize(after));
+            Assert.Equal(5, after.gold);
+            Assert.Single(after.friendRequests);
+        }
+
+        [SkippableTheory]
+        [InlineData("sqlite")]
+        [InlineData("postgres")]
+        public async Task Friends_by_tag_request_accept_and_remove(string backend)
+        {
+            await using var s = await TestServer.StartAsync(backend);
+            var a = await s.NewPlayerAsync("fa", "Ali");
+            var b = await s.NewPlayerAsync("fb", "Bita");
+            var store = s.Store;
+
+            Assert.Null(await store.AddFriendRequestAsync(a.ID, a.tag)); // oneself
+            Assert.Null(await store.AddFriendRequestAsync(a.ID, "NOSUCH"));
+            var req = await store.AddFriendRequestAsync(a.ID, b.tag.ToLowerInvariant());
+            Assert.Equal("{\"userId\":" + a.ID + ",\"userName\":\"Ali\",\"friendId\":" + b.ID + ",\"friendName\":\"Bita\"}", Json.Serialize(req));
+            Assert.Equal(Json.Serialize(req), Json.Serialize((await s.LoginAsync("fb")).friendRequests.Single()));
+
+            Assert.Null(await store.AcceptFriendRequestAsync(b.ID, a.ID)); // the request went the other way
+            var friend = await store.AcceptFriendRequestAsync(a.ID, b.ID);
+            Assert.Equal((a.ID, b.ID), (friend.userId, friend.friendId));
+            Assert.Null(await store.AcceptFriendRequestAsync(a.ID, b.ID)); // answered once
+            Assert.Null(await store.AddFriendRequestAsync(b.ID, a.tag)); // already friends
+
+            var la = await s.LoginAsync("fa");
+            var lb = await s.LoginAsync("fb");
+            Assert.Empty(lb.friendRequests);
+            Assert.Equal((a.ID, b.ID, "Bita"), (la.friends.Single().userId, la.friends.Single().friendId, la.friends.Single().friendName));
+            Assert.Equal((b.ID, a.ID, "Ali"), (lb.friends.Single().userId, lb.friends.Single().friendId, lb.friends.Single().friendName));
+
+            var removed = await store.RemoveFriendAsync(b.ID, a.ID);
+            Assert.Equal((b.ID, a.ID), (removed.userId, removed.friendId));
+            Assert.Null(await store.RemoveFriendAsync(a.ID, b.ID));
+            Assert.Empty((await s.LoginAsync("fa")).friends);
+
+            await store.AddFriendRequestAsync(b.ID, a.tag);
+            Assert.True(await store.RejectFriendRequestAsync(b.ID, a.ID));
+            Assert.False(await store.RejectFriendRequestAsync(b.ID, a.ID));
+            Assert.Empty((await s.LoginAsync("fa")).friendRequests);
+        }
+
+        public static TheoryData<string, string, string, int, int, int, int> Matches => new()
+        {
+            // name, match name, winner, winner trophy/gold delta, loser trophy delta, credits
+            { "normal match", "normal_1", "m1", 30, 20, -10, 1 },
+            { "friendly match credits gold but no trophies", "invite_2", "m1", 0, 20, 0, 1 },
+            { "disagreement credits nothing", "normal_1", null, 0, 0, 0, 0 },
+            { "winner who did not play credits nothing", "normal_1", "someone-else", 0, 0, 0, 0 },
+        };
+
+        [SkippableTheory]
+        [InlineData("sqlite")]
+        [InlineData("postgres")]
+        public async Task A_match_is_credited_from_each_players_arena_exactly_once(string backend)
+        {
+            await using var s = await TestServer.StartAsync(backend);
+            var store = s.Store;
+            var arena1 = store.Catalog.ArenaFor(0);
+            var n = 0;
+            foreach (var row in Matches)
+            {
+                var (name, matchName, winner, winTrophy, winGold, loseTrophy, credits) =
+                    ((string)row[0], (string)row[1], (string)row[2], (int)row[3], (int)row[4], (int)row[5], (int)row[6]);
+                var w = await s.NewPlayerAsync("m1-" + n);
+                var l = await s.NewPlayerAsync("m2-" + n);
+                await s.SetTrophyAsync(l.ID, 50);
+                var result = new MatchResult
+                {
+                    MatchId = "room-" + n, MatchName = matchName, PlayerOneDeviceId = "m1-" + n, PlayerTwoDeviceId = "m2-" + n,
+                    WinnerDeviceId = winner == null ? null : winner + "-" + n,
+                };
+                var first = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => store.RecordMatchAsync(result)));
+                Assert.True(first.Count(c => c != MatchCredit.AlreadyRecorded) == 1, name);
+                Assert.Equal(MatchCredit.AlreadyRecorded, await store.RecordMatchAsync(result));
+                Assert.Contains(credits == 1 ? MatchCredit.Credited : MatchCredit.RecordedWithoutCredit, first);
+
+                var wa = await s.LoginAsync("m1-" + n);
+                var la = await s.LoginAsync("m2-" + n);
+                Assert.True(winTrophy == wa.trophy, name);
+                Assert.Equal(w.gold + (credits == 1 ? arena1.winPrize : 0), wa.gold);
+                Assert.Equal(50 + loseTrophy, la.trophy);
+                Assert.Equal((credits, credits), (wa.win, la.lose));
+                n++;
+            }
+        }
+
+        [Fact]
+        public async Task Loser_trophies_never_drop_below_zero_and_the_robot_is_never_credited()
+        {
+            await using var s = await TestServer.StartAsync();
+            var p = await s.NewPlayerAsync("solo");
+            await s.SetTrophyAsync(p.ID, 3);
+            var result = new MatchResult { MatchId = "bot-1", MatchName = "normal_1", PlayerOneDeviceId = "solo", PlayerTwoDeviceId = "robot", WinnerDeviceId = "robot" };
+            Assert.Equal(MatchCredit.Credited, await s.Store.RecordMatchAsync(result));
+            var after = await s.LoginAsync("solo");
+            Assert.Equal((0, 1, 0), (after.trophy, after.lose, after.win));
+        }
+
+        [Fact]
+        public async Task Arena_follows_trophies_in_the_login_answer()
+        {
+            await using var s = await TestServer.StartAsync();
+            var p = await s.NewPlayerAsync("ar");
+            foreach (var arena in s.Store.Catalog.Arenas)
+            {
+                await s.SetTrophyAsync(p.ID, arena.trophy);
+                Assert.Equal(arena.level, (await s.LoginAsync("ar")).arena);
+                if (arena.trophy > 0)
+                {
+                    await s.SetTrophyAsync(p.ID, arena.trophy - 1);
+                    Assert.Equal(arena.level - 1, (await s.LoginAsync("ar")).arena);
+                }
+            }
+        }
+    }
+}
