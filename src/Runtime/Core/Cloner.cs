@@ -10,7 +10,9 @@ namespace Pelmaviston.Runtime
     /// is copied. References to objects, components or transforms of the copied subtree are remapped to
     /// their copies; arrays and List&lt;T&gt; fields are copied (so each copy owns its own list) with their
     /// elements remapped; delegates whose target is in the subtree are rebound to the copy; classes of the
-    /// game marked [Serializable] are copied member by member the same way. Everything else is shared.
+    /// game marked [Serializable] are copied member by member the same way; dictionaries, sets, queues and
+    /// stacks are copied too. Fields marked [NonSerialized] are not copied: the copy keeps the value its
+    /// constructor gave them (use it for run-time state). Everything else is shared.
     /// </summary>
     internal static class Cloner
     {
@@ -77,7 +79,7 @@ namespace Pelmaviston.Runtime
             var list = new List<FieldInfo>();
             for (var x = t; x != null && x != stopAt && x != typeof(object); x = x.BaseType)
                 foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    list.Add(fi);
+                    if (!fi.IsNotSerialized) list.Add(fi);
             f = list.ToArray();
             _fields[t] = f;
             return f;
@@ -125,6 +127,7 @@ namespace Pelmaviston.Runtime
                 foreach (var item in src) nl.Add(CopyValue(item, et, map, copied));
                 return nl;
             }
+            if (t.IsGenericType && CopyCollection(v, t, map, copied) is { } coll) return coll;
             if (IsCopyableRecord(t))
             {
                 object nr;
@@ -142,6 +145,36 @@ namespace Pelmaviston.Runtime
             t.IsClass && (t.Attributes & TypeAttributes.Serializable) != 0 && !typeof(RuntimeObject).IsAssignableFrom(t)
             && t.Assembly != typeof(object).Assembly && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
 #pragma warning restore SYSLIB0050
+
+        static readonly HashSet<Type> CopiedCollections = new()
+        {
+            typeof(Dictionary<,>), typeof(SortedDictionary<,>), typeof(HashSet<>), typeof(SortedSet<>), typeof(Queue<>), typeof(Stack<>), typeof(LinkedList<>),
+        };
+
+        static object CopyCollection(object v, Type t, Dictionary<RuntimeObject, RuntimeObject> map, Dictionary<object, object> copied)
+        {
+            var def = t.GetGenericTypeDefinition();
+            if (!CopiedCollections.Contains(def)) return null;
+            var args = t.GetGenericArguments();
+            var comparer = t.GetProperty("Comparer")?.GetValue(v);
+            object result = comparer != null ? Activator.CreateInstance(t, comparer) : Activator.CreateInstance(t);
+            copied[v] = result;
+            if (v is IDictionary dict)
+            {
+                var target = (IDictionary)result;
+                foreach (DictionaryEntry e in dict)
+                    target[CopyValue(e.Key, args[0], map, copied)] = CopyValue(e.Value, args[1], map, copied);
+                return result;
+            }
+            var items = ((IEnumerable)v).Cast<object>().Select(x => CopyValue(x, args[0], map, copied)).ToList();
+            if (def == typeof(Stack<>)) items.Reverse(); // pushed back bottom first
+            var add = def == typeof(Queue<>) ? t.GetMethod("Enqueue")
+                : def == typeof(Stack<>) ? t.GetMethod("Push")
+                : def == typeof(LinkedList<>) ? t.GetMethod("AddLast", new[] { args[0] })
+                : t.GetMethod("Add", new[] { args[0] });
+            foreach (var item in items) add.Invoke(result, new[] { item });
+            return result;
+        }
 
         static Delegate Rebind(Delegate d, Dictionary<RuntimeObject, RuntimeObject> map)
         {

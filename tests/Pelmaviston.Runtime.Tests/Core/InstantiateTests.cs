@@ -121,6 +121,37 @@ namespace Pelmaviston.Runtime.Tests.Core
             Assert.Null(GameObject.FindFirst<Marker>()?.owner == tp ? tp : null);
         }
 
+        public class Cache : Component
+        {
+            public Dictionary<string, Transform> byName = new();
+            public HashSet<GameObject> seen = new();
+            [NonSerialized] public int runtimeCounter;
+            [NonSerialized] public List<int> runtimeList = new() { 42 };
+        }
+
+        [Fact]
+        public void CollectionsAreCopiedAndRunTimeFieldsStartAfresh()
+        {
+            var live = new GameObject("live");
+            var kid = new GameObject("kid", live.transform);
+            var c = live.AddComponent<Cache>();
+            c.byName["kid"] = kid.transform;
+            _outside = new GameObject("outside");
+            c.byName["outside"] = _outside.transform;
+            c.seen.Add(kid);
+            c.runtimeCounter = 9;
+            c.runtimeList.Add(1);
+
+            var copy = GameObject.Instantiate(live).GetComponent<Cache>();
+            Assert.Same(copy.transform.Find("kid"), copy.byName["kid"]);
+            Assert.Same(_outside.transform, copy.byName["outside"]);
+            Assert.Contains(copy.transform.Find("kid").gameObject, copy.seen);
+            copy.byName.Remove("kid");
+            Assert.True(c.byName.ContainsKey("kid"));
+            Assert.Equal(0, copy.runtimeCounter);
+            Assert.Equal(new[] { 42 }, copy.runtimeList);
+        }
+
         [Fact]
         public void CopyingALiveSubtreeKeepsItsActiveStateAndLocalValues()
         {
