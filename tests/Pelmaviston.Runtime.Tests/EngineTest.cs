@@ -8,13 +8,13 @@ namespace Pelmaviston.Runtime.Tests
     /// </summary>
     public abstract class EngineTest : IDisposable
     {
-        protected readonly HeadlessPlatform Platform;
+        protected readonly HeadlessPlatform Headless;
 
         protected EngineTest()
         {
             Engine.ResetForTests();
-            Platform = new HeadlessPlatform();
-            Engine.Init(Platform);
+            Headless = new HeadlessPlatform();
+            Engine.Init(Headless);
             Engine.StrictExceptions = true;
         }
 
