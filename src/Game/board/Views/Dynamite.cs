@@ -15,11 +15,13 @@ namespace Views
         public DynamiteType _dynamitType;
         /// <summary>The template whose pattern and effect a combined pair takes; null for the five-piece kind.</summary>
         public GameObject _comboDynamite;
-        int _fusesHeld;
+        // True from a fuse's hold on the board until the first release: a special removed mid-fuse lets go.
+        bool _holding;
+        int _fuses;
 
         public Cell[] ExplosionPositions { get => _explosionPositions; set => _explosionPositions = value; }
         public DynamiteType DynamiteType => _dynamitType;
-        public bool IsFuseBurning => _fusesHeld > 0;
+        public bool IsFuseBurning => _fuses > 0;
 
         public override void Explosion(bool shake)
         {
@@ -32,7 +34,8 @@ namespace Views
             _look?.SetFuse(true);
             int id = gameObject.GetInstanceID();
             GridNormal.Instance.SetWaitForAnimation(true, id);
-            _fusesHeld++;
+            _holding = true;
+            _fuses++;
             yield return BoardClock.Wait(1f);
             _isExplosion = true;
             var grid = GridNormal.Instance;
@@ -57,7 +60,8 @@ namespace Views
                     if (p != null && p != this) p.Explosion(true);
                 }
             }
-            _fusesHeld--;
+            _fuses--;
+            _holding = false;
             grid.SetWaitForAnimation(false, id);
             base.Explosion(true);
         }
@@ -66,11 +70,8 @@ namespace Views
         {
             // A fuse cut short by the special's removal must still let the board go on.
             var grid = GridNormal.Instance;
-            while (_fusesHeld > 0)
-            {
-                _fusesHeld--;
-                if (IsAlive(grid) && grid.isActiveAndEnabled) grid.SetWaitForAnimation(false, GetInstanceIDSafe());
-            }
+            if (_holding && IsAlive(grid) && grid.isActiveAndEnabled) grid.SetWaitForAnimation(false, GetInstanceIDSafe());
+            _holding = false;
             base.OnDestroy();
         }
 
