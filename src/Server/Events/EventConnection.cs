@@ -1,0 +1,412 @@
+using System.Net.WebSockets;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Threading.Channels;
+using Microsoft.Extensions.Logging;
+
+namespace Pelmaviston.Server.Events
+{
+    /// <summary>
+    /// One Engine.IO session over one WebSocket, carrying the default socket.io namespace. Every outgoing frame
+    /// goes through one queue drained by one writer, so frames never interleave; incoming packets are handled one
+    /// after the other, so a player's inputs reach the hub in the order the client sent them.
+    /// </summary>
+    public sealed class EventConnection
+    {
+        sealed class OutFrame
+        {
+            public readonly byte[] Bytes;
+            public readonly Action Written;
+
+            public OutFrame(byte[] bytes, Action written)
+            {
+                Bytes = bytes;
+                Written = written;
+            }
+        }
+
+        // How long a closing socket may take to finish its close handshake before it is cut.
+        static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
+        const int ReadChunk = 4096;
+
+        readonly WebSocket _socket;
+        readonly EventHub _hub;
+        readonly EventServerOptions _options;
+        readonly ILogger _log;
+        readonly Channel<OutFrame> _out;
+        readonly CancellationTokenSource _ended = new CancellationTokenSource();
+        readonly SemaphoreSlim _pong = new SemaphoreSlim(0, 1);
+        WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
+        string _closeReason = "";
+        int _closing;
+        volatile EventIdentity _identity;
+
+        public EventConnection(WebSocket socket, EventHub hub, EventServerOptions options, ILogger log)
+        {
+            _socket = socket;
+            _hub = hub;
+            _options = options;
+            _log = log;
+            Sid = NewId();
+            _out = Channel.CreateBounded<OutFrame>(new BoundedChannelOptions(options.SendQueueLimit)
+            {
+                SingleReader = true,
+                FullMode = BoundedChannelFullMode.Wait,
+            });
+        }
+
+        /// <summary>The Engine.IO session id.</summary>
+        public string Sid { get; }
+
+        /// <summary>Set once the socket.io connect has been accepted; null before.</summary>
+        public EventIdentity Identity => _identity;
+
+        public bool IsClosed => Volatile.Read(ref _closing) != 0;
+
+        static string NewId() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(15)).Replace('+', '-').Replace('/', '_');
+
+        /// <summary>
+        /// Queues one socket.io event with a JSON argument already written as text. <paramref name="written"/>
+        /// runs on the writer once the frame has been handed to the socket.
+        /// </summary>
+        public bool Emit(string eventName, string jsonArgument, Action written = null) =>
+            SendText("42[\"" + eventName + "\"," + jsonArgument + "]", written);
+
+        bool SendText(string text, Action written = null)
+        {
+            if (IsClosed) return false;
+            if (_out.Writer.TryWrite(new OutFrame(Encoding.UTF8.GetBytes(text), written))) return true;
+            // A socket that stopped reading must not make the server hold its frames without bound.
+            _log.LogInformation("Socket {Sid} dropped: send queue full", Sid);
+            Abort();
+            return false;
+        }
+
+        /// <summary>Starts the close handshake after the frames already queued; cuts the socket if the peer stays silent.</summary>
+        public void Close(WebSocketCloseStatus status, string reason)
+        {
+            if (Interlocked.Exchange(ref _closing, 1) != 0) return;
+            _closeStatus = status;
+            _closeReason = reason;
+            _out.Writer.TryComplete();
+            _ = CutAfterGraceAsync();
+        }
+
+        async Task CutAfterGraceAsync()
+        {
+            try
+            {
+                await Task.Delay(CloseGrace, _ended.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            Abort();
+        }
+
+        void Abort()
+        {
+            Interlocked.Exchange(ref _closing, 1);
+            _out.Writer.TryComplete();
+            try
+            {
+                _socket.Abort();
+            }
+            catch (Exception)
+            {
+                // Already gone.
+            }
+        }
+
+        /// <summary>Runs the session until the socket closes; the hub hears of the end exactly once.</summary>
+        public async Task RunAsync(CancellationToken stopping)
+        {
+            using var onStop = stopping.Register(() => Close(WebSocketCloseStatus.EndpointUnavailable, "server shutting down"));
+            SendText("0{\"sid\":\"" + Sid + "\",\"upgrades\":[],\"pingInterval\":" + _options.PingIntervalMs +
+                     ",\"pingTimeout\":" + _options.PingTimeoutMs + ",\"maxPayload\":" + _options.MaxPayload + "}");
+            var writer = WriteLoopAsync();
+            _ = HeartbeatAsync();
+            _ = ConnectDeadlineAsync();
+            try
+            {
+                await ReadLoopAsync().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is WebSocketException || e is OperationCanceledException || e is IOException)
+            {
+                // The peer went away; the hub is told below.
+            }
+            catch (Exception e)
+            {
+                _log.LogError(e, "Socket {Sid} failed", Sid);
+            }
+            finally
+            {
+                Close(WebSocketCloseStatus.NormalClosure, "");
+                try
+                {
+                    _hub.OnClosed(this);
+                }
+                catch (Exception e)
+                {
+                    _log.LogError(e, "Socket {Sid}: close handling failed", Sid);
+                }
+                await writer.ConfigureAwait(false);
+                _ended.Cancel();
+            }
+        }
+
+        async Task WriteLoopAsync()
+        {
+            try
+            {
+                await foreach (var frame in _out.Reader.ReadAllAsync().ConfigureAwait(false))
+                {
+                    await _socket.SendAsync(frame.Bytes, WebSocketMessageType.Text, true, CancellationToken.None).ConfigureAwait(false);
+                    frame.Written?.Invoke();
+                }
+                if (_socket.State == WebSocketState.Open || _socket.State == WebSocketState.CloseReceived)
+                {
+                    using var grace = new CancellationTokenSource(CloseGrace);
+                    await _socket.CloseOutputAsync(_closeStatus, _closeReason, grace.Token).ConfigureAwait(false);
+                }
+            }
+            catch (Exception e) when (e is WebSocketException || e is OperationCanceledException || e is IOException || e is ObjectDisposedException)
+            {
+                Abort();
+            }
+        }
+
+        async Task HeartbeatAsync()
+        {
+            var token = _ended.Token;
+            try
+            {
+                while (!IsClosed)
+                {
+                    await Task.Delay(_options.PingIntervalMs, token).ConfigureAwait(false);
+                    if (!SendText("2")) return;
+                    if (!await _pong.WaitAsync(_options.PingTimeoutMs, token).ConfigureAwait(false))
+                    {
+                        _log.LogInformation("Socket {Sid} dropped: ping timeout", Sid);
+                        Abort();
+                        return;
+                    }
+                }
+            }
+            catch (OperationCanceledException)
+            {
+            }
+        }
+
+        async Task ConnectDeadlineAsync()
+        {
+            try
+            {
+                await Task.Delay(_options.ConnectTimeoutMs, _ended.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            if (_identity == null) Close(WebSocketCloseStatus.PolicyViolation, "no connect");
+        }
+
+        async Task ReadLoopAsync()
+        {
+            var chunk = new byte[ReadChunk];
+            var message = new MemoryStream();
+            while (true)
+            {
+                var result = await _socket.ReceiveAsync(chunk, CancellationToken.None).ConfigureAwait(false);
+                if (result.MessageType == WebSocketMessageType.Close) return;
+                if (message.Length + result.Count > _options.MaxPayload)
+                {
+                    _log.LogInformation("Socket {Sid} dropped: message above {Max} bytes", Sid, _options.MaxPayload);
+                    Close(WebSocketCloseStatus.MessageTooBig, "message too big");
+                    return;
+                }
+                message.Write(chunk, 0, result.Count);
+                if (!result.EndOfMessage) continue;
+                if (result.MessageType == WebSocketMessageType.Binary)
+                {
+                    // Binary attachments are not part of this server's protocol.
+                    Close(WebSocketCloseStatus.InvalidPayloadData, "binary frames are not accepted");
+                    return;
+                }
+                string text;
+                try
+                {
+                    text = new UTF8Encoding(false, true).GetString(message.GetBuffer(), 0, (int)message.Length);
+                }
+                catch (DecoderFallbackException)
+                {
+                    Close(WebSocketCloseStatus.InvalidPayloadData, "invalid text");
+                    return;
+                }
+                message.SetLength(0);
+                if (!await HandleEngineIoAsync(text).ConfigureAwait(false)) return;
+            }
+        }
+
+        /// <summary>Handles one Engine.IO packet; false ends the session.</summary>
+        async Task<bool> HandleEngineIoAsync(string text)
+        {
+            if (text.Length == 0) return true;
+            switch (text[0])
+            {
+                case '1': // close
+                    return false;
+                case '2': // a client ping (only seen during probes); answer it
+                    SendText("3" + text.Substring(1));
+                    return true;
+                case '3': // pong
+                    if (_pong.CurrentCount == 0)
+                    {
+                        try
+                        {
+                            _pong.Release();
+                        }
+                        catch (SemaphoreFullException)
+                        {
+                        }
+                    }
+                    return true;
+                case '4':
+                    return await HandleSocketIoAsync(text).ConfigureAwait(false);
+                case '5': // upgrade / noop: nothing to upgrade on a websocket-only session
+                case '6':
+                    return true;
+                default:
+                    _log.LogDebug("Socket {Sid}: unknown Engine.IO packet ignored", Sid);
+                    return true;
+            }
+        }
+
+        async Task<bool> HandleSocketIoAsync(string text)
+        {
+            if (!SocketIoPacket.TryParse(text, 1, out var packet))
+            {
+                _log.LogDebug("Socket {Sid}: malformed packet ignored", Sid);
+                return true;
+            }
+            if (packet.Type == SocketIoPacket.BinaryEvent || packet.Type == SocketIoPacket.BinaryAck)
+            {
+                // The protocol's answer to a payload the server cannot decode: the session ends.
+                _log.LogInformation("Socket {Sid} dropped: binary attachments are not accepted", Sid);
+                Close(WebSocketCloseStatus.InvalidPayloadData, "binary attachments are not accepted");
+                return false;
+            }
+            if (packet.Namespace != "/")
+            {
+                if (packet.Type == SocketIoPacket.Connect)
+                    SendText("44" + packet.Namespace + ",{\"message\":\"Invalid namespace\"}");
+                return true;
+            }
+            switch (packet.Type)
+            {
+                case SocketIoPacket.Connect:
+                    await ConnectAsync(packet.Payload).ConfigureAwait(false);
+                    return true;
+                case SocketIoPacket.Disconnect:
+                    return false;
+                case SocketIoPacket.Event:
+                    if (_identity == null) return true;
+                    await DispatchEventAsync(packet).ConfigureAwait(false);
+                    return true;
+                default:
+                    // Acknowledgements from the client answer nothing the server asked; connect errors are the server's to send.
+                    return true;
+            }
+        }
+
+        async Task ConnectAsync(string payload)
+        {
+            if (_identity != null) return;
+            string authorization = null;
+            if (payload.Length > 0)
+            {
+                try
+                {
+                    using var doc = JsonDocument.Parse(payload);
+                    if (doc.RootElement.ValueKind == JsonValueKind.Object &&
+                        doc.RootElement.TryGetProperty("authorization", out var a) && a.ValueKind == JsonValueKind.String)
+                        authorization = a.GetString();
+                }
+                catch (JsonException)
+                {
+                }
+            }
+            var identity = authorization == null ? null : await _hub.AuthenticateAsync(authorization).ConfigureAwait(false);
+            if (identity == null)
+            {
+                SendText("44{\"message\":\"unauthorized\"}");
+                return;
+            }
+            _identity = identity;
+            SendText("40{\"sid\":\"" + NewId() + "\"}");
+            _hub.OnConnected(this);
+        }
+
+        async Task DispatchEventAsync(SocketIoPacket packet)
+        {
+            string name;
+            JsonDocument argument = null;
+            try
+            {
+                using var doc = JsonDocument.Parse(packet.Payload, new JsonDocumentOptions { MaxDepth = 16 });
+                var root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Array || root.GetArrayLength() == 0 || root[0].ValueKind != JsonValueKind.String)
+                {
+                    _log.LogDebug("Socket {Sid}: event without a name ignored", Sid);
+                    return;
+                }
+                name = root[0].GetString();
+                if (root.GetArrayLength() > 1) argument = ParseArgument(root[1]);
+            }
+            catch (JsonException)
+            {
+                _log.LogDebug("Socket {Sid}: malformed event ignored", Sid);
+                return;
+            }
+            using (argument)
+            {
+                try
+                {
+                    await _hub.OnEventAsync(this, name, argument?.RootElement).ConfigureAwait(false);
+                }
+                catch (Exception e)
+                {
+                    // One bad event must never end the session or the server.
+                    _log.LogWarning(e, "Socket {Sid}: event {Event} failed", Sid, name);
+                }
+            }
+            if (packet.HasAck) SendText("43" + packet.AckId + "[]");
+        }
+
+        /// <summary>
+        /// Clients may send a record either as a JSON value or as its JSON text in a string; both mean the same.
+        /// An empty or non-JSON string stays a string.
+        /// </summary>
+        static JsonDocument ParseArgument(JsonElement value)
+        {
+            if (value.ValueKind == JsonValueKind.String)
+            {
+                var inner = value.GetString();
+                var trimmed = inner.AsSpan().TrimStart();
+                if (trimmed.Length > 0 && (trimmed[0] == '{' || trimmed[0] == '['))
+                {
+                    try
+                    {
+                        return JsonDocument.Parse(inner, new JsonDocumentOptions { MaxDepth = 16 });
+                    }
+                    catch (JsonException)
+                    {
+                    }
+                }
+            }
+            return JsonDocument.Parse(value.GetRawText());
+        }
+    }
+}

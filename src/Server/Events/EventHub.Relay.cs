@@ -1,0 +1,431 @@
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using Models;
+
+namespace Pelmaviston.Server.Events
+{
+    // The match relay: inputs numbered per match and sent to both seats, rejoining after a lost connection,
+    // time-out reports kept in their player's order, and the end of a match credited once.
+    public sealed partial class EventHub
+    {
+        readonly Dictionary<string, Match> _matches = new Dictionary<string, Match>();
+        readonly Dictionary<string, Match> _activeMatchOf = new Dictionary<string, Match>();
+
+        /// <summary>A match by id, for inspection.</summary>
+        public Match FindMatch(string matchId)
+        {
+            lock (_gate)
+            {
+                return _matches.TryGetValue(matchId, out var m) ? m : null;
+            }
+        }
+
+        /// <summary>
+        /// Reads an in-match envelope sent by a seated player of a running match, with its hash checked.
+        /// <paramref name="dataText"/> is the data exactly as the client wrote it.
+        /// </summary>
+        bool TryReadMessage(EventConnection c, string eventName, JsonElement? arg, out Match match, out MatchPlayer me,
+            out JsonElement data, out string dataText)
+        {
+            match = null;
+            me = null;
+            data = default;
+            dataText = null;
+            if (arg == null || arg.Value.ValueKind != JsonValueKind.Object || !SafeNumbers(arg.Value) ||
+                !arg.Value.TryGetProperty("roomName", out var room) || room.ValueKind != JsonValueKind.String ||
+                !arg.Value.TryGetProperty("hash", out var hash) || hash.ValueKind != JsonValueKind.String)
+            {
+                Dropped(c, eventName);
+                return false;
+            }
+            data = arg.Value.TryGetProperty("data", out var d) ? d : default;
+            dataText = data.ValueKind == JsonValueKind.Undefined || data.ValueKind == JsonValueKind.Null ? "null" : data.GetRawText();
+            var roomName = room.GetString();
+            // The hash is over the client's own text of the data; a client library may have re-encoded it, so the
+            // canonical text of the same value is accepted too.
+            if (!_signature.VerifyMessage(roomName, dataText, hash.GetString()) &&
+                (dataText == "null" || !_signature.VerifyMessage(roomName, JsonSerializer.Serialize(data, Json.Options), hash.GetString())))
+            {
+                _log.LogInformation("Event {Event} from user {User} dropped: bad hash", eventName, c.Identity.UserId);
+                return false;
+            }
+            lock (_gate)
+            {
+                _matches.TryGetValue(roomName, out match);
+            }
+            me = match?.Find(c.Identity.DeviceId);
+            if (me == null || me.IsBot)
+            {
+                Dropped(c, eventName);
+                return false;
+            }
+            return true;
+        }
+
+        static string DeviceIdOf(JsonElement data) =>
+            data.ValueKind == JsonValueKind.Object && data.TryGetProperty("deviceId", out var d) && d.ValueKind == JsonValueKind.String
+                ? d.GetString()
+                : null;
+
+        static bool HasShape(TickType type, JsonElement data)
+        {
+            try
+            {
+                switch (type)
+                {
+                    case TickType.MOVE:
+                        return data.TryGetProperty("peiceCell", out var from) && data.TryGetProperty("targetCell", out var to) &&
+                               IsCell(from) && IsCell(to);
+                    case TickType.BOOSTER:
+                        return data.Deserialize<BoosterMessage>(Json.Options) is { } b && Enum.IsDefined(b.boosterType);
+                    case TickType.ASSIST:
+                        return data.Deserialize<AssistMessage>(Json.Options) is { } a && Enum.IsDefined(a.assistType);
+                    case TickType.EMOJI:
+                        return data.Deserialize<EmojiMessage>(Json.Options) != null;
+                    default:
+                        return false;
+                }
+            }
+            catch (JsonException)
+            {
+                return false;
+            }
+        }
+
+        static bool IsCell(JsonElement e) =>
+            e.ValueKind == JsonValueKind.Object && e.TryGetProperty("x", out var x) && x.TryGetInt32(out _) &&
+            e.TryGetProperty("y", out var y) && y.TryGetInt32(out _);
+
+        void OnInput(EventConnection c, string eventName, TickType type, JsonElement? arg)
+        {
+            if (!TryReadMessage(c, eventName, arg, out var match, out var me, out var data, out var dataText)) return;
+            if (data.ValueKind != JsonValueKind.Object || DeviceIdOf(data) != me.DeviceId || !HasShape(type, data))
+            {
+                Dropped(c, eventName);
+                return;
+            }
+            lock (match)
+            {
+                if (match.Finished) return;
+                me.LastInputAt = Now;
+                AppendTick(match, eventName, type, dataText);
+            }
+        }
+
+        /// <summary>Under the match lock: numbers an input and hands it to both seats, the sender's own echo included.</summary>
+        void AppendTick(Match match, string eventName, TickType type, string dataText)
+        {
+            var number = ++match.LastTick;
+            var json = "{\"tickNumber\":" + number + ",\"tickType\":" + (int)type + ",\"data\":" + dataText + "}";
+            match.Ticks.Add(new RelayedTick(number, eventName, json));
+            foreach (var p in match.Players)
+            {
+                var a = p.Attachment;
+                if (a == null || p.Away) continue;
+                a.Connection.Emit(eventName, json, () => a.Written(number));
+            }
+        }
+
+        void OnTimeout(EventConnection c, JsonElement? arg)
+        {
+            if (!TryReadMessage(c, "time-out", arg, out var match, out var me, out var data, out var dataText)) return;
+            TimeoutMessage t = null;
+            if (data.ValueKind == JsonValueKind.Object)
+            {
+                try
+                {
+                    t = data.Deserialize<TimeoutMessage>(Json.Options);
+                }
+                catch (JsonException)
+                {
+                }
+            }
+            var whose = t?.deviceId == null ? null : match.Find(t.deviceId);
+            if (whose == null)
+            {
+                Dropped(c, "time-out");
+                return;
+            }
+            HeldTimeout held = null;
+            lock (match)
+            {
+                if (match.Finished) return;
+                me.LastInputAt = Now;
+                if (whose == me || whose.IsBot)
+                {
+                    // A player's own report is in that player's order already; it settles any report held for them.
+                    match.HeldTimeouts.RemoveAll(h => h.ForDeviceId == me.DeviceId);
+                    AppendTick(match, "time-out", TickType.TIME_OUT, dataText);
+                    return;
+                }
+                // The opponent's grace report may overtake the player's last inputs; hold it back.
+                if (match.HeldTimeouts.Any(h => h.ForDeviceId == whose.DeviceId && h.TimeoutIndex >= t.timeoutIndex)) return;
+                held = new HeldTimeout { ForDeviceId = whose.DeviceId, TimeoutIndex = t.timeoutIndex, DataText = dataText, HeldAt = Now };
+                match.HeldTimeouts.Add(held);
+            }
+            _ = ReleaseHeldAsync(match, held);
+        }
+
+        /// <summary>Relays a held report once its player has stayed silent for the grace period.</summary>
+        async Task ReleaseHeldAsync(Match match, HeldTimeout held)
+        {
+            long wait = _options.TimeoutGraceMs;
+            while (true)
+            {
+                await Task.Delay(TimeSpan.FromMilliseconds(Math.Max(1, wait))).ConfigureAwait(false);
+                lock (match)
+                {
+                    if (match.Finished || !match.HeldTimeouts.Contains(held)) return;
+                    var player = match.Find(held.ForDeviceId);
+                    var silent = Now - Math.Max(player.LastInputAt, held.HeldAt);
+                    if (silent >= _options.TimeoutGraceMs)
+                    {
+                        match.HeldTimeouts.Remove(held);
+                        AppendTick(match, "time-out", TickType.TIME_OUT, held.DataText);
+                        return;
+                    }
+                    wait = _options.TimeoutGraceMs - silent;
+                }
+            }
+        }
+
+        void OnChangeTurn(EventConnection c, JsonElement? arg)
+        {
+            if (!TryReadMessage(c, "change-turn", arg, out var match, out var me, out _, out _)) return;
+            lock (match)
+            {
+                me.LastInputAt = Now;
+                // The player's own board passed the turn: an opponent's report of their time-out is moot.
+                match.HeldTimeouts.RemoveAll(h => h.ForDeviceId == me.DeviceId);
+            }
+        }
+
+        void OnForceJoin(EventConnection c, JsonElement? arg)
+        {
+            var f = Read<JoinForceStruct>(arg);
+            if (f == null || f.deviceId != c.Identity.DeviceId)
+            {
+                Dropped(c, "forceJoin");
+                return;
+            }
+            var match = f.matchId == null ? null : FindMatch(f.matchId);
+            var me = match?.Find(c.Identity.DeviceId);
+            if (me == null || me.IsBot)
+            {
+                c.Emit("reJoin", "[]");
+                return;
+            }
+            MatchPlayer other;
+            bool wasAway;
+            lock (match)
+            {
+                if (match.Finished)
+                {
+                    c.Emit("reJoin", "[]");
+                    return;
+                }
+                // Everything after the last tick handed to the old socket, and that tick itself: it may have been
+                // lost with the connection, and a client that has it skips it by its number.
+                var from = me.Attachment?.LastWritten ?? 0;
+                var missed = match.Ticks.Where(t => t.Number >= from).Select(t => t.Json);
+                var attachment = new Attachment(c, 0);
+                var last = match.LastTick;
+                c.Emit("reJoin", "[" + string.Join(",", missed) + "]", () => attachment.Written(last));
+                me.Attachment = attachment;
+                me.LastInputAt = Now;
+                wasAway = me.Away;
+                me.Away = false;
+                me.AwayTimer?.Cancel();
+                me.AwayTimer = null;
+                other = match.Other(me);
+                if (wasAway) TellStatus(other, false);
+            }
+            lock (_gate)
+            {
+                _activeMatchOf[me.DeviceId] = match;
+            }
+        }
+
+        /// <summary>Under the match lock: tells a seated human whether their opponent's connection is gone.</summary>
+        static void TellStatus(MatchPlayer to, bool disconnected)
+        {
+            if (to.IsBot || to.Away || to.Attachment == null) return;
+            to.Attachment.Connection.Emit("player-status", disconnected ? "{\"isDisconnect\":true}" : "{\"isDisconnect\":false}");
+        }
+
+        /// <summary>A seat's socket closed: the opponent is told and the match ends if the player stays away.</summary>
+        void Detach(Match match, string deviceId, EventConnection c)
+        {
+            lock (match)
+            {
+                var me = match.Find(deviceId);
+                if (me == null || me.Away || me.Attachment?.Connection != c || match.Finished) return;
+                me.Away = true;
+                // After an end-of-match report leaving is the normal way out; the report wait settles the match.
+                if (match.Reports.Count > 0) return;
+                TellStatus(match.Other(me), true);
+                me.AwayTimer = new CancellationTokenSource();
+                _ = EndIfAwayAsync(match, me, me.AwayTimer.Token);
+            }
+        }
+
+        /// <summary>The player started another match while this one ran: for this one they are away.</summary>
+        void LeaveForNewMatch(Match old, Match current)
+        {
+            if (old == current) return;
+            lock (old)
+            {
+                foreach (var p in old.Players)
+                {
+                    if (p.IsBot || p.Away || p.Attachment == null) continue;
+                    if (current.Find(p.DeviceId) == null) continue;
+                    Detach(old, p.DeviceId, p.Attachment.Connection);
+                }
+            }
+        }
+
+        async Task EndIfAwayAsync(Match match, MatchPlayer away, CancellationToken back)
+        {
+            try
+            {
+                await Task.Delay(_options.AbandonAfterMs, back).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            MatchOutcome outcome;
+            lock (match)
+            {
+                if (match.Finished || !away.Away || match.Reports.Count > 0) return;
+                var other = match.Other(away);
+                var winner = other.Away ? null : other.DeviceId;
+                if (winner != null && !other.IsBot)
+                    other.Attachment?.Connection.Emit("end-match", Json.Serialize(EndRecord(match, winner)));
+                outcome = Settle(match, winner, away.DeviceId + " stayed away");
+            }
+            await RecordAsync(outcome).ConfigureAwait(false);
+        }
+
+        static EndMatch EndRecord(Match match, string winner) => new EndMatch
+        {
+            deviceId = winner,
+            matchName = match.Name,
+            playerOneBoosterId = match.Players[0].User.boosterId,
+            playerOneDeviceId = match.Players[0].DeviceId,
+            playerTwoBoosterId = match.Players[1].User.boosterId,
+            playerTwoDeviceId = match.Players[1].DeviceId,
+            roomName = match.Id,
+        };
+
+        void OnEndMatch(EventConnection c, JsonElement? arg)
+        {
+            if (!TryReadMessage(c, "endMatch", arg, out var match, out var me, out var data, out _)) return;
+            EndMatch e = null;
+            if (data.ValueKind == JsonValueKind.Object)
+            {
+                try
+                {
+                    e = data.Deserialize<EndMatch>(Json.Options);
+                }
+                catch (JsonException)
+                {
+                }
+            }
+            if (e == null || e.roomName != match.Id || e.playerOneDeviceId != match.Players[0].DeviceId ||
+                e.playerTwoDeviceId != match.Players[1].DeviceId || match.Find(e.deviceId) == null)
+            {
+                Dropped(c, "endMatch");
+                return;
+            }
+            MatchOutcome outcome = null;
+            var wait = false;
+            lock (match)
+            {
+                if (match.Finished || match.Reports.Any(r => r.Key == me.DeviceId)) return;
+                match.Reports.Add(new KeyValuePair<string, string>(me.DeviceId, e.deviceId));
+                me.AwayTimer?.Cancel();
+                if (match.IsRobot)
+                {
+                    outcome = Settle(match, e.deviceId, "robot match, one report");
+                }
+                else if (match.Reports.Count == 2)
+                {
+                    var (first, second) = (match.Reports[0], match.Reports[1]);
+                    outcome = first.Value == second.Value
+                        ? Settle(match, first.Value, "both reports agree")
+                        : Settle(match, null, "reports disagree: " + first.Key + " names " + first.Value + ", " + second.Key + " names " + second.Value);
+                    if (outcome.WinnerDeviceId == null) _log.LogWarning("Match {Match}: {Note}; nothing credited", match.Id, outcome.Note);
+                }
+                else if (!match.ReportWaitStarted)
+                {
+                    match.ReportWaitStarted = true;
+                    wait = true;
+                }
+            }
+            if (outcome != null) _ = RecordAsync(outcome);
+            if (wait) _ = SettleLoneReportAsync(match);
+        }
+
+        /// <summary>A lone report stands once the other player has had time to report and has not.</summary>
+        async Task SettleLoneReportAsync(Match match)
+        {
+            await Task.Delay(_options.ReportWaitMs).ConfigureAwait(false);
+            MatchOutcome outcome;
+            lock (match)
+            {
+                if (match.Finished || match.Reports.Count != 1) return;
+                outcome = Settle(match, match.Reports[0].Value, "one report; " + match.Other(match.Find(match.Reports[0].Key)).DeviceId + " did not report");
+            }
+            await RecordAsync(outcome).ConfigureAwait(false);
+        }
+
+        /// <summary>Under the match lock: the match is over; nothing more is relayed or credited for it.</summary>
+        MatchOutcome Settle(Match match, string winner, string note)
+        {
+            match.Finished = true;
+            match.HeldTimeouts.Clear();
+            foreach (var p in match.Players) p.AwayTimer?.Cancel();
+            lock (_gate)
+            {
+                foreach (var p in match.Players)
+                {
+                    if (_activeMatchOf.TryGetValue(p.DeviceId, out var m) && m == match) _activeMatchOf.Remove(p.DeviceId);
+                }
+            }
+            _ = ForgetLaterAsync(match);
+            return new MatchOutcome
+            {
+                MatchId = match.Id,
+                MatchName = match.Name,
+                PlayerOneDeviceId = match.Players[0].DeviceId,
+                PlayerTwoDeviceId = match.Players[1].DeviceId,
+                WinnerDeviceId = winner,
+                Note = note,
+            };
+        }
+
+        async Task ForgetLaterAsync(Match match)
+        {
+            await Task.Delay(_options.FinishedMatchKeepMs).ConfigureAwait(false);
+            lock (_gate)
+            {
+                if (_matches.TryGetValue(match.Id, out var m) && m == match) _matches.Remove(match.Id);
+            }
+        }
+
+        async Task RecordAsync(MatchOutcome outcome)
+        {
+            try
+            {
+                var credited = await _store.RecordMatchAsync(outcome).ConfigureAwait(false);
+                _log.LogInformation("Match {Match} ended, winner {Winner} ({Note}){Again}", outcome.MatchId, outcome.WinnerDeviceId ?? "none",
+                    outcome.Note, credited ? "" : "; recorded before");
+            }
+            catch (Exception e)
+            {
+                _log.LogError(e, "Match {Match} could not be recorded", outcome.MatchId);
+            }
+        }
+    }
+}

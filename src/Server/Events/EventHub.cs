@@ -1,0 +1,208 @@
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using Models;
+
+namespace Pelmaviston.Server.Events
+{
+    /// <summary>
+    /// The event server's state and rules: who is connected, matchmaking, the match relay, presence, friends,
+    /// invitations and the end of matches. In-memory state is guarded by one gate for the directory and by each
+    /// match's own lock for its ticks; the gate is never held while taking a match lock, and storage is never
+    /// awaited under either.
+    /// </summary>
+    public sealed partial class EventHub
+    {
+        readonly IEventStore _store;
+        readonly EventSignature _signature;
+        readonly EventServerOptions _options;
+        readonly ILogger _log;
+        readonly object _gate = new object();
+        readonly Dictionary<uint, EventConnection> _online = new Dictionary<uint, EventConnection>();
+        int _sockets;
+
+        public EventHub(IEventStore store, EventSignature signature, EventServerOptions options, ILogger<EventHub> log)
+        {
+            _store = store;
+            _signature = signature;
+            _options = options;
+            _log = log;
+        }
+
+        public EventServerOptions Options => _options;
+
+        /// <summary>Open sockets, connected or not.</summary>
+        public int SocketCount => Volatile.Read(ref _sockets);
+
+        static long Now => Environment.TickCount64;
+
+        internal void OnOpened() => Interlocked.Increment(ref _sockets);
+
+        public async Task<EventIdentity> AuthenticateAsync(string authorization)
+        {
+            var deviceId = _signature.VerifyConnect(authorization);
+            if (deviceId == null) return null;
+            var user = await _store.FindUserByDeviceAsync(deviceId).ConfigureAwait(false);
+            if (user == null) _log.LogInformation("Connect refused: no account for the signed device");
+            return user;
+        }
+
+        public void OnConnected(EventConnection c)
+        {
+            lock (_gate)
+            {
+                // The newest socket of a user is the one events are routed to.
+                _online[c.Identity.UserId] = c;
+            }
+        }
+
+        public void OnClosed(EventConnection c)
+        {
+            Interlocked.Decrement(ref _sockets);
+            var id = c.Identity;
+            if (id == null) return;
+            Match active;
+            List<InviteMatch> orphaned = null;
+            lock (_gate)
+            {
+                if (_online.TryGetValue(id.UserId, out var current) && current == c)
+                {
+                    _online.Remove(id.UserId);
+                    orphaned = DropInvitesOf(id.UserId);
+                }
+                if (_seekers.TryGetValue(id.DeviceId, out var seeker) && seeker.Connection == c) RemoveSeeker(seeker);
+                _activeMatchOf.TryGetValue(id.DeviceId, out active);
+            }
+            if (orphaned != null)
+            {
+                foreach (var invite in orphaned)
+                    SendTo(invite.originId == id.UserId ? invite.invitedId : invite.originId, "invite-match-reject", Json.Serialize(invite));
+            }
+            if (active != null) Detach(active, id.DeviceId, c);
+        }
+
+        public async Task OnEventAsync(EventConnection c, string name, JsonElement? arg)
+        {
+            switch (name)
+            {
+                case "menu":
+                    OnMenu(c, arg);
+                    break;
+                case "forceJoin":
+                    OnForceJoin(c, arg);
+                    break;
+                case "startMatch":
+                    OnStartMatch(c, arg);
+                    break;
+                case "reject":
+                    OnReject(c);
+                    break;
+                case "move":
+                    OnInput(c, name, TickType.MOVE, arg);
+                    break;
+                case "booster":
+                    OnInput(c, name, TickType.BOOSTER, arg);
+                    break;
+                case "assist":
+                    OnInput(c, name, TickType.ASSIST, arg);
+                    break;
+                case "emoji":
+                    OnInput(c, name, TickType.EMOJI, arg);
+                    break;
+                case "time-out":
+                    OnTimeout(c, arg);
+                    break;
+                case "change-turn":
+                    OnChangeTurn(c, arg);
+                    break;
+                case "endMatch":
+                    OnEndMatch(c, arg);
+                    break;
+                case "player-state":
+                    await OnPlayerStateAsync(c, arg).ConfigureAwait(false);
+                    break;
+                case "set-player-state":
+                    OnSetPlayerState(c, arg);
+                    break;
+                case "friend-add":
+                    await OnFriendAddAsync(c, arg).ConfigureAwait(false);
+                    break;
+                case "friend-accept":
+                    await OnFriendAcceptAsync(c, arg).ConfigureAwait(false);
+                    break;
+                case "friend-reject":
+                    await OnFriendRejectAsync(c, arg).ConfigureAwait(false);
+                    break;
+                case "friend-remove":
+                    await OnFriendRemoveAsync(c, arg).ConfigureAwait(false);
+                    break;
+                case "invite-match":
+                    await OnInviteMatchAsync(c, arg).ConfigureAwait(false);
+                    break;
+                case "invite-match-accept":
+                    OnInviteAccept(c, arg);
+                    break;
+                case "invite-match-reject":
+                    OnInviteReject(c, arg);
+                    break;
+                default:
+                    _log.LogDebug("Unknown event {Event} ignored", name);
+                    break;
+            }
+        }
+
+        void OnMenu(EventConnection c, JsonElement? arg)
+        {
+            var m = Read<JoinToMenuStruct>(arg);
+            if (m == null || m.userId != c.Identity.UserId) Dropped(c, "menu");
+        }
+
+        /// <summary>Reads a record; null for anything that does not have its shape.</summary>
+        static T Read<T>(JsonElement? arg) where T : class
+        {
+            if (arg == null || arg.Value.ValueKind != JsonValueKind.Object || !SafeNumbers(arg.Value)) return null;
+            try
+            {
+                return arg.Value.Deserialize<T>(Json.Options);
+            }
+            catch (Exception e) when (e is JsonException || e is InvalidOperationException || e is NotSupportedException)
+            {
+                return null;
+            }
+        }
+
+        // JavaScript peers read every number as a double: anything from 2^53 on would silently change.
+        const double MaxSafeInteger = 9007199254740991;
+
+        static bool SafeNumbers(JsonElement e)
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.Number:
+                    return e.TryGetDouble(out var d) && Math.Abs(d) <= MaxSafeInteger;
+                case JsonValueKind.Object:
+                    foreach (var p in e.EnumerateObject())
+                        if (!SafeNumbers(p.Value)) return false;
+                    return true;
+                case JsonValueKind.Array:
+                    foreach (var item in e.EnumerateArray())
+                        if (!SafeNumbers(item)) return false;
+                    return true;
+                default:
+                    return true;
+            }
+        }
+
+        void Dropped(EventConnection c, string eventName) =>
+            _log.LogInformation("Event {Event} from user {User} dropped: not theirs or malformed", eventName, c.Identity.UserId);
+
+        EventConnection OnlineConnection(uint userId)
+        {
+            lock (_gate)
+            {
+                return _online.TryGetValue(userId, out var c) ? c : null;
+            }
+        }
+
+        void SendTo(uint userId, string eventName, string json) => OnlineConnection(userId)?.Emit(eventName, json);
+    }
+}

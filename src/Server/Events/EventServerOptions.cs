@@ -1,0 +1,34 @@
+namespace Pelmaviston.Server.Events
+{
+    /// <summary>
+    /// Tuning of the event server, bound from the "Pelmaviston:Events" configuration section.
+    /// Durations are in milliseconds so that tests can shorten every wait.
+    /// </summary>
+    public sealed class EventServerOptions
+    {
+        /// <summary>How often the server pings each socket.</summary>
+        public int PingIntervalMs { get; set; } = 25000;
+        /// <summary>How long a ping may stay unanswered before the socket is closed.</summary>
+        public int PingTimeoutMs { get; set; } = 20000;
+        /// <summary>Largest accepted message (after reassembly of fragments), in bytes.</summary>
+        public int MaxPayload { get; set; } = 64 * 1024;
+        /// <summary>How long a fresh socket may take to complete the socket.io connect.</summary>
+        public int ConnectTimeoutMs { get; set; } = 10000;
+        /// <summary>Frames that may wait for a slow socket before it is dropped.</summary>
+        public int SendQueueLimit { get; set; } = 1024;
+        /// <summary>How long a "normal_" search waits for a human before the computer opponent is given.</summary>
+        public int BotWaitMs { get; set; } = 12000;
+        /// <summary>How long an opponent's time-out report for a silent player is held back.</summary>
+        public int TimeoutGraceMs { get; set; } = 4000;
+        /// <summary>How long a player may stay away from a running match before the server ends it.</summary>
+        public int AbandonAfterMs { get; set; } = 60000;
+        /// <summary>How long the first end-of-match report waits for the other player's report.</summary>
+        public int ReportWaitMs { get; set; } = 15000;
+        /// <summary>How long a finished match is kept so that a late "forceJoin" still gets its answer.</summary>
+        public int FinishedMatchKeepMs { get; set; } = 10 * 60 * 1000;
+        /// <summary>Names the computer opponent plays under, picked at random.</summary>
+        public string[] BotNames { get; set; } = { "آرش", "سارا", "کیان", "نیلوفر", "بهرام", "مهسا", "دارا", "شیرین" };
+        /// <summary>Catalogue character ids the computer opponent may show; empty means the human's own.</summary>
+        public uint[] BotCharacterIds { get; set; } = System.Array.Empty<uint>();
+    }
+}
