@@ -109,7 +109,7 @@ namespace Pelmaviston.Server
             builder.Services.AddSingleton(store);
             builder.Services.AddSingleton<IGameStore>(store);
             builder.Services.AddSingleton(new RequestSignature(salt));
-            builder.Services.AddPelmavistonEvents();
+            builder.Services.AddPelmavistonEvents(salt);
 
             var app = builder.Build();
             app.MapRestApi();
