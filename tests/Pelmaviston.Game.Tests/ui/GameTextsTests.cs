@@ -65,3 +65,23 @@ public class GameTextsTests
         Assert.Equal(GameTexts.Entries.Length, GameTexts.Table(GameTexts.Persian).Count);
     }
 }
+
+public class GameTextsLoadTests : UiEngineTest
+{
+    [Fact]
+    public void LoadsIntoTheRuntimeUnderBothNamesAndFormats()
+    {
+        GameTexts.Load();
+        // The runtime starts in its own default language code, which must already be Persian.
+        Assert.Equal("سکهٔ کافی نداری!", Localization.Get("low_gold"));
+        Assert.Equal("3/5", Localization.Format("booster_count", 3, 5));
+
+        GameTexts.Load("English");
+        Assert.Equal("You don't have enough gold!", Localization.Get("low_gold"));
+        Assert.Equal("Ali invites you to a match!", Localization.Format("invite_match", "Ali"));
+
+        GameTexts.Load("Persian");
+        Assert.Equal("۲ روز دیگر می‌توانی دوباره نامت را عوض کنی.".Replace('۲', '2'), Localization.Format("change_name_time_error", 2));
+        Assert.Equal("نوبت توست", Localization.Get("PLAYER"));
+    }
+}

@@ -1,3 +1,5 @@
+using Pelmaviston.Runtime;
+
 namespace Utils;
 
 /// <summary>
@@ -219,6 +221,27 @@ public static class GameTexts
         ("tut_end", "عالی بود! حالا آماده‌ای که با بازیکنان دیگر بازی کنی.", "Great! You're ready to play against other players."),
         ("tut_next", "ادامه", "Next"),
     ];
+
+    /// <summary>
+    /// Loads both tables into the runtime's localisation. Each goes under its stored-preference name ("Persian",
+    /// "English") and its short code ("fa", "en"), so the runtime's default language finds the Persian texts too.
+    /// </summary>
+    public static void Load()
+    {
+        var persian = Table(Persian);
+        var english = Table(English);
+        Localization.Load(Persian, persian);
+        Localization.Load("fa", persian);
+        Localization.Load(English, english);
+        Localization.Load("en", english);
+    }
+
+    /// <summary>Loads the tables and switches to a stored language name; anything unknown means Persian.</summary>
+    public static void Load(string language)
+    {
+        Load();
+        Localization.Language = language == English || language == "en" ? English : Persian;
+    }
 
     /// <summary>The table of one language, built from <see cref="Entries"/>.</summary>
     public static Dictionary<string, string> Table(string language)
