@@ -1,0 +1,166 @@
+using System.Text.Json;
+using Models;
+using Pelmaviston.Runtime;
+using Utils;
+
+namespace Controllers
+{
+    /// <summary>
+    /// The game's only client of the REST server: one typed call per endpoint, signed with the device id,
+    /// answered through a success callback (with the parsed record) or an error callback. Survives scene
+    /// loads; keeps no per-call state and never retries.
+    /// </summary>
+    public class ServerManager : Component
+    {
+        /// <summary>Base URL of the API, without a trailing slash.</summary>
+        public string serverUrl = BackendSettings.ServerUrl;
+
+        /// <summary>The caller's identity; a preset value is a debugging override.</summary>
+        public string deviceId;
+
+        public bool debugMode;
+
+        RequestManager _requestManager;
+
+        public override void Awake()
+        {
+            if (string.IsNullOrEmpty(deviceId))
+                deviceId = Device.UniqueIdentifier;
+            _requestManager = gameObject.GetComponent<RequestManager>() ?? gameObject.AddComponent<RequestManager>();
+            if (transform.parent == null)
+                GameObject.DontDestroyOnLoad(gameObject);
+        }
+
+        RequestManager Requests => _requestManager ??= gameObject.GetComponent<RequestManager>() ?? gameObject.AddComponent<RequestManager>();
+
+        public void GetConfig(Action<List<Config>> onSucceed, Action onError)
+            => Get("/config", deviceId, onSucceed, onError);
+
+        public void GetUserStat(uint playerId, Action<PlayerInfo> onSucceed, Action onError)
+            => Get("/user/stat", playerId.ToString(System.Globalization.CultureInfo.InvariantCulture), onSucceed, onError);
+
+        public void GetLeaderboard(Action<LeaderboardStruct> onSucceed, Action onError)
+            => Get("/leaderBoard", deviceId, onSucceed, onError);
+
+        public void GetEmojis(Action<List<Emoji>> onSucceed, Action onError)
+            => Get("/emoji", deviceId, onSucceed, onError);
+
+        public void BuyEmoji(uint emojiId, Action<UserEmoji> onSucceed, Action<long, string> onError)
+            => Call(RequestMethod.POST, "/emoji/buy", deviceId, Json.Serialize(new BuyEmojiStruct { emojiId = emojiId }),
+                (status, text) =>
+                {
+                    if (status == 200 && TryParse(text, out UserEmoji emoji))
+                        onSucceed?.Invoke(emoji);
+                    else
+                        onError?.Invoke(status, text);
+                });
+
+        public void GetCharacters(Action<List<Character>> onSucceed, Action onError)
+            => Get("/character", deviceId, onSucceed, () =>
+            {
+                Log.Info("ERROR");
+                onError?.Invoke();
+            });
+
+        public void BuyCharacter(uint characterId, Action<UserCharacter> onSucceed, Action onError)
+            => Post("/character/buy", new BuyCharacterStruct { characterId = characterId }, onSucceed, onError);
+
+        public void SelectCharacter(uint characterId, Action onSucceed, Action onError)
+            => PostNoAnswer("/character/select", new BuyCharacterStruct { characterId = characterId }, onSucceed, onError);
+
+        public void GetChests(Action<List<Chest>> onSucceed, Action onError)
+            => Get("/chest", deviceId, onSucceed, onError);
+
+        public void GetBoosters(Action<List<Booster>> onSucceed, Action onError)
+            => Get("/booster", deviceId, onSucceed, onError);
+
+        public void BuyBooster(uint boosterId, Action<UserBooster> onSucceed, Action onError)
+            => Post("/booster/buy", new BuyBoosterStruct { boosterId = boosterId }, onSucceed, onError);
+
+        public void GetArenas(Action<List<Arena>> onSucceed, Action onError)
+            => Get("/arena", deviceId, onSucceed, onError);
+
+        public void Login(Action<User> onSucceed, Action onNotFound, Action onError)
+            => Call(RequestMethod.POST, "/user/login", deviceId, Json.Serialize(new LoginStruct()),
+                (status, text) =>
+                {
+                    if (status == 200)
+                    {
+                        if (TryParse(text, out User user))
+                            onSucceed?.Invoke(user);
+                        else
+                            onError?.Invoke();
+                    }
+                    else if (status == 404)
+                        onNotFound?.Invoke();
+                    else
+                        onError?.Invoke();
+                });
+
+        public void Register(string userName, Action onSucceed, Action onError)
+            => PostNoAnswer("/user/register", new RegisterStruct { userName = userName }, onSucceed, onError);
+
+        public void GetFortuneWheelPrize(Action<FortuneWheelPrize> onSucceed, Action onError)
+            => Get("/fortune/prize", deviceId, onSucceed, onError);
+
+        public void GetFortuneWheelData(Action<List<FortuneWheel>> onSucceed, Action onError)
+            => Get("/fortune", deviceId, onSucceed, onError);
+
+        public void ChangeName(string userName, Action onSucceed, Action onError)
+            => PostNoAnswer("/user/change-name", new RegisterStruct { userName = userName }, onSucceed, onError);
+
+        /// <summary>Buys a gold-priced daily offer; each attempt carries a fresh GUID token.</summary>
+        public void PurchaseOffer(string sku, string token, uint userShopId, Action<List<PurchaseReward>> onSucceed, Action onError)
+            => Post("/shop/purchase-offer", new PurchaseUserShopStruct { userShopId = userShopId, sku = sku, token = token }, onSucceed, onError);
+
+        void Get<T>(string path, string signedAs, Action<T> onSucceed, Action onError)
+            => Call(RequestMethod.GET, path, signedAs, "", Typed(onSucceed, onError));
+
+        void Post<TBody, T>(string path, TBody body, Action<T> onSucceed, Action onError)
+            => Call(RequestMethod.POST, path, deviceId, Json.Serialize(body), Typed(onSucceed, onError));
+
+        void PostNoAnswer<TBody>(string path, TBody body, Action onSucceed, Action onError)
+            => Call(RequestMethod.POST, path, deviceId, Json.Serialize(body), (status, _) =>
+            {
+                if (status == 200)
+                    onSucceed?.Invoke();
+                else
+                    onError?.Invoke();
+            });
+
+        static Action<long, string> Typed<T>(Action<T> onSucceed, Action onError) => (status, text) =>
+        {
+            if (status == 200 && TryParse(text, out T record))
+                onSucceed?.Invoke(record);
+            else
+                onError?.Invoke();
+        };
+
+        void Call(RequestMethod method, string path, string signedAs, string body, Action<long, string> answer)
+        {
+            var url = serverUrl + path;
+            Requests.Send(method, url, (status, text) =>
+            {
+                if (debugMode)
+                    Log.Info(url + " => " + status + " : " + text);
+                answer(status, text);
+            }, signedAs, body);
+        }
+
+        /// <summary>A 200 answer that does not parse goes to the error callback rather than nowhere.</summary>
+        static bool TryParse<T>(string text, out T record)
+        {
+            try
+            {
+                record = Json.Deserialize<T>(text);
+                return record != null;
+            }
+            catch (JsonException e)
+            {
+                Log.Warning("Unreadable answer for " + typeof(T).Name + ": " + e.Message);
+                record = default;
+                return false;
+            }
+        }
+    }
+}
