@@ -11,7 +11,7 @@ namespace Controllers
     /// Sends one signed HTTP request and hands (status, body text) to a callback on the main thread.
     /// Knows nothing of endpoints; every server call goes through <see cref="Send"/>.
     /// </summary>
-    public class RequestManager : Component
+    public class RequestManager : SceneSingleton<RequestManager>
     {
         const string CacheControl = "max-age=0, no-cache, no-store";
 

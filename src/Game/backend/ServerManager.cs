@@ -10,7 +10,7 @@ namespace Controllers
     /// answered through a success callback (with the parsed record) or an error callback. Survives scene
     /// loads; keeps no per-call state and never retries.
     /// </summary>
-    public class ServerManager : Component
+    public class ServerManager : SceneSingleton<ServerManager>
     {
         /// <summary>Base URL of the API, without a trailing slash.</summary>
         public string serverUrl = BackendSettings.ServerUrl;
@@ -22,7 +22,7 @@ namespace Controllers
 
         RequestManager _requestManager;
 
-        public override void Awake()
+        protected override void Awake()
         {
             if (string.IsNullOrEmpty(deviceId))
                 deviceId = Device.UniqueIdentifier;

@@ -6,7 +6,7 @@ using Utils;
 
 namespace Pelmaviston.Game.Tests.Backend
 {
-    [Collection("Engine")]
+    [Collection(Pelmaviston.Game.Tests.ui.UiEngineCollection.Name)]
     public class RequestManagerTests
     {
         const string Salt = "k9#Qv!2mZ@x";

@@ -6,7 +6,7 @@ using Utils;
 namespace Pelmaviston.Game.Tests.Backend
 {
     /// <summary>The wire form of every call, against a loopback server that records what it receives.</summary>
-    [Collection("Engine")]
+    [Collection(Pelmaviston.Game.Tests.ui.UiEngineCollection.Name)]
     public class ServerManagerTests
     {
         const string Salt = "k9#Qv!2mZ@x";

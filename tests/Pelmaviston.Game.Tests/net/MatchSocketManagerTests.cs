@@ -6,7 +6,7 @@ using Pelmaviston.Runtime;
 namespace Pelmaviston.Game.Tests.Net
 {
     /// <summary>The tick rules of the event connection, with the test playing the server.</summary>
-    [Collection("Engine")]
+    [Collection(Pelmaviston.Game.Tests.ui.UiEngineCollection.Name)]
     public class MatchSocketManagerTests
     {
         const string Me = "dev-me";

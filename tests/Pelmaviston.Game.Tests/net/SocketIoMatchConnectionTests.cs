@@ -4,7 +4,7 @@ using Pelmaviston.Game.Tests.Backend;
 namespace Pelmaviston.Game.Tests.Net
 {
     /// <summary>The socket.io connection against a minimal websocket-only server on loopback.</summary>
-    [Collection("Engine")]
+    [Collection(Pelmaviston.Game.Tests.ui.UiEngineCollection.Name)]
     public class SocketIoMatchConnectionTests
     {
         readonly int _mainThread = Environment.CurrentManagedThreadId;

@@ -12,7 +12,7 @@ namespace Controllers
     /// Received match inputs are de-duplicated, own echoes dropped, and the rest applied one at a time on
     /// a settled board, at least <see cref="MessagePause"/> seconds apart. Everything runs on the main thread.
     /// </summary>
-    public class MatchSocketManager : Component
+    public class MatchSocketManager : SceneSingleton<MatchSocketManager>
     {
         /// <summary>Shortest time between two applied inputs.</summary>
         public const float MessagePause = 0.7f;
@@ -98,7 +98,7 @@ namespace Controllers
         /// <summary>A <see cref="Message"/> for the current match (room = first match user's match id).</summary>
         public Message MakeMessage(object data) => MakeMessage(MATCH_ID, data, BackendSettings.HashSalt);
 
-        public override void Start()
+        protected override void Start()
         {
             _messageStack = new Queue<MessageCommand>();
             socketIoComponent ??= new SocketIoMatchConnection(BackendSettings.EventServerUrl,
@@ -158,7 +158,7 @@ namespace Controllers
             socketIoComponent.Connect();
         }
 
-        public override void Update()
+        protected override void Update()
         {
             if (_messageStack.Count > 0 && (board == null || board.IsStable) && !_stopMessage)
             {
@@ -174,7 +174,7 @@ namespace Controllers
             }
         }
 
-        public override void OnDestroy()
+        protected override void OnDestroy()
         {
             socketIoComponent?.Dispose();
         }

@@ -119,11 +119,14 @@ namespace Controllers
             };
             socket.OnDisconnected += (_, reason) =>
             {
-                if (Current(generation))
-                {
-                    Volatile.Write(ref _connected, false);
-                    Post(generation, "disconnect", null);
-                }
+                if (!Current(generation))
+                    return;
+                Volatile.Write(ref _connected, false);
+                Post(generation, "disconnect", null);
+                // The client reconnects by itself after a transport loss, but not when the server closed
+                // the session; then a fresh socket is opened after the usual pause.
+                if (reason == "io server disconnect")
+                    _ = Task.Delay(reconnectDelay).ContinueWith(_ => Replace(generation, announce: false));
             };
             socket.OnError += (_, message) => { if (Current(generation)) Post(generation, "error", null); };
             socket.OnReconnectError += (_, _) => { if (Current(generation)) Post(generation, "error", null); };
@@ -195,6 +198,9 @@ namespace Controllers
         {
             if (socket == null)
                 return;
+            // Reconnection goes off first: a disconnect noticed after disposal would otherwise restart the
+            // client's connect loop on disposed state, which throws on a pool thread and ends the process.
+            socket.Options.Reconnection = false;
             _ = Task.Run(async () =>
             {
                 try { await socket.DisconnectAsync().ConfigureAwait(false); } catch { }
