@@ -27,7 +27,7 @@ namespace Controllers
         public static Func<string> MatchMakingName = () => null;
 
         /// <summary>Whether the players of a match are known (the session's current match users).</summary>
-        public static Func<bool> MatchUsersKnown = () => false;
+        public static Func<bool> MatchUsersKnown = () => GameConstants.CurrentMatchUsers != null;
 
         /// <summary>The connection; made from the settings at start when the scene did not provide one.</summary>
         public IMatchConnection socketIoComponent;
@@ -37,8 +37,11 @@ namespace Controllers
         /// <summary>The caller's device id; empty means the server client's (or the platform's) id.</summary>
         public string deviceId;
 
+        /// <summary>Whether the board has settled; the loaded turn engine unless the scene sets another.</summary>
         public IBoardStability board;
-        public ITickState tickState = new TickState();
+
+        /// <summary>The last accepted tick and time-out; the loaded turn engine's unless the scene sets another.</summary>
+        public ITickState tickState;
         public IConnectionDialogs dialogs;
 
         public Action<TimeoutMessage> onTimeout;
@@ -101,6 +104,9 @@ namespace Controllers
         protected override void Start()
         {
             _messageStack = new Queue<MessageCommand>();
+            var link = new TurnEngineLink();
+            board ??= link;
+            tickState ??= link;
             socketIoComponent ??= new SocketIoMatchConnection(BackendSettings.EventServerUrl,
                 () => ConnectAuth(OwnDeviceId, BackendSettings.HashSalt));
             Register("connect", OnConnected);
