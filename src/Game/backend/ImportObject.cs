@@ -12,7 +12,7 @@ namespace Controllers
     /// cache folder; an item is fetched again only when the server's manifest gives it another version
     /// than the one cached. The routines are started by the callers, so they stop with their caller.
     /// </summary>
-    public class ImportObject : SceneSingleton<ImportObject>
+    public partial class ImportObject : SceneSingleton<ImportObject>
     {
         /// <summary>The most recently loaded bundle; shared by all bundle loads of the process.</summary>
         public static LastLoadedFile lastLoadedFile = new();
@@ -90,59 +90,6 @@ namespace Controllers
             SaveAsset(GameConstants.AssetManifestPath, Encoding.UTF8.GetBytes(Json.Serialize(GameConstants.LastAssetManifest)));
         }
 
-        public IEnumerator GetAsset(string path, string objectName, Action<GameObject> onSucceed)
-        {
-            if (string.IsNullOrEmpty(path))
-                yield break;
-            var cached = LoadAsset(path);
-            if (cached != null && !IsOverride(path, GameConstants.LastAssetManifest, GameConstants.CurrentAssetManifest))
-            {
-                var asset = cached.LoadAsset(objectName);
-                cached.Unload(false);
-                onSucceed?.Invoke(asset);
-                yield break;
-            }
-            Log.Info("get asset path: " + path);
-            cached?.Unload(true);
-
-            var request = HttpExchange.Get(path);
-            StartRoutine(TrackProgress(request));
-            while (!request.isDone)
-                yield return null;
-            if (!request.succeeded)
-            {
-                // A failed download must not replace a good cached bundle with an error page.
-                Log.Warning("asset download failed: " + path + " " + request.responseCode + " " + request.error);
-                yield break;
-            }
-            SaveAsset(path, request.data);
-
-            if (lastLoadedFile.path != path)
-            {
-                var companion = HttpExchange.Get(path + ".manifest");
-                while (!companion.isDone)
-                    yield return null;
-                if (companion.succeeded)
-                    SaveAsset(path + ".manifest", companion.data);
-                var bundle = LoadAsset(path);
-                if (bundle == null)
-                {
-                    Log.Warning("asset bundle unreadable: " + path);
-                    yield break;
-                }
-                var asset = bundle.LoadAsset(objectName);
-                lastLoadedFile = new LastLoadedFile { path = path, asset = asset };
-                onSucceed?.Invoke(asset);
-                SaveAssetManifest(path);
-                bundle.Unload(false);
-            }
-            else
-            {
-                onSucceed?.Invoke(lastLoadedFile.asset);
-                SaveAssetManifest(path);
-            }
-        }
-
         public IEnumerator GetTexture(string path, Action<Texture> onSucceed)
         {
             var cached = LoadImage(path);
@@ -186,17 +133,6 @@ namespace Controllers
             Directory.CreateDirectory(Path.GetDirectoryName(file));
             File.WriteAllBytes(file, bytes ?? Array.Empty<byte>());
             return true;
-        }
-
-        /// <summary>The cached bundle of a URL, or null when there is none or it does not read as a bundle.</summary>
-        public static AssetBundle LoadAsset(string path)
-        {
-            if (string.IsNullOrEmpty(path))
-                return null;
-            var file = LocalPath(path);
-            if (file == null || !File.Exists(file))
-                return null;
-            return AssetBundle.LoadFromFile(file);
         }
 
         public static string LoadTextAsset(string path)

@@ -173,7 +173,6 @@ namespace Pelmaviston.Game.Tests.Backend
             Assert.False(ImportObject.SaveAsset("https://h/../../" + Path.GetFileName(outside), new byte[] { 1 }));
             Assert.False(ImportObject.SaveAsset("file://" + outside, new byte[] { 1 }));
             Assert.False(File.Exists(outside));
-            Assert.Null(ImportObject.LoadAsset(""));
         }
 
         [Fact]
