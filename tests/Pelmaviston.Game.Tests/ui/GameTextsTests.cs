@@ -58,6 +58,22 @@ public class GameTextsTests
     }
 
     [Fact]
+    public void HoldsEveryKeyTheGameLooksUp()
+    {
+        string[] used =
+        [
+            "low_gold", "low_booster", "connection_lost", "noResponse", "plz_set_name", "change_name_time_error",
+            "change_name_succeed", "shop_gold_price", "shop_amount", "request_sent", "invite_match",
+            "opponent-disconnected", "player_win", "opponent_win", "winTrophy", "loseTrophy", "booster_count",
+            "booster_ready", "booster_deactive", "select_piece", "drag_piece", "fortune_wheel_time_error",
+            "fortune_wheel_open", "PLAYER", "OPPONENT", "OTHER", "booster_rarity_0", "booster_rarity_1",
+            "dynamite_booster", "boy_name", "boy_desc", "rooster_name", "rooster_desc", "arena_garden", "hey",
+        ];
+        var keys = GameTexts.Entries.Select(e => e.key).ToHashSet();
+        Assert.Empty(used.Where(k => !keys.Contains(k)));
+    }
+
+    [Fact]
     public void TablesFollowTheLanguage()
     {
         Assert.Equal("Ready!", GameTexts.Table(GameTexts.English)["booster_ready"]);
