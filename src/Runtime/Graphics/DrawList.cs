@@ -40,6 +40,7 @@ namespace Pelmaviston.Runtime
         {
             public Texture texture;      // null: untextured (white)
             public ScissorRect? scissor;
+            public bool additive;
             public int firstVertex, vertexCount; // triangles: multiples of 3
         }
 
@@ -58,7 +59,11 @@ namespace Pelmaviston.Runtime
             _batches.Clear();
             _count = 0;
             _scissor = null;
+            Additive = false;
         }
+
+        /// <summary>Adds light instead of covering (glows, sparks).</summary>
+        public bool Additive { get; set; }
 
         public ScissorRect? Scissor
         {
@@ -84,8 +89,9 @@ namespace Pelmaviston.Runtime
         void Reserve(Texture texture, int n)
         {
             if (_count + n > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _count + n));
-            if (_batches.Count == 0 || !ReferenceEquals(_batches[^1].texture, texture) || !Nullable.Equals(_batches[^1].scissor, _scissor))
-                _batches.Add(new Batch { texture = texture, scissor = _scissor, firstVertex = _count, vertexCount = 0 });
+            if (_batches.Count == 0 || !ReferenceEquals(_batches[^1].texture, texture) || !Nullable.Equals(_batches[^1].scissor, _scissor)
+                || _batches[^1].additive != Additive)
+                _batches.Add(new Batch { texture = texture, scissor = _scissor, additive = Additive, firstVertex = _count, vertexCount = 0 });
         }
 
         void Extend(int n)

@@ -1,0 +1,125 @@
+using System.Numerics;
+
+namespace Pelmaviston.Runtime
+{
+    /// <summary>
+    /// A pressable widget: shrinks and darkens while held, plays the interface click sound and runs
+    /// <see cref="onClick"/> when released over it. Disabled buttons grey out and ignore presses.
+    /// </summary>
+    public class UIButton : Component, IPointerHandler
+    {
+        /// <summary>The button whose <see cref="onClick"/> is running.</summary>
+        public static UIButton current;
+        /// <summary>Played by every button without its own <see cref="clickSound"/>.</summary>
+        public static AudioClip defaultClickSound;
+
+        public GameObject tweenTarget;
+        public Color pressedColor = new(0.82f, 0.82f, 0.82f, 1);
+        public Color disabledColor = new(0.5f, 0.5f, 0.5f, 0.8f);
+        /// <summary>Scale of the target while pressed (1 turns the feedback off).</summary>
+        public float pressedScale = 0.92f;
+        /// <summary>Seconds for the press and release feedback.</summary>
+        public float duration = 0.08f;
+        public AudioClip clickSound;
+        public bool playSound = true;
+        public readonly List<Action> onClick = new();
+
+        bool _enabled = true, _pressed, _initialised;
+        Vector3 _baseScale;
+        Color _baseColor;
+        UIWidget _widget;
+
+        protected internal override void Awake() => Init();
+
+        void Init()
+        {
+            if (_initialised) return;
+            _initialised = true;
+            tweenTarget ??= gameObject;
+            _widget = tweenTarget.GetComponent<UIWidget>();
+            _baseScale = tweenTarget.transform.localScale;
+            _baseColor = _widget?.color ?? Color.white;
+        }
+
+        /// <summary>The colour the target has when idle; set it instead of the widget's colour.</summary>
+        public Color defaultColor
+        {
+            get { Init(); return _baseColor; }
+            set { Init(); _baseColor = value; if (_widget != null) _widget.color = _enabled ? value : value * disabledColor; }
+        }
+
+        public bool isEnabled
+        {
+            get => _enabled;
+            set
+            {
+                Init();
+                _enabled = value;
+                _pressed &= value;
+                if (_widget != null) _widget.color = value ? _baseColor : _baseColor * disabledColor;
+            }
+        }
+
+        public bool isPressed => _pressed;
+
+        void IPointerHandler.OnPress(bool pressed)
+        {
+            Init();
+            if (!_enabled) return;
+            _pressed = pressed;
+        }
+
+        void IPointerHandler.OnClick()
+        {
+            if (!_enabled) return;
+            Click();
+        }
+
+        void IPointerHandler.OnDrag(Vector2 delta) { }
+
+        /// <summary>Runs the click as if the player had clicked (sound and handlers).</summary>
+        public void Click()
+        {
+            if (playSound && (clickSound ?? defaultClickSound) is { } clip) Audio.PlayUI(clip);
+            var prev = current;
+            current = this;
+            try
+            {
+                foreach (var a in onClick.ToArray()) a();
+            }
+            finally { current = prev; }
+        }
+
+        protected internal override void Update()
+        {
+            if (tweenTarget == null || tweenTarget.IsDestroyed) return;
+            float k = duration <= 0 ? 1 : UIMath.SpringLerp(4.6f / duration, Time.unscaledDeltaTime);
+            var wantScale = _pressed ? _baseScale * pressedScale : _baseScale;
+            var t = tweenTarget.transform;
+            if (t.localScale != wantScale)
+            {
+                var s = Vector3.Lerp(t.localScale, wantScale, k);
+                t.localScale = Vector3.DistanceSquared(s, wantScale) < 1e-6f ? wantScale : s;
+            }
+            if (_widget != null && _enabled)
+            {
+                var want = _pressed ? _baseColor * pressedColor : _baseColor;
+                if (_widget.color != want)
+                {
+                    var c = Color.Lerp(_widget.color, want, k);
+                    _widget.color = MathF.Abs(c.r - want.r) + MathF.Abs(c.g - want.g) + MathF.Abs(c.b - want.b) + MathF.Abs(c.a - want.a) < 0.004f ? want : c;
+                }
+            }
+        }
+
+        protected internal override void OnDisable()
+        {
+            _pressed = false;
+            if (tweenTarget != null && !tweenTarget.IsDestroyed)
+            {
+                tweenTarget.transform.localScale = _baseScale;
+                if (_widget != null) _widget.color = _enabled ? _baseColor : _baseColor * disabledColor;
+            }
+        }
+    }
+}
