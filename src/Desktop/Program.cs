@@ -4,8 +4,19 @@ namespace Pelmaviston.Desktop
     {
         public static int Main(string[] args)
         {
-            Console.WriteLine("pelmaviston");
-            return 0;
+            RunOptions options;
+            try
+            {
+                options = CommandRegistry.Parse(args);
+            }
+            catch (UsageException e)
+            {
+                Console.Error.WriteLine("pelmaviston: " + e.Message);
+                Console.Error.WriteLine(CommandRegistry.Usage());
+                return 2;
+            }
+            if (options.command != null) return options.command.Run(options);
+            return GameRunner.Run(options);
         }
     }
 }

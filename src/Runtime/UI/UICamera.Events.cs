@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Pelmaviston.Runtime
 {
     /// <summary>
-    /// The event side of the UI camera: each step it turns the pointer state of <see cref="Input"/> into
-    /// press, release, click and drag events on the object under the pointer. UI widgets are hit first
+    /// The event side of the UI camera: it turns the pointer events of <see cref="Input"/>, in order as each
+    /// step applies them, into press, release, click and drag events on the object under the pointer. UI widgets are hit first
     /// (front-most by panel and depth); only when no widget is hit does the world camera pick a
     /// <see cref="Collider2D"/>. Events go to the hit object's <see cref="IPointerHandler"/> components
     /// (<see cref="UIEventListener"/> among them), to the scroll view it sits in, and to the global
@@ -48,10 +48,13 @@ namespace Pelmaviston.Runtime
         /// <summary>Raised when the keyboard focus changes (old, new).</summary>
         public static Action<GameObject, GameObject> onSelect;
 
-        static bool _wasDown;
-
-        static UICamera()
+        /// <summary>Listens to the engine's input events; again after every reset, which drops listeners.</summary>
+        [System.Runtime.CompilerServices.ModuleInitializer]
+        internal static void Attach()
         {
+            Input.onEvent -= OnInputEvent;
+            Input.onEvent += OnInputEvent;
+            Engine.resetting -= ResetEvents;
             Engine.resetting += ResetEvents;
         }
 
@@ -63,7 +66,8 @@ namespace Pelmaviston.Runtime
             hoveredObject = null;
             isOverUI = false;
             onPress = null; onClick = null; onDrag = null; onDragStart = null; onDragEnd = null; onSelect = null;
-            _wasDown = false;
+            Input.onEvent -= OnInputEvent;
+            Input.onEvent += OnInputEvent;
         }
 
         /// <summary>Gives the keyboard to an object (or takes it away with null).</summary>
@@ -76,17 +80,28 @@ namespace Pelmaviston.Runtime
         }
 
         /// <summary>
-        /// Feeds one step of pointer state: where it is and whether it went down or up during the step.
-        /// Called once per step from the engine's input phase.
+        /// Handles one input event as the engine applies it at the start of a step (the window and injected
+        /// input both arrive here). Only the primary button presses.
         /// </summary>
-        public static void ProcessPointer(Vector2 screen, bool wentDown, bool wentUp, bool isDown)
+        internal static void OnInputEvent(InputEvent e)
         {
+            var screen = new Vector2(e.position.X, Screen.height - e.position.Y);
             var t = currentTouch;
-            if (wentDown || (isDown && !_wasDown)) Press(t, screen);
-            if (t.isPressed && screen != t.pos) Move(t, screen);
-            if (t.isPressed && (wentUp || !isDown)) Release(t, screen);
-            _wasDown = isDown;
-            if (!t.isPressed) { t.pos = screen; lastEventPosition = screen; }
+            switch (e.type)
+            {
+                case InputEventType.PointerDown when e.button == 0:
+                    Press(t, screen);
+                    break;
+                case InputEventType.PointerMove:
+                    if (t.isPressed) { if (screen != t.pos) Move(t, screen); }
+                    else { t.pos = screen; lastEventPosition = screen; }
+                    break;
+                case InputEventType.PointerUp when e.button == 0:
+                    if (!t.isPressed) break;
+                    if (screen != t.pos) Move(t, screen);
+                    Release(t, screen);
+                    break;
+            }
         }
 
         static void Press(Touch t, Vector2 screen)

@@ -1,0 +1,96 @@
+using Raylib_cs;
+
+namespace Pelmaviston.Runtime
+{
+    /// <summary>
+    /// Executes a <see cref="DrawList"/> with rlgl: textures are uploaded on first use (and again after
+    /// <see cref="Texture.Apply"/>), each batch becomes one textured triangle run, scissors and additive
+    /// blending switch between batches.
+    /// </summary>
+    internal sealed unsafe class RaylibRenderer
+    {
+        const int Triangles = 0x0004; // RL_TRIANGLES
+
+        readonly List<Texture> _uploaded = new();
+
+        public void Execute(DrawList list)
+        {
+            Rlgl.DisableBackfaceCulling();
+            var verts = list.Vertices;
+            ScissorRect? scissor = null;
+            bool additive = false;
+            foreach (var b in list.Batches)
+            {
+                if (!Nullable.Equals(b.scissor, scissor))
+                {
+                    if (scissor != null) Raylib.EndScissorMode();
+                    scissor = b.scissor;
+                    if (scissor is { } s) Raylib.BeginScissorMode(s.x, s.y, Math.Max(0, s.width), Math.Max(0, s.height));
+                }
+                if (b.additive != additive)
+                {
+                    if (additive) Raylib.EndBlendMode();
+                    additive = b.additive;
+                    if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+                }
+                uint id = b.texture == null ? Rlgl.GetTextureIdDefault() : Upload(b.texture);
+                Rlgl.SetTexture(id);
+                Rlgl.Begin(Triangles);
+                int end = b.firstVertex + b.vertexCount;
+                for (int i = b.firstVertex; i + 2 < end; i += 3)
+                {
+                    Rlgl.CheckRenderBatchLimit(3);
+                    Emit(verts[i]);
+                    Emit(verts[i + 1]);
+                    Emit(verts[i + 2]);
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+            if (scissor != null) Raylib.EndScissorMode();
+            if (additive) Raylib.EndBlendMode();
+        }
+
+        static void Emit(in DrawVertex v)
+        {
+            Rlgl.Color4ub(v.r, v.g, v.b, v.a);
+            Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
+            Rlgl.Vertex2f(v.position.X, v.position.Y);
+        }
+
+        uint Upload(Texture t)
+        {
+            if (t.nativeHandle is Texture2D existing && !t.NeedsUpload) return existing.Id;
+            var src = t.Source ?? new Bitmap(Math.Max(1, t.Width), Math.Max(1, t.Height));
+            if (t.nativeHandle is Texture2D old)
+            {
+                if (old.Width == src.Width && old.Height == src.Height)
+                {
+                    fixed (byte* p = src.Pixels) Raylib.UpdateTexture(old, p);
+                    t.uploadedVersion = t.version;
+                    return old.Id;
+                }
+                Raylib.UnloadTexture(old);
+            }
+            Texture2D tex;
+            fixed (byte* p = src.Pixels)
+            {
+                var img = new Image { Data = p, Width = src.Width, Height = src.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = Raylib.LoadTextureFromImage(img);
+            }
+            Raylib.SetTextureFilter(tex, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            t.nativeHandle = tex;
+            t.uploadedVersion = t.version;
+            _uploaded.Add(t);
+            return tex.Id;
+        }
+
+        public void UnloadAll()
+        {
+            foreach (var t in _uploaded)
+                if (t.nativeHandle is Texture2D tex) { Raylib.UnloadTexture(tex); t.nativeHandle = null; t.uploadedVersion = -1; }
+            _uploaded.Clear();
+        }
+    }
+}
