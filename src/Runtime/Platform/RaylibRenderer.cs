@@ -9,7 +9,9 @@ namespace Pelmaviston.Runtime
     /// </summary>
     internal sealed unsafe class RaylibRenderer
     {
-        const int Triangles = 0x0004; // RL_TRIANGLES
+        // rlgl's own drawing runs in quad mode, and rlBegin resets the texture whenever the mode changes; staying
+        // in quad mode (a triangle is a quad with its last corner repeated) keeps the texture bound.
+        const int Quads = 0x0007; // RL_QUADS
 
         readonly List<Texture> _uploaded = new();
 
@@ -31,17 +33,18 @@ namespace Pelmaviston.Runtime
                 {
                     if (additive) Raylib.EndBlendMode();
                     additive = b.additive;
-                    if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+                    if (additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
                 }
                 uint id = b.texture == null ? Rlgl.GetTextureIdDefault() : Upload(b.texture);
                 Rlgl.SetTexture(id);
-                Rlgl.Begin(Triangles);
+                Rlgl.Begin(Quads);
                 int end = b.firstVertex + b.vertexCount;
                 for (int i = b.firstVertex; i + 2 < end; i += 3)
                 {
-                    Rlgl.CheckRenderBatchLimit(3);
+                    Rlgl.CheckRenderBatchLimit(4);
                     Emit(verts[i]);
                     Emit(verts[i + 1]);
+                    Emit(verts[i + 2]);
                     Emit(verts[i + 2]);
                 }
                 Rlgl.End();

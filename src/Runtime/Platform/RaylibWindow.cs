@@ -119,9 +119,7 @@ namespace Pelmaviston.Runtime
             var builds = b.Select(x => x.buildMs).OrderBy(x => x).ToList();
             double p(List<double> l, double q) => l[Math.Min(l.Count - 1, (int)(l.Count * q))];
             Console.WriteLine(FormattableString.Invariant(
-                $"bench: {b.Count} frames, frame {b.Average(x => x.frameMs):F2} ms mean / {p(frames, 0.95):F2} ms p95, " +
-                $"frame build {b.Average(x => x.buildMs):F3} ms mean / {p(builds, 0.95):F3} ms p95, " +
-                $"draw calls {b.Average(x => x.calls):F1} mean / {b.Max(x => x.calls)} max, vertices {b.Average(x => x.verts):F0} mean"));
+                $"bench: {b.Count} frames, frame {b.Average(x => x.frameMs):F2} ms mean / {p(frames, 0.95):F2} ms p95, frame build {b.Average(x => x.buildMs):F3} ms mean / {p(builds, 0.95):F3} ms p95, draw calls {b.Average(x => x.calls):F1} mean / {b.Max(x => x.calls)} max, vertices {b.Average(x => x.verts):F0} mean"));
         }
 
         static void Screenshot(string path)

@@ -49,6 +49,7 @@ namespace Pelmaviston.Runtime
         public static Action<GameObject, GameObject> onSelect;
 
         /// <summary>Listens to the engine's input events; again after every reset, which drops listeners.</summary>
+#pragma warning disable CA2255 // the runtime has no other start-up hook that runs before the first step
         [System.Runtime.CompilerServices.ModuleInitializer]
         internal static void Attach()
         {
@@ -57,6 +58,7 @@ namespace Pelmaviston.Runtime
             Engine.resetting -= ResetEvents;
             Engine.resetting += ResetEvents;
         }
+#pragma warning restore CA2255
 
         static void ResetEvents()
         {

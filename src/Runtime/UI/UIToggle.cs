@@ -21,7 +21,7 @@ namespace Pelmaviston.Runtime
         public readonly List<Action> onChange = new();
         public AudioClip clickSound;
 
-        bool _value, _started;
+        bool _value, _begun;
 
         static UIToggle()
         {
@@ -33,8 +33,8 @@ namespace Pelmaviston.Runtime
 
         protected internal override void Start()
         {
-            if (_started) return;
-            _started = true;
+            if (_begun) return;
+            _begun = true;
             if (startsActive && !_value) Set(true, notify: true);
             else Show();
         }
@@ -50,7 +50,7 @@ namespace Pelmaviston.Runtime
 
         public void Set(bool state, bool notify = true)
         {
-            _started = true;
+            _begun = true;
             if (!state && group != 0 && !optionCanBeNone && _value)
             {
                 // Switching off the only active option of a group is refused.
