@@ -25,8 +25,7 @@ namespace Pelmaviston.Desktop.Gallery
             StartRoutine(Typewriter());
             StartRoutine(Punches());
             StartRoutine(Triggers());
-            // Open the card list in its middle.
-            centre.CenterOn(centre.transform.GetChild(centre.transform.childCount / 2));
+            StartRoutine(CentreCards());
             Tween.Value(0, 1, 3f, v =>
             {
                 gauge.value = v;
@@ -55,6 +54,12 @@ namespace Pelmaviston.Desktop.Gallery
                 }
                 yield return new WaitForSeconds(1.6f);
             }
+        }
+
+        IEnumerator CentreCards()
+        {
+            yield return null; // the card grid lays itself out in its own first step
+            centre.CenterOn(centre.transform.GetChild(centre.transform.childCount / 2));
         }
 
         IEnumerator Punches()
