@@ -75,10 +75,13 @@ public static class BoosterPlans
     /// An empty chosen cell has no colour and yields nothing.</summary>
     public static List<int> GoldenWoodTargets(BoardView view, Cell chosen)
     {
-        var list = new List<int>();
         int at = view.IndexAt(chosen);
-        if (at < 0) return list;
-        int colour = view.pieces[at].colour;
+        return at < 0 ? new List<int>() : GoldenWoodTargets(view, view.pieces[at].colour);
+    }
+
+    public static List<int> GoldenWoodTargets(BoardView view, int colour)
+    {
+        var list = new List<int>();
         for (int x = 1; x <= view.totalCol; x++)
             for (int y = 1; y <= view.totalRow; y++)
             {

@@ -1,0 +1,115 @@
+using Models;
+using Pelmaviston.Runtime;
+using Utils;
+using Views;
+
+namespace Controllers
+{
+    /// <summary>
+    /// The match's booster manager: owns the booster generator, runs every use (local, received or the robot's)
+    /// on the component that serves its type, and shows the overlay while a use is in progress. Every booster
+    /// component sits on this object, so its children are the uses' temporary effects and nothing else.
+    /// </summary>
+    public class MatchBoosterManager : SceneSingleton<MatchBoosterManager>
+    {
+        SeededRandom _rand;
+        List<BoosterBase> _boosters = new List<BoosterBase>();
+
+        public BoosterButton _playerBooster;
+        public BoosterButton _opponentBooster;
+        public PieceSelector _pieceSelector;
+        public BoosterOverlay _boosterOverlay;
+
+        /// <summary>The match screen's two characters, when it has them.</summary>
+        public System.Func<CharacterAnimation> playerCharacter = () => null;
+        public System.Func<CharacterAnimation> opponentCharacter = () => null;
+
+        /// <summary>How a local use reaches the opponent: the event name ("booster") and the record.</summary>
+        public System.Action<string, object> send;
+
+        /// <summary>Raised when a use starts running and when it has ended (replay logs, checksums).</summary>
+        public event System.Action<BoosterMessage> onRun;
+        public event System.Action onEnd;
+
+        public BoosterButton PlayerBooster => _playerBooster;
+        public BoosterButton OpponentBooster => _opponentBooster;
+        public PieceSelector PieceSelector => _pieceSelector;
+        public CharacterAnimation PlayerCharacter => playerCharacter?.Invoke();
+        public CharacterAnimation OpponentCharacter => opponentCharacter?.Invoke();
+        public SeededRandom Random => _rand ??= new SeededRandom(GameConstants.RandomSeed);
+
+        protected override void Awake()
+        {
+            _rand = new SeededRandom(GameConstants.RandomSeed);
+        }
+
+        protected override void Start()
+        {
+            _boosters = new List<BoosterBase>(GetComponents<BoosterBase>());
+        }
+
+        List<BoosterBase> Boosters
+        {
+            get
+            {
+                if (_boosters.Count == 0) _boosters = new List<BoosterBase>(GetComponents<BoosterBase>());
+                return _boosters;
+            }
+        }
+
+        public BoosterBase Find(BoosterType type)
+        {
+            foreach (var b in Boosters)
+                if (b.BoosterType == type) return b;
+            return null;
+        }
+
+        public bool IsReady(BoosterType type) => Find(type)?.IsReady ?? false;
+
+        public void Send(BoosterMessage message) => send?.Invoke("booster", message);
+
+        /// <summary>Starts a local use: the component gathers its selection, sends and runs.</summary>
+        public void ShowSelector(BoosterType type, System.Action callback)
+        {
+            var booster = Find(type);
+            if (booster == null)
+            {
+                Log.Warning("No booster component serves " + type);
+                return;
+            }
+            booster.ShowSelector(Random, callback);
+            _boosterOverlay?.Show();
+        }
+
+        /// <summary>
+        /// Runs one use. The use is marked as started at once on every path, so the receiving client and the
+        /// robot hold swaps, turn changes and charging exactly as the sender does while its use runs (a TNT
+        /// would otherwise leave the receiver's phase open for its first two seconds).
+        /// </summary>
+        public void Run(BoosterMessage message)
+        {
+            if (message == null) return;
+            var booster = Find(message.boosterType);
+            if (booster == null)
+            {
+                // No component for the type: nothing runs on this board, and the phase must not stay open.
+                Log.Warning("No booster component serves " + message.boosterType + "; use ignored");
+                if (MovementManager.BoosterMode == BoosterState.START) MovementManager.BoosterMode = BoosterState.NONE;
+                return;
+            }
+            if (MovementManager.BoosterMode == BoosterState.NONE) MovementManager.BoosterMode = BoosterState.START;
+            var movement = MovementManager.Instance;
+            var character = movement != null && movement.TurnType == TurnType.OPPONENT ? OpponentCharacter : PlayerCharacter;
+            if (character != null && IsAlive(character)) character.PlayBoosterSound(message.boosterType);
+            onRun?.Invoke(message);
+            booster.Run(Random, message.payload);
+            _boosterOverlay?.Show();
+        }
+
+        public void End()
+        {
+            _boosterOverlay?.End();
+            onEnd?.Invoke();
+        }
+    }
+}
