@@ -1,0 +1,39 @@
+using System.Collections;
+using Pelmaviston.Runtime;
+using Utils;
+
+/// <summary>A duck waddles along the bottom row from the left, eating one piece every quarter second.</summary>
+public class DuckBooster : BoosterBase
+{
+    public GameObject _duckEffect;
+
+    public DuckBooster() => BoosterType = Models.BoosterType.DUCK;
+
+    public override void Run(SeededRandom rand, object payload)
+    {
+        Simulate();
+        StartRoutine(Effect());
+    }
+
+    IEnumerator Effect()
+    {
+        var effect = CreateEffect(_duckEffect);
+        effect?.GetComponentInChildren<DuckWalk>()?.Walk(WorldOf(new Cell(0, 1)), WorldOf(new Cell((Grid?.totalCol ?? 7) + 1, 1)), 0.1f + 0.25f * (Grid?.totalCol ?? 7));
+        PlaySfx(SoundBank.Quack);
+        yield return Wait(0.1f);
+        int cols = Grid?.totalCol ?? 7;
+        for (int col = 1; col <= cols; col++)
+        {
+            var piece = Grid?.GetPiece(col, 1);
+            if (piece != null)
+            {
+                Explode(piece);
+                PlaySfx(SoundBank.Bite, 1.1f);
+            }
+            if (col == 4) PlaySfx(SoundBank.Quack, 1.1f);
+            yield return Wait(0.25f);
+        }
+        Remove(effect);
+        OnEnd();
+    }
+}

@@ -1,0 +1,103 @@
+using System.Collections;
+using System.Numerics;
+using Controllers;
+using Models;
+using Pelmaviston.Runtime;
+using Utils;
+using Views;
+
+/// <summary>Destroys every piece of the colour of a piece the player chooses, marking each one first.</summary>
+public class GoldenWoodBooster : BoosterBase
+{
+    public GameObject _effectGo;
+    public GameObject _creamGo;
+
+    public GoldenWoodBooster() => BoosterType = BoosterType.GOLDEN_WOOD;
+
+    public override void ShowSelector(SeededRandom rand, System.Action callback) => SelectFlow.Start(this, callback);
+
+    public override void Run(SeededRandom rand, object payload) => StartRoutine(Effect(payload));
+
+    IEnumerator Effect(object payload)
+    {
+        var effect = CreateEffect(_effectGo);
+        Simulate();
+        var cell = BoosterPayload.ReadCell(payload);
+        // The colour is taken now; an empty chosen cell has none, and the use then destroys nothing.
+        var chosen = cell.HasValue ? Grid?.GetPiece(cell.Value.x, cell.Value.y) : null;
+        int colour = chosen != null ? (int)chosen.PieceType : -1;
+        yield return Wait(1.5f);
+        var pieces = PieceSet();
+        var targets = colour >= 0 ? BoosterPlans.GoldenWoodTargets(View(pieces), colour).ConvertAll(i => pieces[i]) : new List<Piece>();
+        var markers = new List<GameObject>();
+        var collected = new List<Piece>();
+        foreach (var piece in targets)
+        {
+            var marker = CreateEffect(_creamGo);
+            if (marker != null)
+            {
+                marker.transform.localScale = Vector3.Zero;
+                marker.transform.localPosition = new Vector3(0, 620, 0);
+                Tween.Move(marker.transform, piece.transform.position, 0.3f).SetEase(Ease.OutQuad);
+                markers.Add(marker);
+            }
+            PlaySfx(SoundBank.Marker, 0.9f + 0.03f * collected.Count);
+            yield return Wait(0.5f);
+            if (marker != null) Tween.Scale(marker.transform, 1f, 0.5f).SetEase(Ease.OutBack);
+            collected.Add(piece);
+        }
+        foreach (var m in markers) Remove(m);
+        if (collected.Count > 0) PlaySfx(SoundBank.Explosion);
+        foreach (var piece in collected) Explode(piece);
+        Remove(effect);
+        Grid?.CheckMatchingDelay();
+        OnEnd();
+    }
+}
+
+/// <summary>The select flow shared by the boosters that ask for a piece: the selector opens, and the chosen piece's
+/// cell is sent first and then run.</summary>
+public static class SelectFlow
+{
+    public static void Start(BoosterBase booster, System.Action callback)
+    {
+        MovementManager.BoosterMode = BoosterState.START;
+        var manager = MatchBoosterManager.Instance;
+        var selector = manager?.PieceSelector;
+        if (selector == null)
+        {
+            MovementManager.BoosterMode = BoosterState.NONE;
+            return;
+        }
+        selector.Set(BoosterTexts.Get("select_piece"), (Piece piece) =>
+        {
+            selector.Hide();
+            var message = new BoosterMessage { boosterType = booster.BoosterType, deviceId = User.Instance?.deviceId, payload = piece.Cell };
+            manager.Send(message);
+            manager.Run(message);
+            callback?.Invoke();
+        });
+        selector.Show();
+    }
+
+    public static void StartDrag(BoosterBase booster, System.Action callback)
+    {
+        MovementManager.BoosterMode = BoosterState.START;
+        var manager = MatchBoosterManager.Instance;
+        var selector = manager?.PieceSelector;
+        if (selector == null)
+        {
+            MovementManager.BoosterMode = BoosterState.NONE;
+            return;
+        }
+        selector.Set(BoosterTexts.Get("drag_piece"), (Move move) =>
+        {
+            selector.Hide();
+            var message = new BoosterMessage { boosterType = booster.BoosterType, deviceId = User.Instance?.deviceId, payload = move };
+            manager.Send(message);
+            manager.Run(message);
+            callback?.Invoke();
+        });
+        selector.Show();
+    }
+}

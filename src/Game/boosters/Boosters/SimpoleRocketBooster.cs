@@ -1,0 +1,27 @@
+using System.Collections;
+using Pelmaviston.Runtime;
+using Utils;
+
+/// <summary>Launches a rocket at a random cell and blasts the diamond around it.</summary>
+public class SimpoleRocketBooster : BoosterBase
+{
+    public GameObject _effect;
+
+    public SimpoleRocketBooster() => BoosterType = Models.BoosterType.SIMPLE_ROCKET;
+
+    public override void Run(SeededRandom rand, object payload) => StartRoutine(Effect(rand));
+
+    IEnumerator Effect(SeededRandom rand)
+    {
+        Simulate();
+        var grid = Grid;
+        var centre = BoosterPlans.RandomCentre(rand, grid?.totalCol ?? 7, grid?.totalRow ?? 7);
+        var effect = CreateEffect(_effect);
+        effect?.GetComponentInChildren<SimpleRocketEffect>()?.Set(WorldOf(centre - new Cell(0, 2)));
+        yield return Wait(3f);
+        PlaySfx(SoundBank.BigExplosion);
+        var pieces = PieceSet();
+        foreach (int i in BoosterPlans.Area(View(pieces), centre, BoosterPlans.Diamond)) Explode(pieces[i]);
+        OnEnd();
+    }
+}

@@ -1,0 +1,42 @@
+using System.Collections;
+using Controllers;
+using Pelmaviston.Runtime;
+using Utils;
+using Views;
+
+/// <summary>Sets off every special piece on the board; usable only while there is one.</summary>
+public class TntBooster : BoosterBase
+{
+    public GameObject _effectGo;
+
+    public TntBooster() => BoosterType = Models.BoosterType.TNT;
+
+    public override bool IsReady
+    {
+        get
+        {
+            var pieces = Grid?.Pieces;
+            if (pieces == null) return false;
+            foreach (var p in pieces)
+                if (p is Dynamite && Exists(p)) return true;
+            return false;
+        }
+    }
+
+    public override void Run(SeededRandom rand, object payload) => StartRoutine(Effect());
+
+    IEnumerator Effect()
+    {
+        var effect = CreateEffect(_effectGo);
+        PlaySfx(SoundBank.Fuse);
+        PlaySfx(SoundBank.ChargeUp, 0.7f);
+        yield return Wait(2f);
+        Simulate();
+        var pieces = PieceSet();
+        var collected = BoosterPlans.TntTargets(View(pieces)).ConvertAll(i => pieces[i]);
+        if (collected.Count > 0) PlaySfx(SoundBank.BigExplosion);
+        foreach (var p in collected) Explode(p);
+        if (effect != null) Lifetime.DestroyAfter(effect, 2f);
+        OnEnd();
+    }
+}
