@@ -1,0 +1,106 @@
+using Controllers;
+using Models;
+using Pelmaviston.Runtime;
+using Utils;
+using Views;
+
+/// <summary>
+/// An assist button: one use per match, in the player's own turn, while no booster or assist runs. A use,
+/// local or received, locks the button for the rest of the match.
+/// </summary>
+public abstract class AssistBase : Component
+{
+    public Assist assist = new Assist();
+    public bool _isLock;
+    public SpriteRenderer _panelSprite;
+    public Color usedTint = Color.white;
+
+    public bool IsLock => _isLock;
+
+    public abstract void Run(object payload);
+
+    public virtual void OnEnd()
+    {
+        MovementManager.BoosterMode = BoosterState.NONE;
+        _isLock = true;
+    }
+
+    public void OnClick()
+    {
+        var movement = MovementManager.Instance;
+        if (movement == null) return;
+        if (!BoosterRules.CanPressAssist(_isLock, movement.TurnType, MovementManager.BoosterMode)) return;
+        GameSounds.PlayUI(SoundBank.Click);
+        ShowSelector();
+    }
+
+    /// <summary>The default start: mark the use, send it, run it.</summary>
+    public virtual void ShowSelector()
+    {
+        MovementManager.BoosterMode = BoosterState.START;
+        var message = new AssistMessage { assistType = assist.assistType, deviceId = User.Instance?.deviceId, payload = null };
+        MatchAsssitManager.Instance?.Send(message);
+        Run(null);
+    }
+
+    protected void TintUsed()
+    {
+        if (_panelSprite != null) _panelSprite.color = usedTint;
+    }
+}
+
+/// <summary>Destroys one piece the player picks.</summary>
+public class HammerAssist : AssistBase
+{
+    public HammerAssist() => assist.assistType = FeatureType.HAMMER;
+
+    /// <summary>The hammer runs first and sends second.</summary>
+    public override void ShowSelector()
+    {
+        MovementManager.BoosterMode = BoosterState.START;
+        var selector = MatchBoosterManager.Instance?.PieceSelector;
+        if (selector == null)
+        {
+            MovementManager.BoosterMode = BoosterState.NONE;
+            return;
+        }
+        selector.Set(BoosterTexts.Get("select_piece"), (Piece piece) =>
+        {
+            selector.Hide();
+            var message = new AssistMessage { assistType = assist.assistType, deviceId = User.Instance?.deviceId, payload = piece.Cell };
+            MatchAsssitManager.Instance?.Run(message);
+            MatchAsssitManager.Instance?.Send(message);
+        });
+        selector.Show();
+    }
+
+    public override void Run(object payload)
+    {
+        TintUsed();
+        MovementManager.BoosterMode = BoosterState.SIMULATE;
+        var cell = BoosterPayload.ReadCell(payload);
+        // An empty cell (boards that drifted, or a stale choice) destroys nothing; the use still counts.
+        var piece = cell.HasValue ? GridNormal.Instance?.GetPiece(cell.Value.x, cell.Value.y) : null;
+        if (piece != null && IsAlive(piece))
+        {
+            GameSounds.PlaySfx(SoundBank.Hammer);
+            piece.Explosion(true);
+        }
+        OnEnd();
+    }
+}
+
+/// <summary>Rearranges the whole board with the move engine's shuffle.</summary>
+public class ShuffleAssist : AssistBase
+{
+    public ShuffleAssist() => assist.assistType = FeatureType.SHUFFLE;
+
+    public override void Run(object payload)
+    {
+        TintUsed();
+        MovementManager.BoosterMode = BoosterState.SIMULATE;
+        GameSounds.PlaySfx(SoundBank.Shuffle);
+        MovementManager.Instance?.Shuffle();
+        OnEnd();
+    }
+}

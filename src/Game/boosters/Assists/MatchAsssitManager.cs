@@ -1,0 +1,54 @@
+using Models;
+using Pelmaviston.Runtime;
+using Utils;
+
+namespace Controllers
+{
+    /// <summary>The match's assist buttons: shows those the arenas have unlocked and runs every use on the button
+    /// of its type, so a received use locks the local button of that type too.</summary>
+    public class MatchAsssitManager : SceneSingleton<MatchAsssitManager>
+    {
+        public AssistBase[] _assists = new AssistBase[0];
+
+        /// <summary>How a local use reaches the opponent: the event name ("assist") and the record.</summary>
+        public System.Action<string, object> send;
+        public event System.Action<AssistMessage> onRun;
+
+        /// <summary>The feature types unlocked for this match (the arenas' unlock records).</summary>
+        public System.Func<List<FeatureType>> unlocked = () => GameConstants.GetUnlockedFeatureTypes;
+
+        protected override void Start()
+        {
+            foreach (var a in _assists) a?.gameObject.SetActive(false);
+            var types = unlocked?.Invoke() ?? new List<FeatureType>();
+            foreach (var t in types)
+                foreach (var a in _assists)
+                    if (a != null && a.assist.assistType == t) a.gameObject.SetActive(true);
+        }
+
+        public void Send(AssistMessage message) => send?.Invoke("assist", message);
+
+        public AssistBase Find(FeatureType type)
+        {
+            foreach (var a in _assists)
+                if (a != null && a.assist.assistType == type) return a;
+            return null;
+        }
+
+        /// <summary>Runs a use on the first button of its type, shown or hidden. A scene without one cannot run it:
+        /// the use is reported and the phase closed, on this board only.</summary>
+        public void Run(AssistMessage message)
+        {
+            if (message == null) return;
+            var button = Find(message.assistType);
+            if (button == null)
+            {
+                Log.Warning("No assist button serves " + message.assistType + "; use ignored");
+                if (MovementManager.BoosterMode == BoosterState.START) MovementManager.BoosterMode = BoosterState.NONE;
+                return;
+            }
+            onRun?.Invoke(message);
+            button.Run(message.payload);
+        }
+    }
+}
