@@ -1,0 +1,62 @@
+using Models;
+
+namespace Controllers
+{
+    /// <summary>
+    /// The match server's relay, in process: every input a client emits is numbered as the next tick of the match
+    /// and sent to every connected client, the sender's own echo included, exactly as the event server does. Used
+    /// for matches against the computer, the sandbox and tests with two clients in one process.
+    /// </summary>
+    public sealed class LocalMatchServer
+    {
+        readonly List<LocalMatchConnection> _clients = new List<LocalMatchConnection>();
+        int _tickNumber;
+        public readonly List<Tick> relayed = new List<Tick>();
+
+        public LocalMatchConnection Connect()
+        {
+            var c = new LocalMatchConnection(this);
+            _clients.Add(c);
+            return c;
+        }
+
+        internal void Receive(string eventName, string json)
+        {
+            TickType kind;
+            switch (eventName)
+            {
+                case "move": kind = TickType.MOVE; break;
+                case "booster": kind = TickType.BOOSTER; break;
+                case "assist": kind = TickType.ASSIST; break;
+                case "emoji": kind = TickType.EMOJI; break;
+                case "time-out": kind = TickType.TIME_OUT; break;
+                default: return; // "change-turn", "endMatch" and the rest are the server's own affair.
+            }
+            var message = Json.Deserialize<Message>(json);
+            var tick = new Tick { tickNumber = ++_tickNumber, tickType = kind, data = message?.data };
+            relayed.Add(tick);
+            string text = Json.Serialize(tick);
+            foreach (var c in _clients.ToArray()) c.Deliver(eventName, text);
+        }
+    }
+
+    /// <summary>One client's end of the in-process relay: named events with one JSON argument.</summary>
+    public sealed class LocalMatchConnection
+    {
+        readonly LocalMatchServer _server;
+        readonly Dictionary<string, System.Action<string>> _handlers = new Dictionary<string, System.Action<string>>();
+
+        internal LocalMatchConnection(LocalMatchServer server) => _server = server;
+
+        public bool Connected => true;
+
+        public void On(string eventName, System.Action<string> handler) => _handlers[eventName] = handler;
+
+        public void Emit(string eventName, string json) => _server.Receive(eventName, json);
+
+        internal void Deliver(string eventName, string json)
+        {
+            if (_handlers.TryGetValue(eventName, out var h)) h(json);
+        }
+    }
+}
