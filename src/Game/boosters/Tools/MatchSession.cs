@@ -1,0 +1,159 @@
+using System.Numerics;
+using Controllers;
+using Models;
+using Pelmaviston.Runtime;
+using Scenes.Match;
+using Views;
+
+/// <summary>One input of a match with boosters: a board input, or a booster or assist use with its payload.</summary>
+public class MatchInput : BoardInput
+{
+    public BoosterType boosterType;
+    public FeatureType assistType;
+    /// <summary>The use's cell, when it takes one.</summary>
+    public Cell? cell;
+    /// <summary>The dragged swap of a devil use.</summary>
+    public Move move;
+
+    public static MatchInput Of(BoardInput b) => new MatchInput { type = b.type, deviceId = b.deviceId, from = b.from, to = b.to };
+
+    public static MatchInput Booster(string deviceId, BoosterType type, Cell? cell = null, Move move = null) =>
+        new MatchInput { type = "booster", deviceId = deviceId, boosterType = type, cell = cell, move = move };
+
+    public static MatchInput AssistUse(string deviceId, FeatureType type, Cell? cell = null) =>
+        new MatchInput { type = "assist", deviceId = deviceId, assistType = type, cell = cell };
+
+    public object Payload => boosterType == BoosterType.DEVIL && type == "booster" ? move : cell.HasValue ? cell.Value : null;
+
+    public override string ToString() => type switch
+    {
+        "booster" => "booster " + boosterType + (cell.HasValue ? " " + cell.Value : "") + (move != null ? " " + move.peiceCell + ">" + move.targetCell : ""),
+        "assist" => "assist " + assistType + (cell.HasValue ? " " + cell.Value : ""),
+        _ => type + " " + from + ">" + to,
+    };
+}
+
+/// <summary>
+/// A headless match client with the booster part attached: the board session plus the booster manager, the
+/// two buttons, the selector and the assists. Applies every kind of input either the way its own player makes it
+/// (through the button, selector and drag paths) or the way a received one is replayed.
+/// </summary>
+public sealed class MatchSession
+{
+    public BoardSession board;
+    public BoosterSceneHandles boosters;
+
+    public MovementManager Movement => board.Movement;
+    public GridNormal Grid => board.Grid;
+
+    public static MatchSession Start(int seed, string local, BoosterType playerBooster, BoosterType opponentBooster, bool secondIsBot = false, int readyCount = 3)
+    {
+        var users = BoardSession.DefaultUsers(secondIsBot: secondIsBot);
+        var s = new MatchSession { board = BoardSession.Start(seed, users, local) };
+        s.boosters = BoosterScene.Attach(s.board.handles);
+        bool first = users[0].deviceId == local;
+        // Each client binds its own player's booster to the player's button, the other side's to the opponent's.
+        var mine = BoosterScene.Record(first ? playerBooster : opponentBooster, readyCount);
+        var theirs = BoosterScene.Record(first ? opponentBooster : playerBooster, readyCount);
+        BoosterScene.BindBoosters(s.boosters, mine, theirs);
+        s.Movement.robotThink = null;
+        return s;
+    }
+
+    public bool RunUntilSettled(int maxSteps = BoardSession.SettleLimit)
+    {
+        for (int i = 0; i < maxSteps; i++)
+        {
+            if (board.IsSettled && MovementManager.BoosterMode == BoosterState.NONE && !boosters.selector.IsShown) return true;
+            Engine.Step();
+        }
+        return false;
+    }
+
+    /// <summary>Applies one input. The local player's uses go through the press and selector paths; the other side's
+    /// (or all, with <paramref name="forceReceived"/>) are run as received messages.</summary>
+    public bool Apply(MatchInput input, bool forceReceived = false)
+    {
+        if (input.type == "swap" || input.type == "timeout") return board.Apply(input, forceReceived);
+        bool local = input.deviceId == board.localDeviceId && !forceReceived;
+        if (input.type == "booster")
+        {
+            var message = new BoosterMessage { boosterType = input.boosterType, deviceId = input.deviceId, payload = input.Payload };
+            if (!local)
+            {
+                boosters.manager.Run(message);
+                boosters.opponentButton.ChangeToDefault();
+                return true;
+            }
+            return UseLocally(input);
+        }
+        if (input.type == "assist")
+        {
+            var message = new AssistMessage { assistType = input.assistType, deviceId = input.deviceId, payload = input.cell.HasValue ? input.cell.Value : null };
+            if (!local)
+            {
+                boosters.assists.Run(message);
+                return true;
+            }
+            var button = boosters.assists.Find(input.assistType);
+            if (button == null) return false;
+            button.ShowSelector();
+            if (input.assistType == FeatureType.HAMMER) return Press(input.cell);
+            return true;
+        }
+        return false;
+    }
+
+    bool UseLocally(MatchInput input)
+    {
+        var manager = boosters.manager;
+        bool before = MovementManager.BoosterMode == BoosterState.NONE;
+        if (!before) return false;
+        manager.ShowSelector(input.boosterType, () => { });
+        switch (input.boosterType)
+        {
+            case BoosterType.GOLDEN_WOOD:
+            case BoosterType.LASER_BOMB:
+            case BoosterType.GREEN_MONSTER:
+                return Press(input.cell);
+            case BoosterType.DEVIL:
+                return Drag(input.move);
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>A finger press on a cell's piece while the selector is shown.</summary>
+    public bool Press(Cell? cell)
+    {
+        if (!cell.HasValue) return false;
+        var piece = Grid.GetPiece(cell.Value.x, cell.Value.y);
+        if (piece == null) return false;
+        boosters.selector.OnPress(piece.gameObject, true);
+        return true;
+    }
+
+    /// <summary>A press on the move's first piece and a drag of 60 pixels toward its target.</summary>
+    public bool Drag(Move move)
+    {
+        if (move == null) return false;
+        var piece = Grid.GetPiece(move.peiceCell.x, move.peiceCell.y);
+        if (piece == null) return false;
+        var d = move.targetCell - move.peiceCell;
+        var pointer = Vector2.Zero;
+        boosters.selector.lastEventPosition = () => pointer;
+        boosters.selector.OnPress(piece.gameObject, true);
+        pointer = new Vector2(60 * d.x, 60 * d.y);
+        boosters.selector.OnDrag(piece.gameObject, pointer);
+        return !boosters.selector.IsShown;
+    }
+
+    /// <summary>The board session's digest with the booster generator's state folded in.</summary>
+    public ulong Checksum()
+    {
+        ulong h = board.Checksum();
+        h ^= boosters.manager.Random.StateHash();
+        h *= 1099511628211UL;
+        return h;
+    }
+}
