@@ -51,6 +51,12 @@ namespace Pelmaviston.Runtime
             if (_pending < 0) return;
             int index = _pending;
             _pending = -1;
+            Load(index);
+        }
+
+        // Kept apart from the check above so the closure below is only allocated when a load happens.
+        static void Load(int index)
+        {
             foreach (var root in World.SceneRoots.ToArray()) World.DestroyNow(root);
             World.RunDestroyQueue();
             var (name, build) = _scenes[index];
