@@ -79,7 +79,7 @@ namespace Pelmaviston.Runtime
             var list = new List<FieldInfo>();
             for (var x = t; x != null && x != stopAt && x != typeof(object); x = x.BaseType)
                 foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!fi.IsNotSerialized) list.Add(fi);
+                    if ((fi.Attributes & FieldAttributes.NotSerialized) == 0) list.Add(fi);
             f = list.ToArray();
             _fields[t] = f;
             return f;
