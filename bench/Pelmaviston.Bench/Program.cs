@@ -1,0 +1,38 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Running;
+
+namespace Pelmaviston.Bench
+{
+    /// <summary>
+    /// Runs the benchmarks of this assembly; pick with the usual switches, e.g.
+    /// <c>dotnet run -c Release --project bench/Pelmaviston.Bench -- --filter '*StepBench*'</c>.
+    /// <c>-- --steps N</c> instead runs the step scene N times with a plain stopwatch and allocation counter,
+    /// for a quick look without the full harness.
+    /// </summary>
+    public static class Program
+    {
+        public static void Main(string[] args)
+        {
+            if (args.Length == 2 && args[0] == "--steps" && int.TryParse(args[1], out int n))
+            {
+                QuickSteps(n);
+                return;
+            }
+            BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        }
+
+        static void QuickSteps(int n)
+        {
+            var b = new StepBench { Objects = 1000 };
+            b.Setup();
+            for (int i = 0; i < 1000; i++) b.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < n; i++) b.Step();
+            sw.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"{n} steps: {sw.Elapsed.TotalMicroseconds / n:0.0} us/step, {(double)bytes / n:0.0} bytes/step allocated");
+            b.Cleanup();
+        }
+    }
+}
