@@ -12,7 +12,7 @@ public class LockstepTests : BoardEngineTest
 
     /// <summary>Plays one client. With <paramref name="script"/> null it chooses random legal inputs from its own
     /// board; otherwise it replays the script. Idle steps between inputs come from <paramref name="pacing"/>.</summary>
-    static List<Step> Play(int seed, string local, List<BoardInput> script, Random pacing, Random choice, bool allReceived, int maxInputs = 24)
+    static List<Step> Play(int seed, string local, List<BoardInput> script, Random pacing, Random choice, bool allReceived, int maxInputs = 30)
     {
         var s = BoardSession.Start(seed, BoardSession.DefaultUsers(), local);
         var log = new List<Step>();
@@ -37,6 +37,11 @@ public class LockstepTests : BoardEngineTest
         double roll = r.NextDouble();
         if (roll < 0.06) return BoardInput.Timeout(mover);
         var grid = s.Grid.ToGrid();
+        // Two neighbouring specials are swapped whenever they turn up: the combined blasts draw by index.
+        foreach (var p in s.Grid.Pieces.OfType<Views.Dynamite>())
+            foreach (var off in MovementDirectionExtensions.Neighbours)
+                if (s.Grid.GetPiece(p.Cell.x + off.x, p.Cell.y + off.y) is Views.Dynamite && r.NextDouble() < 0.7)
+                    return BoardInput.Swap(mover, p.Cell, p.Cell + off);
         if (roll < 0.16)
         {
             for (int tries = 0; tries < 50; tries++)
@@ -59,7 +64,7 @@ public class LockstepTests : BoardEngineTest
     public void Both_clients_agree_after_every_input_whatever_the_pacing_and_path()
     {
         var seeds = new Random(20240601);
-        for (int round = 0; round < 12; round++)
+        for (int round = 0; round < 40; round++)
         {
             int seed = seeds.Next(int.MinValue, int.MaxValue);
             var a = Play(seed, "device-a", null, new Random(round), new Random(round * 31 + 7), allReceived: false);

@@ -58,10 +58,46 @@ public class GameTextsTests
     }
 
     [Fact]
+    public void HoldsEveryKeyTheGameLooksUp()
+    {
+        string[] used =
+        [
+            "low_gold", "low_booster", "connection_lost", "noResponse", "plz_set_name", "change_name_time_error",
+            "change_name_succeed", "shop_gold_price", "shop_amount", "request_sent", "invite_match",
+            "opponent-disconnected", "player_win", "opponent_win", "winTrophy", "loseTrophy", "booster_count",
+            "booster_ready", "booster_deactive", "select_piece", "drag_piece", "fortune_wheel_time_error",
+            "fortune_wheel_open", "PLAYER", "OPPONENT", "OTHER", "booster_rarity_0", "booster_rarity_1",
+            "dynamite_booster", "boy_name", "boy_desc", "rooster_name", "rooster_desc", "arena_garden", "hey",
+        ];
+        var keys = GameTexts.Entries.Select(e => e.key).ToHashSet();
+        Assert.Empty(used.Where(k => !keys.Contains(k)));
+    }
+
+    [Fact]
     public void TablesFollowTheLanguage()
     {
         Assert.Equal("Ready!", GameTexts.Table(GameTexts.English)["booster_ready"]);
         Assert.Equal("آماده!", GameTexts.Table(GameTexts.Persian)["booster_ready"]);
         Assert.Equal(GameTexts.Entries.Length, GameTexts.Table(GameTexts.Persian).Count);
+    }
+}
+
+public class GameTextsLoadTests : UiEngineTest
+{
+    [Fact]
+    public void LoadsIntoTheRuntimeUnderBothNamesAndFormats()
+    {
+        GameTexts.Load();
+        // The runtime starts in its own default language code, which must already be Persian.
+        Assert.Equal("سکهٔ کافی نداری!", Localization.Get("low_gold"));
+        Assert.Equal("3/5", Localization.Format("booster_count", 3, 5));
+
+        GameTexts.Load("English");
+        Assert.Equal("You don't have enough gold!", Localization.Get("low_gold"));
+        Assert.Equal("Ali invites you to a match!", Localization.Format("invite_match", "Ali"));
+
+        GameTexts.Load("Persian");
+        Assert.Equal("۲ روز دیگر می‌توانی دوباره نامت را عوض کنی.".Replace('۲', '2'), Localization.Format("change_name_time_error", 2));
+        Assert.Equal("نوبت توست", Localization.Get("PLAYER"));
     }
 }

@@ -1,0 +1,13 @@
+namespace Controllers
+{
+    /// <summary>The dialog-layer pieces the event connection drives.</summary>
+    public interface IConnectionDialogs
+    {
+        void ShowConnectionLost();
+        void HideConnectionLost();
+
+        /// <summary>Shows the notification bar with a text that hides by itself.</summary>
+        void ShowNotification(string text);
+        void HideNotification();
+    }
+}

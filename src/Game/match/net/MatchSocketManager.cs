@@ -1,0 +1,321 @@
+using System.Collections;
+using System.Text.Json;
+using Models;
+using Pelmaviston.Runtime;
+using Utils;
+
+namespace Controllers
+{
+    /// <summary>
+    /// The client side of the event connection: one connection per load of the main scene, serving the
+    /// menu (presence, friends, invitations) and the match (inputs numbered by the server as ticks).
+    /// Received match inputs are de-duplicated, own echoes dropped, and the rest applied one at a time on
+    /// a settled board, at least <see cref="MessagePause"/> seconds apart. Everything runs on the main thread.
+    /// </summary>
+    public class MatchSocketManager : SceneSingleton<MatchSocketManager>
+    {
+        /// <summary>Shortest time between two applied inputs.</summary>
+        public const float MessagePause = 0.7f;
+
+        /// <summary>Match id of the last joined match; outlives scene loads.</summary>
+        public static string MATCH_ID;
+
+        /// <summary>Match name of the last joined match; outlives scene loads.</summary>
+        public static string MATCH_NAME;
+
+        /// <summary>Where "join" reads the current match name of matchmaking.</summary>
+        public static Func<string> MatchMakingName = () => null;
+
+        /// <summary>Whether the players of a match are known (the session's current match users).</summary>
+        public static Func<bool> MatchUsersKnown = () => GameConstants.CurrentMatchUsers != null;
+
+        /// <summary>The connection; made from the settings at start when the scene did not provide one.</summary>
+        public IMatchConnection socketIoComponent;
+
+        public bool isConnect;
+
+        /// <summary>The caller's device id; empty means the server client's (or the platform's) id.</summary>
+        public string deviceId;
+
+        /// <summary>Whether the board has settled; the loaded turn engine unless the scene sets another.</summary>
+        public IBoardStability board;
+
+        /// <summary>The last accepted tick and time-out; the loaded turn engine's unless the scene sets another.</summary>
+        public ITickState tickState;
+        public IConnectionDialogs dialogs;
+
+        public Action<TimeoutMessage> onTimeout;
+        public Action onReject;
+        public Action onConnect = () => { };
+        public Action<List<TinyUser>> onJoin;
+        public Action<Move> onMove;
+        public Action<BoosterMessage> onBooster;
+        public Action<EndMatch> onEndMatch;
+        public Action<AssistMessage> onAssist;
+        public Action<EmojiMessage> onEmoji;
+        public Action<FriendRequest> onFriendAdd;
+        public Action<Friend> onFriendRemove;
+        public Action<Friend> onFriendAccept;
+        public Action<FriendRequest> onFriendReject;
+        public Action<PlayerState> onPlayerState;
+        public Action<InviteMatch> onInviteMatch;
+        public Action<InviteMatch> onInviteMatchAccept;
+        public Action<InviteMatch> onInviteMatchReject;
+
+        public GameObject _matchGo;
+
+        Queue<MessageCommand> _messageStack = new();
+        bool _disconnect;
+        float _messageTimer;
+        bool _stopMessage;
+
+        /// <summary>Inputs waiting to be applied.</summary>
+        public int PendingCount => _messageStack.Count;
+
+        bool MatchActive => _matchGo != null && _matchGo.activeInHierarchy;
+
+        string OwnDeviceId
+        {
+            get
+            {
+                if (string.IsNullOrEmpty(deviceId))
+                {
+                    var server = GameObject.FindFirst<ServerManager>();
+                    deviceId = server != null && !string.IsNullOrEmpty(server.deviceId) ? server.deviceId : Device.UniqueIdentifier;
+                }
+                return deviceId;
+            }
+        }
+
+        /// <summary>The connect packet's auth: the signed header for the device id and an empty body.</summary>
+        public static Dictionary<string, string> ConnectAuth(string deviceId, string salt)
+            => new() { ["authorization"] = RequestManager.Sign(deviceId, "", salt ?? "") };
+
+        /// <summary>Wraps an input with its room and the hash over salt + room + the input's JSON text.</summary>
+        public static Message MakeMessage(string roomName, object data, string salt)
+        {
+            var text = data == null ? "null" : Json.Serialize<object>(data);
+            return new Message { roomName = roomName, data = data, hash = RequestManager.ComputeSha256Hash((salt ?? "") + roomName + text) };
+        }
+
+        /// <summary>A <see cref="Message"/> for the current match (room = first match user's match id).</summary>
+        public Message MakeMessage(object data) => MakeMessage(MATCH_ID, data, BackendSettings.HashSalt);
+
+        protected override void Start()
+        {
+            _messageStack = new Queue<MessageCommand>();
+            var link = new TurnEngineLink();
+            board ??= link;
+            tickState ??= link;
+            socketIoComponent ??= new SocketIoMatchConnection(BackendSettings.EventServerUrl,
+                () => ConnectAuth(OwnDeviceId, BackendSettings.HashSalt));
+            Register("connect", OnConnected);
+            Register("disconnect", _ =>
+            {
+                _disconnect = true;
+                dialogs?.ShowConnectionLost();
+            });
+            Register("error", _ => _disconnect = true);
+            Register("close", _ => _disconnect = true);
+            Register("join", raw =>
+            {
+                var users = Read<List<TinyUser>>(raw);
+                onJoin?.Invoke(users);
+                MATCH_NAME = MatchMakingName?.Invoke();
+                if (users != null && users.Count > 0)
+                    MATCH_ID = users[0].matchId;
+            });
+            Register("reJoin", raw => OnReJoin(Read<List<Tick>>(raw)));
+            Register("move", raw => OnInput<Move>(raw, TickType.MOVE, m => m.deviceId));
+            Register("booster", raw => OnInput<BoosterMessage>(raw, TickType.BOOSTER, m => m.deviceId));
+            Register("assist", raw => OnInput<AssistMessage>(raw, TickType.ASSIST, m => m.deviceId));
+            Register("emoji", raw => OnInput<EmojiMessage>(raw, TickType.EMOJI, m => m.deviceId));
+            Register("time-out", raw => OnTimeOutTick(Read<Tick>(raw)));
+            Register("reject", _ => onReject?.Invoke());
+            Register("player-status", raw =>
+            {
+                var status = Read<PlayerStatus>(raw);
+                if (status != null && status.isDisconnect)
+                    dialogs?.ShowNotification(Localization.Get("opponent-disconnected"));
+                else
+                    dialogs?.HideNotification();
+            });
+            Register("end-match", raw => onEndMatch?.Invoke(Read<EndMatch>(raw)));
+            Register("friend-add", raw => onFriendAdd?.Invoke(Read<FriendRequest>(raw)));
+            Register("friend-remove", raw => onFriendRemove?.Invoke(Read<Friend>(raw)));
+            Register("friend-accept", raw => onFriendAccept?.Invoke(Read<Friend>(raw)));
+            Register("friend-reject", raw => onFriendReject?.Invoke(Read<FriendRequest>(raw)));
+            Register("set-player-state", raw =>
+            {
+                var question = Read<GetPlayerStateStruct>(raw);
+                if (question == null)
+                    return;
+                Send("set-player-state", new PlayerState
+                {
+                    originId = question.originId,
+                    userId = User.Instance.ID,
+                    userState = MatchActive ? UserState.IN_GAME : UserState.ONLINE,
+                });
+            });
+            Register("player-state", raw => onPlayerState?.Invoke(Read<PlayerState>(raw)));
+            Register("invite-match", raw => onInviteMatch?.Invoke(Read<InviteMatch>(raw)));
+            Register("invite-match-accept", raw => onInviteMatchAccept?.Invoke(Read<InviteMatch>(raw)));
+            Register("invite-match-reject", raw => onInviteMatchReject?.Invoke(Read<InviteMatch>(raw)));
+            socketIoComponent.Connect();
+        }
+
+        protected override void Update()
+        {
+            if (_messageStack.Count > 0 && (board == null || board.IsStable) && !_stopMessage)
+            {
+                _stopMessage = true;
+                _messageTimer = 0;
+                Dispatch(_messageStack.Dequeue());
+            }
+            if (_stopMessage)
+            {
+                _messageTimer += Time.deltaTime;
+                if (_messageTimer > MessagePause)
+                    _stopMessage = false;
+            }
+        }
+
+        protected override void OnDestroy()
+        {
+            socketIoComponent?.Dispose();
+        }
+
+        /// <summary>Sends a record as its JSON text once the connection has been up.</summary>
+        public void Send<T>(string eventName, T record) => Send(eventName, Json.Serialize<T>(record));
+
+        /// <summary>Sends a text unchanged once the connection has been up.</summary>
+        public void Send(string eventName, string text)
+        {
+            if (!gameObject.activeInHierarchy)
+                return;
+            StartRoutine(SendWhenConnected(eventName, text ?? ""));
+        }
+
+        IEnumerator SendWhenConnected(string eventName, string json)
+        {
+            while (!isConnect)
+                yield return null;
+            Log.Info("Send to Server: " + eventName + " / " + json);
+            socketIoComponent.Emit(eventName, json);
+        }
+
+        void Register(string eventName, Action<string> handler)
+        {
+            socketIoComponent.On(eventName, raw =>
+            {
+                if (IsDestroyed)
+                    return;
+                Log.Info("Receive from Server: " + eventName + " / " + raw);
+                try
+                {
+                    handler(raw);
+                }
+                catch (JsonException e)
+                {
+                    Log.Warning("unreadable " + eventName + ": " + e.Message);
+                }
+            });
+        }
+
+        void OnConnected(string _)
+        {
+            isConnect = true;
+            Send("menu", new JoinToMenuStruct { userId = User.Instance.ID });
+            if (!MatchActive)
+                onConnect?.Invoke();
+            if ((_disconnect || (MatchUsersKnown?.Invoke() ?? false)) && !string.IsNullOrEmpty(MATCH_ID))
+                Send("forceJoin", new JoinForceStruct { deviceId = OwnDeviceId, matchName = MATCH_NAME, matchId = MATCH_ID });
+            _disconnect = false;
+            dialogs?.HideConnectionLost();
+        }
+
+        void OnInput<T>(string raw, TickType kind, Func<T, string> senderOf)
+        {
+            var tick = Read<Tick>(raw);
+            if (tick == null || !TakeTick(tick.tickNumber))
+                return;
+            var record = ReadData<T>(tick.data);
+            if (record == null || senderOf(record) == OwnDeviceId)
+                return; // the echo of an own input, already played
+            _messageStack.Enqueue(new MessageCommand { tickType = kind, data = record });
+        }
+
+        void OnTimeOutTick(Tick tick)
+        {
+            if (tick == null || !TakeTick(tick.tickNumber))
+                return;
+            QueueTimeout(ReadData<TimeoutMessage>(tick.data));
+        }
+
+        void QueueTimeout(TimeoutMessage message)
+        {
+            // Both players report a time-out; the first one relayed wins.
+            if (message == null || message.timeoutIndex <= tickState.TimeoutIndex)
+                return;
+            tickState.TimeoutIndex = message.timeoutIndex;
+            _messageStack.Enqueue(new MessageCommand { tickType = TickType.TIME_OUT, data = message });
+        }
+
+        void OnReJoin(List<Tick> ticks)
+        {
+            if (ticks == null)
+                return;
+            foreach (var tick in ticks)
+            {
+                if (tick == null || !TakeTick(tick.tickNumber))
+                    continue;
+                switch (tick.tickType)
+                {
+                    case TickType.MOVE: QueueUnlessOwn<Move>(tick, m => m.deviceId); break;
+                    case TickType.BOOSTER: QueueUnlessOwn<BoosterMessage>(tick, m => m.deviceId); break;
+                    case TickType.ASSIST: QueueUnlessOwn<AssistMessage>(tick, m => m.deviceId); break;
+                    case TickType.TIME_OUT: QueueTimeout(ReadData<TimeoutMessage>(tick.data)); break;
+                    case TickType.EMOJI: break; // old emoji are not shown again
+                }
+            }
+        }
+
+        void QueueUnlessOwn<T>(Tick tick, Func<T, string> senderOf)
+        {
+            var record = ReadData<T>(tick.data);
+            if (record != null && senderOf(record) != OwnDeviceId)
+                _messageStack.Enqueue(new MessageCommand { tickType = tick.tickType, data = record });
+        }
+
+        /// <summary>False for a duplicate (same number as the last accepted tick); otherwise takes the number over.</summary>
+        bool TakeTick(int tickNumber)
+        {
+            if (tickNumber == tickState.TickNumber)
+                return false;
+            tickState.TickNumber = tickNumber;
+            return true;
+        }
+
+        void Dispatch(MessageCommand command)
+        {
+            switch (command.tickType)
+            {
+                case TickType.MOVE: onMove?.Invoke((Move)command.data); break;
+                case TickType.BOOSTER: onBooster?.Invoke((BoosterMessage)command.data); break;
+                case TickType.TIME_OUT: onTimeout?.Invoke((TimeoutMessage)command.data); break;
+                case TickType.ASSIST: onAssist?.Invoke((AssistMessage)command.data); break;
+                case TickType.EMOJI: onEmoji?.Invoke((EmojiMessage)command.data); break;
+            }
+        }
+
+        static T Read<T>(string raw) => string.IsNullOrEmpty(raw) ? default : Json.Deserialize<T>(raw);
+
+        static T ReadData<T>(object data) => data switch
+        {
+            null => default,
+            T typed => typed,
+            JsonElement element => element.ValueKind == JsonValueKind.Null ? default : element.Deserialize<T>(Json.Options),
+            _ => Json.Deserialize<T>(Json.Serialize<object>(data)),
+        };
+    }
+}

@@ -1,0 +1,207 @@
+using System.Collections.Concurrent;
+using Controllers;
+using Models;
+using Pelmaviston.Runtime;
+
+namespace Pelmaviston.Game.Tests.Backend
+{
+    /// <summary>The asset cache against a loopback asset host whose manifest the test edits.</summary>
+    [Collection(Pelmaviston.Game.Tests.ui.UiEngineCollection.Name)]
+    public sealed class ImportObjectTests : IDisposable
+    {
+        readonly string _cache = Path.Combine(Path.GetTempPath(), "pelmaviston-cache-" + Guid.NewGuid().ToString("N"));
+        readonly ConcurrentDictionary<string, byte[]> _files = new();
+        readonly FakeHttpServer _host;
+        readonly ImportObject _import;
+        readonly Component _caller;
+
+        public ImportObjectTests()
+        {
+            EngineLoop.Reset();
+            ImportObject.CacheFolder = _cache;
+            ImportObject.lastLoadedFile = new LastLoadedFile();
+            GameConstants.LastAssetManifest = null;
+            GameConstants.CurrentAssetManifest = null;
+            _host = new FakeHttpServer((req, _) => _files.TryGetValue(req.Url.AbsolutePath, out var bytes)
+                ? (200, bytes, null)
+                : FakeHttpServer.Text(404, "missing"));
+            _import = new GameObject("import").AddComponent<ImportObject>();
+            _caller = new GameObject("caller").AddComponent<Probe>();
+        }
+
+        public void Dispose()
+        {
+            _host.Dispose();
+            ImportObject.CacheFolder = null;
+            try { Directory.Delete(_cache, true); } catch { }
+        }
+
+        sealed class Probe : Component { }
+
+        string Url(string path) => _host.Url + path;
+
+        static byte[] Png(byte red, int size = 3)
+        {
+            var bitmap = new Bitmap(size, size);
+            bitmap.Fill(new Color(red / 255f, 0, 0, 1));
+            return bitmap.EncodePng();
+        }
+
+        void Publish(params (string path, int version)[] entries)
+            => _files["/Manifest.txt"] = System.Text.Encoding.UTF8.GetBytes(
+                Json.Serialize(entries.Select(e => new AssetManifest { path = Url(e.path), version = e.version }).ToList()));
+
+        /// <summary>Runs the start-up's manifest step: last = the local copy, current = the download.</summary>
+        void FetchManifest()
+        {
+            bool done = false;
+            _caller.StartRoutine(_import.GetManifest(Url("/Manifest.txt"),
+                last => GameConstants.LastAssetManifest = last,
+                current => { GameConstants.CurrentAssetManifest = current; done = true; }));
+            Assert.True(EngineLoop.PumpUntil(() => done));
+            EngineLoop.PumpFor(0.05);
+        }
+
+        Texture Picture(string path)
+        {
+            Texture got = null;
+            bool finished = false;
+            var routine = _caller.StartRoutine(Wrap(_import.GetTexture(Url(path), t => got = t), () => finished = true));
+            Assert.True(EngineLoop.PumpUntil(() => finished));
+            return got;
+        }
+
+        static System.Collections.IEnumerator Wrap(System.Collections.IEnumerator inner, Action after)
+        {
+            yield return inner;
+            after();
+        }
+
+        int RequestsFor(string path) => _host.Requests.Count(r => r.Path == path);
+
+        [Fact]
+        public void First_run_downloads_on_use_and_records_exactly_what_was_fetched()
+        {
+            _files["/pics/a.png"] = Png(200);
+            _files["/pics/b.png"] = Png(100);
+            Publish(("/pics/a.png", 3), ("/pics/b.png", 1));
+            FetchManifest();
+            Assert.Null(GameConstants.LastAssetManifest);
+            Assert.Equal(2, GameConstants.CurrentAssetManifest.Count);
+            Assert.True(File.Exists(ImportObject.LocalPath(Url("/Manifest.txt"))));
+
+            var texture = Picture("/pics/a.png");
+            Assert.NotNull(texture);
+            Assert.Equal(3, texture.Width);
+            var cached = ImportObject.LocalPath(Url("/pics/a.png"));
+            Assert.StartsWith(Path.GetFullPath(_cache), cached);
+            Assert.True(ImportObject.LoadImage(Url("/pics/a.png")) != null);
+
+            var local = Json.Deserialize<List<AssetManifest>>(File.ReadAllText(ImportObject.LocalPath(GameConstants.AssetManifestPath)));
+            var entry = Assert.Single(local);
+            Assert.Equal((Url("/pics/a.png"), 3), (entry.path, entry.version));
+        }
+
+        [Theory]
+        [InlineData(3, 3, 0)] // same version: served from the cache without a request
+        [InlineData(3, 2, 1)] // older on the server: fetched again
+        [InlineData(3, 4, 1)]
+        public void A_cached_picture_is_fetched_again_only_when_its_version_changes(int cachedVersion, int serverVersion, int downloads)
+        {
+            _files["/pics/a.png"] = Png(200);
+            Publish(("/pics/a.png", cachedVersion));
+            FetchManifest();
+            Assert.NotNull(Picture("/pics/a.png"));
+
+            // Next run: the local copy says what is cached; the server may have moved on.
+            _files["/pics/a.png"] = Png(50);
+            Publish(("/pics/a.png", serverVersion));
+            FetchManifest();
+            Assert.Equal(cachedVersion, GameConstants.LastAssetManifest.Single().version);
+            int before = RequestsFor("/pics/a.png");
+            var texture = Picture("/pics/a.png");
+            Assert.Equal(downloads, RequestsFor("/pics/a.png") - before);
+            byte expectedRed = downloads == 0 ? (byte)200 : (byte)50;
+            Assert.Equal(expectedRed, texture.Source.Pixels[0]);
+        }
+
+        [Fact]
+        public void An_unlisted_picture_is_downloaded_every_time_and_a_failed_one_calls_nothing_back()
+        {
+            _files["/pics/free.png"] = Png(10);
+            Publish();
+            FetchManifest();
+            Assert.NotNull(Picture("/pics/free.png"));
+            Assert.NotNull(Picture("/pics/free.png"));
+            Assert.Equal(2, RequestsFor("/pics/free.png"));
+            Assert.Null(Picture("/pics/gone.png"));
+
+            _files["/pics/junk.png"] = System.Text.Encoding.UTF8.GetBytes("not a picture");
+            Assert.Null(Picture("/pics/junk.png"));
+            Assert.Null(ImportObject.LoadImage(Url("/pics/junk.png")));
+        }
+
+        [Fact]
+        public void A_missing_manifest_keeps_the_local_copy_and_reports_only_it()
+        {
+            Publish(("/pics/a.png", 1));
+            FetchManifest();
+            _files.TryRemove("/Manifest.txt", out _);
+            List<AssetManifest> last = null;
+            bool currentCalled = false;
+            var routine = _caller.StartRoutine(_import.GetManifest(Url("/Manifest.txt"), l => last = l, _ => currentCalled = true));
+            Assert.True(EngineLoop.PumpUntil(() => last != null));
+            EngineLoop.PumpFor(0.1);
+            Assert.False(currentCalled);
+            Assert.Single(last);
+            Assert.Contains("/pics/a.png", File.ReadAllText(ImportObject.LocalPath(Url("/Manifest.txt"))));
+        }
+
+        [Fact]
+        public void File_functions_map_scheme_less_paths_and_refuse_escaping_ones()
+        {
+            Assert.True(ImportObject.SaveAsset("pics/local.png", Png(1)));
+            Assert.True(File.Exists(Path.Combine(_cache, "pics", "local.png")));
+            Assert.NotNull(ImportObject.LoadImage("pics/local.png"));
+
+            Assert.True(ImportObject.SaveAsset("https://h/notes/a.txt", System.Text.Encoding.UTF8.GetBytes("سلام")));
+            Assert.Equal("سلام", ImportObject.LoadTextAsset("https://h/notes/a.txt"));
+            Assert.Null(ImportObject.LoadTextAsset("https://h/notes/none.txt"));
+
+            var outside = Path.Combine(Path.GetDirectoryName(_cache), "escaped-" + Guid.NewGuid().ToString("N") + ".txt");
+            Assert.False(ImportObject.SaveAsset("../" + Path.GetFileName(outside), new byte[] { 1 }));
+            Assert.False(ImportObject.SaveAsset("https://h/../../" + Path.GetFileName(outside), new byte[] { 1 }));
+            Assert.False(ImportObject.SaveAsset("file://" + outside, new byte[] { 1 }));
+            Assert.False(File.Exists(outside));
+        }
+
+        [Fact]
+        public void IsOverride_compares_versions_for_equality_and_logs_why()
+        {
+            var lines = new List<string>();
+            Action<LogLevel, string> listen = (_, m) => lines.Add(m);
+            Log.listener += listen;
+            try
+            {
+                var current = new List<AssetManifest> { new() { path = "https://h/a", version = 3 } };
+                Assert.True(ImportObject.IsOverride("https://h/a", null, current));
+                Assert.Equal("IsOverride: true => (lastManifest == null)", lines.Last());
+                Assert.False(ImportObject.IsOverride("https://h/a", new() { new() { path = "https://h/a", version = 3 } }, current));
+                Assert.Equal("IsOverride: false => (last.version == current.version)", lines.Last());
+                lines.Clear();
+                Assert.True(ImportObject.IsOverride("https://h/a", new() { new() { path = "https://h/a", version = 4 } }, current));
+                Assert.Equal(new[]
+                {
+                    "IsOverride: true => !! ",
+                    "LAST: {\"path\":\"https://h/a\",\"version\":4}",
+                    "current: [{\"path\":\"https://h/a\",\"version\":3}]",
+                }, lines);
+                Assert.True(ImportObject.IsOverride("https://h/b", current, current)); // listed nowhere
+            }
+            finally
+            {
+                Log.listener -= listen;
+            }
+        }
+    }
+}

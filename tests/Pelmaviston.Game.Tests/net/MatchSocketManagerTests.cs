@@ -1,0 +1,238 @@
+using Controllers;
+using Models;
+using Pelmaviston.Game.Tests.Backend;
+using Pelmaviston.Runtime;
+
+namespace Pelmaviston.Game.Tests.Net
+{
+    /// <summary>The tick rules of the event connection, with the test playing the server.</summary>
+    [Collection(Pelmaviston.Game.Tests.ui.UiEngineCollection.Name)]
+    public class MatchSocketManagerTests
+    {
+        const string Me = "dev-me";
+        const string Other = "dev-other";
+
+        sealed class Board : IBoardStability
+        {
+            public bool IsStable { get; set; } = true;
+        }
+
+        sealed class Dialogs : IConnectionDialogs
+        {
+            public readonly List<string> Calls = new();
+            public void ShowConnectionLost() => Calls.Add("lost");
+            public void HideConnectionLost() => Calls.Add("back");
+            public void ShowNotification(string text) => Calls.Add("note:" + text);
+            public void HideNotification() => Calls.Add("note-off");
+        }
+
+        readonly FakeMatchConnection _net = new();
+        readonly Board _board = new();
+        readonly Dialogs _dialogs = new();
+        readonly GameObject _matchRoot;
+        readonly MatchSocketManager _manager;
+        readonly List<string> _applied = new();
+
+        public MatchSocketManagerTests()
+        {
+            EngineLoop.Reset();
+            MatchSocketManager.MATCH_ID = null;
+            MatchSocketManager.MATCH_NAME = null;
+            MatchSocketManager.MatchUsersKnown = () => false;
+            MatchSocketManager.MatchMakingName = () => "normal_2";
+            var user = new User { ID = 77, deviceId = Me };
+            _matchRoot = new GameObject("match");
+            _matchRoot.SetActive(false);
+            var go = new GameObject("socket");
+            _manager = go.AddComponent<MatchSocketManager>();
+            _manager.socketIoComponent = _net;
+            _manager.deviceId = Me;
+            _manager.board = _board;
+            _manager.dialogs = _dialogs;
+            _manager._matchGo = _matchRoot;
+            _manager.onMove = m => _applied.Add("move " + m.deviceId + " " + m.peiceCell.x + "," + m.peiceCell.y);
+            _manager.onBooster = b => _applied.Add("booster " + b.boosterType);
+            _manager.onAssist = a => _applied.Add("assist " + a.assistType);
+            _manager.onEmoji = e => _applied.Add("emoji " + e.emojiId);
+            _manager.onTimeout = t => _applied.Add("time-out " + t.deviceId + " " + t.timeoutIndex);
+            Engine.Step(); // Start registers the handlers and connects
+        }
+
+        static string MoveTick(int n, string device, int x = 1) =>
+            "{\"tickNumber\":" + n + ",\"tickType\":0,\"data\":{\"deviceId\":\"" + device + "\",\"peiceCell\":{\"x\":" + x + ",\"y\":2},\"targetCell\":{\"x\":" + x + ",\"y\":3}}}";
+
+        static string TimeoutTick(int n, string device, int index) =>
+            "{\"tickNumber\":" + n + ",\"tickType\":2,\"data\":{\"deviceId\":\"" + device + "\",\"timeoutIndex\":" + index + "}}";
+
+        void Steps(int n)
+        {
+            for (int i = 0; i < n; i++)
+                Engine.Step();
+        }
+
+        [Fact]
+        public void Connect_announces_the_user_and_rejoins_only_after_a_loss_or_a_known_match()
+        {
+            Assert.Equal(1, _net.ConnectCalls);
+            _net.Deliver("connect");
+            Steps(1);
+            Assert.Equal(new[] { "{\"userId\":77}" }, _net.SentOf("menu"));
+            Assert.Empty(_net.SentOf("forceJoin"));
+
+            _net.Deliver("join", "[{\"matchId\":\"m-1\",\"deviceId\":\"dev-other\",\"name\":\"a\",\"isBot\":false,\"boosterId\":1,\"characterId\":2}," +
+                                  "{\"matchId\":\"m-1\",\"deviceId\":\"dev-me\",\"name\":\"b\",\"isBot\":false,\"boosterId\":3,\"characterId\":4}]");
+            Assert.Equal(("m-1", "normal_2"), (MatchSocketManager.MATCH_ID, MatchSocketManager.MATCH_NAME));
+
+            _net.Deliver("disconnect");
+            _net.Deliver("connect");
+            Steps(1);
+            Assert.Equal(new[] { "{\"deviceId\":\"dev-me\",\"matchName\":\"normal_2\",\"matchId\":\"m-1\"}" }, _net.SentOf("forceJoin"));
+            Assert.Equal(new[] { "lost", "back" }, _dialogs.Calls.Where(c => c is "lost" or "back").Skip(1));
+
+            // A later connection with the match users known rejoins without a loss.
+            MatchSocketManager.MatchUsersKnown = () => true;
+            _net.Deliver("connect");
+            Steps(1);
+            Assert.Equal(2, _net.SentOf("forceJoin").Count);
+        }
+
+        [Fact]
+        public void Sends_wait_for_the_first_connect_and_an_inactive_manager_sends_nothing()
+        {
+            _manager.Send("reject", "");
+            Steps(3);
+            Assert.Empty(_net.Sent);
+            _net.Deliver("connect");
+            Steps(1);
+            Assert.Contains(("reject", ""), _net.Sent);
+
+            _manager.gameObject.SetActive(false);
+            _manager.Send("reject", "");
+            _manager.gameObject.SetActive(true);
+            Steps(2);
+            Assert.Single(_net.SentOf("reject"));
+        }
+
+        [Fact]
+        public void Drops_duplicates_and_own_echoes_and_applies_the_rest_apart_on_a_stable_board()
+        {
+            _net.Deliver("connect");
+            _net.Deliver("move", MoveTick(1, Other, 1));
+            _net.Deliver("move", MoveTick(1, Other, 1)); // duplicate
+            _net.Deliver("move", MoveTick(2, Me, 5));    // own echo
+            _net.Deliver("move", MoveTick(3, Other, 2));
+            Assert.Equal(3, _manager.tickState.TickNumber);
+            Assert.Equal(2, _manager.PendingCount);
+
+            Steps(1);
+            Assert.Equal(new[] { "move dev-other 1,2" }, _applied);
+            _board.IsStable = false;
+            Steps(60);
+            Assert.Single(_applied);          // held while the board is moving
+            _board.IsStable = true;
+            Steps(1);
+            Assert.Equal(2, _applied.Count);
+            Assert.Equal("move dev-other 2,2", _applied[1]);
+        }
+
+        [Fact]
+        public void Two_inputs_in_one_frame_are_applied_at_least_the_pause_apart()
+        {
+            _net.Deliver("booster", "{\"tickNumber\":4,\"tickType\":1,\"data\":{\"boosterType\":4,\"deviceId\":\"dev-other\",\"payload\":{\"x\":3,\"y\":3}}}");
+            _net.Deliver("assist", "{\"tickNumber\":5,\"tickType\":3,\"data\":{\"assistType\":1,\"deviceId\":\"dev-other\",\"payload\":null}}");
+            int first = -1, second = -1;
+            for (int frame = 0; frame < 120 && second < 0; frame++)
+            {
+                Engine.Step();
+                if (first < 0 && _applied.Count == 1) first = frame;
+                if (_applied.Count == 2) second = frame;
+            }
+            Assert.Equal(new[] { "booster GOLDEN_WOOD", "assist SHUFFLE" }, _applied);
+            Assert.True((second - first) * Time.fixedDeltaTime > MatchSocketManager.MessagePause);
+            Assert.True((second - first) * Time.fixedDeltaTime < MatchSocketManager.MessagePause + 0.05);
+        }
+
+        [Fact]
+        public void The_first_relayed_time_out_of_an_index_wins_and_own_ones_count()
+        {
+            _net.Deliver("time-out", TimeoutTick(1, Me, 1));
+            _net.Deliver("time-out", TimeoutTick(2, Other, 1)); // the other side's report of the same time-out
+            _net.Deliver("time-out", TimeoutTick(3, Other, 2));
+            Steps(200);
+            Assert.Equal(new[] { "time-out dev-me 1", "time-out dev-other 2" }, _applied);
+            Assert.Equal(2, _manager.tickState.TimeoutIndex);
+        }
+
+        [Fact]
+        public void ReJoin_replays_what_was_missed_without_the_last_tick_own_inputs_or_emoji()
+        {
+            _net.Deliver("move", MoveTick(1, Other, 1));
+            Steps(60);
+            _applied.Clear();
+            _net.Deliver("reJoin", "[" + MoveTick(1, Other, 1) + "," + MoveTick(2, Me, 4) + "," +
+                "{\"tickNumber\":3,\"tickType\":4,\"data\":{\"deviceId\":\"dev-other\",\"emojiId\":7}}," +
+                TimeoutTick(4, Other, 1) + "," + MoveTick(5, Other, 6) + "]");
+            Assert.Equal(5, _manager.tickState.TickNumber);
+            Steps(200);
+            Assert.Equal(new[] { "time-out dev-other 1", "move dev-other 6,2" }, _applied);
+        }
+
+        [Fact]
+        public void Emoji_ticks_are_applied_live()
+        {
+            _net.Deliver("emoji", "{\"tickNumber\":9,\"tickType\":4,\"data\":{\"deviceId\":\"dev-other\",\"emojiId\":7}}");
+            Steps(1);
+            Assert.Equal(new[] { "emoji 7" }, _applied);
+        }
+
+        [Theory]
+        [InlineData(false, 1)]
+        [InlineData(true, 2)]
+        public void Answers_a_state_question_with_online_or_in_game(bool inMatch, int state)
+        {
+            _matchRoot.SetActive(inMatch);
+            _net.Deliver("connect");
+            _net.Deliver("set-player-state", "{\"originId\":5,\"friendId\":77}");
+            Steps(1);
+            Assert.Equal(new[] { "{\"originId\":5,\"userId\":77,\"userState\":" + state + "}" }, _net.SentOf("set-player-state"));
+        }
+
+        [Fact]
+        public void Player_status_shows_and_hides_the_notification_and_slots_receive_their_records()
+        {
+            _net.Deliver("player-status", "{\"isDisconnect\":true}");
+            _net.Deliver("player-status", "{\"isDisconnect\":false}");
+            Assert.Equal(2, _dialogs.Calls.Count(c => c.StartsWith("note")));
+            Assert.StartsWith("note:", _dialogs.Calls.First(c => c.StartsWith("note")));
+            Assert.Equal("note-off", _dialogs.Calls.Last());
+
+            var got = new List<string>();
+            _manager.onInviteMatch = i => got.Add("invite " + i.matchName + " " + i.originId);
+            _manager.onFriendAccept = f => got.Add("accept " + f.friendName);
+            _manager.onEndMatch = e => got.Add("end " + e.deviceId);
+            _manager.onReject = () => got.Add("reject");
+            _net.Deliver("invite-match", "{\"matchName\":\"invite_9\",\"originId\":4,\"userName\":\"x\",\"invitedId\":9}");
+            _net.Deliver("friend-accept", "{\"userId\":1,\"userName\":\"a\",\"friendId\":2,\"friendName\":\"b\"}");
+            _net.Deliver("end-match", "{\"deviceId\":\"dev-other\",\"matchName\":\"normal_1\",\"playerOneBoosterId\":1,\"playerOneDeviceId\":\"a\",\"playerTwoBoosterId\":2,\"playerTwoDeviceId\":\"b\",\"roomName\":\"m\"}");
+            _net.Deliver("reject");
+            Assert.Equal(new[] { "invite invite_9 4", "accept b", "end dev-other", "reject" }, got);
+        }
+
+        [Fact]
+        public void Message_hash_covers_salt_room_and_the_data_text()
+        {
+            var move = new Move { deviceId = Me, peiceCell = new Cell(1, 2), targetCell = new Cell(1, 3) };
+            var message = MatchSocketManager.MakeMessage("m-1", move, "salt");
+            Assert.Equal(RequestManager.ComputeSha256Hash("saltm-1" + Json.Serialize(move)), message.hash);
+            Assert.Equal(RequestManager.ComputeSha256Hash("saltm-1null"), MatchSocketManager.MakeMessage("m-1", null, "salt").hash);
+        }
+
+        [Fact]
+        public void Destroying_the_manager_closes_its_connection()
+        {
+            GameObject.Destroy(_manager.gameObject);
+            Steps(1);
+            Assert.True(_net.Disposed);
+        }
+    }
+}

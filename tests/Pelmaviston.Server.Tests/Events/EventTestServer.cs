@@ -1,0 +1,70 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Pelmaviston.Server.Events;
+
+namespace Pelmaviston.Server.Tests.Events
+{
+    /// <summary>A real event server on a free loopback port, with short waits and an in-memory store.</summary>
+    public sealed class EventTestServer : IAsyncDisposable
+    {
+        public const string Salt = "t3st!Salt#1";
+
+        readonly WebApplication _app;
+        internal readonly MemoryEventStore Store = new MemoryEventStore();
+        public readonly EventSignature Signature = new EventSignature(Salt);
+        public readonly EventServerOptions Options;
+        public string Url { get; private set; } = "";
+
+        public EventTestServer(Action<EventServerOptions> configure = null)
+        {
+            Options = new EventServerOptions
+            {
+                PingIntervalMs = 1000, PingTimeoutMs = 1000, ConnectTimeoutMs = 2000, BotWaitMs = 400, TimeoutGraceMs = 500,
+                AbandonAfterMs = 5000, ReportWaitMs = 400, FinishedMatchKeepMs = 60000,
+            };
+            configure?.Invoke(Options);
+            var builder = WebApplication.CreateSlimBuilder();
+            builder.WebHost.UseUrls("http://127.0.0.1:0");
+            builder.Logging.ClearProviders();
+            builder.Services.AddSingleton<IEventStore>(Store);
+            builder.Services.AddSingleton(Signature);
+            builder.Services.AddSingleton(Options);
+            builder.Services.AddSingleton<EventHub>();
+            _app = builder.Build();
+            _app.UseEventSockets();
+        }
+
+        public EventHub Hub => _app.Services.GetRequiredService<EventHub>();
+
+        public async Task<EventTestServer> StartAsync()
+        {
+            await _app.StartAsync();
+            Url = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>().Addresses.First();
+            return this;
+        }
+
+        /// <summary>The connect authorisation a client of this device presents.</summary>
+        public string Auth(string deviceId) => Signature.Sign(deviceId, "");
+
+        public string Hash(string matchId, string dataJson) => EventSignature.Sha256Hex(Salt + matchId + dataJson);
+
+        public Task StopAsync() => _app.StopAsync();
+
+        public async ValueTask DisposeAsync()
+        {
+            try
+            {
+                using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+                await _app.StopAsync(cts.Token);
+            }
+            catch (Exception)
+            {
+            }
+            await _app.DisposeAsync();
+        }
+    }
+}
