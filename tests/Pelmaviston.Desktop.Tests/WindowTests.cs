@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Numerics;
+using Pelmaviston.Desktop.Gallery;
+using Pelmaviston.Runtime;
+
+namespace Pelmaviston.Desktop.Tests
+{
+    /// <summary>
+    /// Starts the built executable in a real window (under Xvfb when there is no display), takes
+    /// screenshots and checks what the gallery drew — and that a click sent by xdotool reaches a button.
+    /// </summary>
+    public class WindowTests : IClassFixture<DisplayFixture>
+    {
+        const int W = 720, H = 1280; // the window opens at the design size: one virtual pixel per pixel
+        readonly DisplayFixture _display;
+
+        public WindowTests(DisplayFixture display) => _display = display;
+
+        void RequireDisplay()
+        {
+            Skip.If(_display.SkipWindow, "PELMAVISTON_NO_WINDOW=1");
+            Assert.True(_display.Problem == null, _display.Problem);
+        }
+
+        static string Executable => Path.Combine(AppContext.BaseDirectory, "pelmaviston.dll");
+
+        Process Start(string screenshot, int frames)
+        {
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { Executable, "--frames", frames.ToString(), "--screenshot", screenshot, "--size", $"{W}x{H}", "--profile", "window-test" })
+                psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = _display.Display;
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            return Process.Start(psi);
+        }
+
+        static void WaitOk(Process p, int seconds)
+        {
+            var stderr = p.StandardError.ReadToEndAsync();
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(seconds * 1000))
+            {
+                p.Kill(true);
+                Assert.Fail($"pelmaviston did not finish within {seconds} s");
+            }
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+        }
+
+        /// <summary>Screen pixel of a point of the design canvas (origin centre, y up).</summary>
+        static (int x, int y) ToScreen(Vector2 v) => ((int)MathF.Round(W / 2f + v.X), (int)MathF.Round(H / 2f - v.Y));
+
+        static double BrightShare(Bitmap b, int x0, int y0, int x1, int y1)
+        {
+            int bright = 0, all = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    var c = b.GetPixel(x, y);
+                    if (0.3f * c.r + 0.59f * c.g + 0.11f * c.b > 0.75f) bright++;
+                    all++;
+                }
+            return bright / (double)all;
+        }
+
+        [SkippableFact]
+        public void Gallery_draws_the_persian_greeting_where_expected()
+        {
+            RequireDisplay();
+            var shot = Path.Combine(Path.GetTempPath(), $"pelmaviston-gallery-{Environment.ProcessId}.png");
+            File.Delete(shot);
+            using (var p = Start(shot, 120)) WaitOk(p, 120);
+            Assert.True(File.Exists(shot), "no screenshot written");
+            var b = Bitmap.Decode(File.ReadAllBytes(shot));
+            Assert.Equal((W, H), (b.Width, b.Height));
+
+            // Not blank: many colours across the picture.
+            var colours = new HashSet<int>();
+            for (int y = 0; y < H; y += 7)
+                for (int x = 0; x < W; x += 7)
+                {
+                    var (r, g, bl, _) = b.GetPixel(x, y).ToBytes();
+                    colours.Add(r << 16 | g << 8 | bl);
+                }
+            Assert.True(colours.Count > 200, $"only {colours.Count} colours: the window looks blank");
+
+            // The greeting's line is inked with light text across its middle; the dark gap of the buttons
+            // panel beside the click counter has none.
+            var (gx, gy) = ToScreen(new Vector2(0, 505));
+            double greeting = BrightShare(b, gx - 170, gy - 18, gx + 170, gy + 18);
+            Assert.True(greeting > 0.06, $"greeting line inked {greeting:P1}");
+            var (ex, ey) = ToScreen(new Vector2(60, 212));
+            double empty = BrightShare(b, ex - 40, ey - 14, ex + 40, ey + 14);
+            Assert.True(empty < 0.01, $"empty panel inked {empty:P1}");
+        }
+
+        [SkippableFact]
+        public void A_click_in_the_window_reaches_the_start_button()
+        {
+            RequireDisplay();
+            var xdotool = DisplayFixture.FindOnPath("xdotool");
+            Assert.True(xdotool != null, "xdotool is not installed (apt-get install xdotool), or set PELMAVISTON_NO_WINDOW=1");
+            var shot = Path.Combine(Path.GetTempPath(), $"pelmaviston-click-{Environment.ProcessId}.png");
+            File.Delete(shot);
+            using var p = Start(shot, 480);
+            string window = Xdo(xdotool, "search", "--sync", "--onlyvisible", "--name", "Pelmaviston").Split('\n')[0].Trim();
+            Thread.Sleep(2500); // let the scene build and settle
+            var (bx, by) = ToScreen(GalleryScene.StartButton);
+            Xdo(xdotool, "mousemove", "--window", window, bx.ToString(), by.ToString());
+            Thread.Sleep(100);
+            Xdo(xdotool, "mousedown", "1");
+            Thread.Sleep(60);
+            Xdo(xdotool, "mouseup", "1");
+            WaitOk(p, 120);
+            var b = Bitmap.Decode(File.ReadAllBytes(shot));
+            var (ix, iy) = ToScreen(GalleryScene.Indicator);
+            var c = b.GetPixel(ix, iy);
+            // One click turns the grey indicator orange.
+            Assert.True(c.r > 0.85f && c.g > 0.4f && c.g < 0.7f && c.b < 0.4f, $"indicator is {c} after the click");
+        }
+
+        string Xdo(string xdotool, params string[] args)
+        {
+            var psi = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = _display.Display;
+            using var p = Process.Start(psi);
+            var output = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(30000)) { p.Kill(); Assert.Fail($"xdotool {string.Join(' ', args)} timed out"); }
+            Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
+            return output.Result;
+        }
+    }
+}
