@@ -38,6 +38,9 @@ namespace Controllers
         public string deviceId;
 
         /// <summary>Whether the board has settled; the loaded turn engine unless the scene sets another.</summary>
+        /// <summary>The signed-in user's id as the server knows it; 0 means <see cref="User.Instance"/>'s.</summary>
+        public uint userId;
+
         public IBoardStability board;
 
         /// <summary>The last accepted tick and time-out; the loaded turn engine's unless the scene sets another.</summary>
@@ -73,6 +76,8 @@ namespace Controllers
         public int PendingCount => _messageStack.Count;
 
         bool MatchActive => _matchGo != null && _matchGo.activeInHierarchy;
+
+        uint OwnUserId => userId != 0 ? userId : User.Instance.ID;
 
         string OwnDeviceId
         {
@@ -153,7 +158,7 @@ namespace Controllers
                 Send("set-player-state", new PlayerState
                 {
                     originId = question.originId,
-                    userId = User.Instance.ID,
+                    userId = OwnUserId,
                     userState = MatchActive ? UserState.IN_GAME : UserState.ONLINE,
                 });
             });
@@ -225,7 +230,7 @@ namespace Controllers
         void OnConnected(string _)
         {
             isConnect = true;
-            Send("menu", new JoinToMenuStruct { userId = User.Instance.ID });
+            Send("menu", new JoinToMenuStruct { userId = OwnUserId });
             if (!MatchActive)
                 onConnect?.Invoke();
             if ((_disconnect || (MatchUsersKnown?.Invoke() ?? false)) && !string.IsNullOrEmpty(MATCH_ID))
