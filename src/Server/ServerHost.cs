@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Pelmaviston.Server.Api;
+using Pelmaviston.Server.Assets;
 using Pelmaviston.Server.Catalog;
 using Pelmaviston.Server.Events;
 using Pelmaviston.Server.Security;
@@ -81,6 +82,9 @@ namespace Pelmaviston.Server
                 ContentRootPath = AppContext.BaseDirectory,
             });
             var config = builder.Configuration;
+            // Per-request framework lines would flood an embedded game's console; configuration can lower this.
+            if (string.IsNullOrEmpty(config["Logging:LogLevel:Microsoft.AspNetCore"]))
+                builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
             var overrides = new Dictionary<string, string>();
             if (o.Urls != null) overrides["urls"] = o.Urls;
             if (o.PublicUrl != null) overrides["Pelmaviston:PublicUrl"] = o.PublicUrl;
@@ -102,6 +106,7 @@ namespace Pelmaviston.Server
             var catalog = GameCatalog.LoadEmbedded();
             var time = o.Time ?? TimeProvider.System;
             var store = new SqlGameStore(db, catalog, time, o.Random);
+            var assets = AssetLibrary.Render(catalog, Path.Combine(dataDir, "assets"));
 
             builder.Services.AddSingleton(db);
             builder.Services.AddSingleton(catalog);
@@ -109,10 +114,12 @@ namespace Pelmaviston.Server
             builder.Services.AddSingleton(store);
             builder.Services.AddSingleton<IGameStore>(store);
             builder.Services.AddSingleton(new RequestSignature(salt));
+            builder.Services.AddSingleton(assets);
             builder.Services.AddPelmavistonEvents(salt);
 
             var app = builder.Build();
             app.MapRestApi();
+            app.MapAssetHost();
             app.MapPelmavistonEvents();
             return new ServerHost(app, db, salt, dataDir);
         }
