@@ -1,0 +1,141 @@
+using System.Net;
+using System.Net.WebSockets;
+using System.Text;
+
+namespace Pelmaviston.Server.Tests.Events
+{
+    /// <summary>The Engine.IO and socket.io layer against frames a good client never sends.</summary>
+    public class ProtocolTests
+    {
+        public static TheoryData<string, string> RefusedHandshakes => new()
+        {
+            { "EIO=4&transport=polling", "{\"code\":0,\"message\":\"Transport unknown\"}" },
+            { "EIO=3&transport=websocket", "{\"code\":5,\"message\":\"Unsupported protocol version\"}" },
+            { "EIO=4&transport=websocket&sid=abc", "{\"code\":1,\"message\":\"Session ID unknown\"}" },
+            { "EIO=4&transport=websocket", "{\"code\":3,\"message\":\"Bad request\"}" },
+        };
+
+        [Theory]
+        [MemberData(nameof(RefusedHandshakes))]
+        public async Task Plain_http_and_long_polling_get_the_protocols_error_answer(string query, string answer)
+        {
+            await using var server = await new EventTestServer().StartAsync();
+            using var http = new HttpClient();
+            var response = await http.GetAsync(server.Url + "/socket.io/?" + query);
+            Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+            Assert.Equal(answer, await response.Content.ReadAsStringAsync());
+        }
+
+        [Fact]
+        public async Task The_open_packet_announces_the_session_and_limits_and_a_fragmented_event_is_reassembled()
+        {
+            await using var server = await new EventTestServer(o => o.MaxPayload = 4096).StartAsync();
+            server.Store.AddUser(1, "dev-a", "Ali", "TAGA");
+            await using var raw = await RawSocket.OpenAsync(server.Url);
+            var open = await raw.ReceiveAsync();
+            Assert.Matches("^0\\{\"sid\":\"[A-Za-z0-9_-]{20}\",\"upgrades\":\\[\\],\"pingInterval\":1000,\"pingTimeout\":1000,\"maxPayload\":4096\\}$", open);
+            await raw.SendAsync("40{\"authorization\":\"" + server.Auth("dev-a") + "\"}");
+            Assert.StartsWith("40{\"sid\":", await raw.ReceiveAsync());
+
+            // An event in three frames, split inside a multi-byte character, still counts as one.
+            var bytes = Encoding.UTF8.GetBytes("4212[\"menu\",{\"userId\":1,\"note\":\"سلام\"}]");
+            var cut = Array.IndexOf(bytes, (byte)0xD8) + 1;
+            await raw.Socket.SendAsync(bytes.AsMemory(0, 5), WebSocketMessageType.Text, false, CancellationToken.None);
+            await raw.Socket.SendAsync(bytes.AsMemory(5, cut - 5), WebSocketMessageType.Text, false, CancellationToken.None);
+            await raw.Socket.SendAsync(bytes.AsMemory(cut), WebSocketMessageType.Text, true, CancellationToken.None);
+            Assert.Equal("4312[]", await raw.ReceiveAsync());
+        }
+
+        [Fact]
+        public async Task Malformed_and_unknown_events_are_ignored_and_the_session_goes_on()
+        {
+            await using var server = await new EventTestServer().StartAsync();
+            server.Store.AddUser(1, "dev-a", "Ali", "TAGA");
+            await using var raw = await RawSocket.ConnectAsync(server, "dev-a");
+            foreach (var junk in new[]
+            {
+                "42[\"menu\",{\"userId\":", "42{\"not\":\"an array\"}", "42[17,{}]", "42[]", "4", "49", "7xyz", "",
+                "421234567890123456789[\"menu\",{}]", "42[\"no-such-event\",{\"a\":1}]", "42[\"startMatch\",\"not json\"]",
+                "42[\"menu\"," + new string('[', 200) + new string(']', 200) + "]",
+            })
+            {
+                await raw.SendAsync(junk);
+            }
+            // Acknowledged, so every frame before it has been read and survived.
+            await raw.SendAsync("4233[\"no-such-event\",{}]");
+            Assert.Equal("4333[]", await raw.ReceiveAsync());
+        }
+
+        [Fact]
+        public async Task Connect_to_another_namespace_is_refused_with_a_connect_error()
+        {
+            await using var server = await new EventTestServer().StartAsync();
+            await using var raw = await RawSocket.OpenAsync(server.Url);
+            await raw.ReceiveAsync();
+            await raw.SendAsync("40/admin,{}");
+            Assert.Equal("44/admin,{\"message\":\"Invalid namespace\"}", await raw.ReceiveAsync());
+        }
+
+        public static TheoryData<string, Func<RawSocket, Task>, WebSocketCloseStatus> Closing => new()
+        {
+            { "a binary frame", r => r.Socket.SendAsync(new byte[] { 4, 1, 2 }, WebSocketMessageType.Binary, true, CancellationToken.None),
+                WebSocketCloseStatus.InvalidPayloadData },
+            { "an event with binary attachments", r => r.SendAsync("451-[\"move\",{\"_placeholder\":true,\"num\":0}]"),
+                WebSocketCloseStatus.InvalidPayloadData },
+            { "a message above the payload cap", r => r.SendAsync("42[\"menu\",\"" + new string('x', 5000) + "\"]"),
+                WebSocketCloseStatus.MessageTooBig },
+        };
+
+        [Theory]
+        [MemberData(nameof(Closing))]
+        public async Task Frames_the_server_cannot_take_close_that_socket_only(string why, Func<RawSocket, Task> send, WebSocketCloseStatus status)
+        {
+            _ = why;
+            await using var server = await new EventTestServer(o => o.MaxPayload = 4096).StartAsync();
+            server.Store.AddUser(1, "dev-a", "Ali", "TAGA");
+            server.Store.AddUser(2, "dev-b", "Bita", "TAGB");
+            await using var bad = await RawSocket.ConnectAsync(server, "dev-a");
+            await using var good = await RawSocket.ConnectAsync(server, "dev-b");
+            await send(bad);
+            Assert.Null(await bad.ReceiveAsync());
+            Assert.Equal(status, bad.Socket.CloseStatus);
+            await good.SendAsync("421[\"menu\",{\"userId\":2}]");
+            Assert.Equal("431[]", await good.ReceiveAsync());
+        }
+
+        [Fact]
+        public async Task A_socket_that_stops_answering_pings_or_never_connects_is_closed()
+        {
+            await using var server = await new EventTestServer(o =>
+            {
+                o.PingIntervalMs = 200;
+                o.PingTimeoutMs = 200;
+                o.ConnectTimeoutMs = 300;
+            }).StartAsync();
+            server.Store.AddUser(1, "dev-a", "Ali", "TAGA");
+            await using var silent = await RawSocket.ConnectAsync(server, "dev-a");
+            Assert.Equal("2", await silent.ReceiveAsync(pings: true));
+            Assert.Null(await silent.ReceiveAsync(2000, pings: true));
+
+            await using var idle = await RawSocket.OpenAsync(server.Url);
+            await idle.ReceiveAsync();
+            Assert.Null(await idle.ReceiveAsync(2000));
+            Assert.Equal(WebSocketCloseStatus.PolicyViolation, idle.Socket.CloseStatus);
+        }
+
+        [Fact]
+        public async Task Stopping_the_server_closes_every_socket_at_once()
+        {
+            var server = await new EventTestServer(o => o.PingIntervalMs = 60000).StartAsync();
+            await using var _ = server;
+            server.Store.AddUser(1, "dev-a", "Ali", "TAGA");
+            await using var agent = await NodeAgent.StartAsync(server.Url);
+            Assert.True(await agent.ConnectAsync("a", server.Auth("dev-a")));
+            var started = DateTime.UtcNow;
+            var stop = server.StopAsync();
+            await agent.WaitAsync("a", "disconnect", 3000);
+            await stop;
+            Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(3));
+        }
+    }
+}
