@@ -27,6 +27,11 @@ namespace Pelmaviston.Server.Tests.Events
             lock (_gate) _friends.Add((a, b));
         }
 
+        public void AddRequest(uint from, uint to)
+        {
+            lock (_gate) _requests.Add((from, to));
+        }
+
         public List<MatchOutcome> Recorded
         {
             get
