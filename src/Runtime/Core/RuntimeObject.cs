@@ -24,6 +24,14 @@ namespace Pelmaviston.Runtime
         /// <summary>True when the reference is set and the object has not been destroyed.</summary>
         public static bool IsAlive(RuntimeObject obj) => obj is not null && !obj._destroyed;
 
+        /// <summary>
+        /// The instance id: hash sets and dictionaries keyed by objects then order them the same way in every
+        /// run that creates them in the same order (default hash codes differ from process to process).
+        /// </summary>
+        public override int GetHashCode() => _instanceId;
+
+        public override bool Equals(object obj) => ReferenceEquals(this, obj);
+
         public override string ToString() => $"{name} ({GetType().Name})";
     }
 }

@@ -10,7 +10,7 @@ namespace Pelmaviston.Runtime
     {
         static readonly object _lock = new();
 
-        /// <summary>Receives every line after it is written. Listeners survive <see cref="Engine.ResetForTests"/> only if re-added.</summary>
+        /// <summary>Receives every line after it is written (on the writing thread). Not cleared by <see cref="Engine.ResetForTests"/>: remove what you add.</summary>
         public static event Action<LogLevel, string> listener;
 
         /// <summary>When false, lines reach only the listeners (tests that log on purpose keep the output quiet).</summary>
@@ -35,11 +35,6 @@ namespace Pelmaviston.Runtime
                 l = listener;
             }
             l?.Invoke(level, message);
-        }
-
-        internal static void Reset()
-        {
-            lock (_lock) listener = null;
         }
     }
 }
