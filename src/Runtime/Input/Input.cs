@@ -73,8 +73,8 @@ namespace Pelmaviston.Runtime
         public static bool GetKey(Key k) => _keys.Contains(k);
         public static bool GetKeyDown(Key k) => _keysDown.Contains(k);
         public static bool GetKeyUp(Key k) => _keysUp.Contains(k);
-        public static bool anyKey => _keys.Count > 0 || _held.Any(b => b);
-        public static bool anyKeyDown => _keysDown.Count > 0 || _down.Any(b => b);
+        public static bool anyKey => _keys.Count > 0 || _held[0] || _held[1] || _held[2];
+        public static bool anyKeyDown => _keysDown.Count > 0 || _down[0] || _down[1] || _down[2];
 
         static bool Valid(int b) => (uint)b < Buttons;
 

@@ -17,6 +17,7 @@ namespace Pelmaviston.Runtime
 
         static SortedDictionary<string, (Kind kind, object value)> _values;
         static bool _dirty;
+        static bool _saveFailed; // stops the end-of-step save from retrying (and logging) every step
 
         static SortedDictionary<string, (Kind kind, object value)> Values => _values ??= Load();
 
@@ -55,6 +56,7 @@ namespace Pelmaviston.Runtime
             if (Values.TryGetValue(key, out var old) && old.kind == kind && Equals(old.value, value)) return;
             Values[key] = (kind, value);
             _dirty = true;
+            _saveFailed = false;
         }
 
         /// <summary>Writes the file now if anything changed since the last write.</summary>
@@ -76,9 +78,11 @@ namespace Pelmaviston.Runtime
             {
                 AppData.WriteAtomic(FilePath, Encoding.UTF8.GetBytes(text));
                 _dirty = false;
+                _saveFailed = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                _saveFailed = true;
                 Log.Error($"preferences not saved: {e.Message}");
             }
         }
@@ -86,7 +90,13 @@ namespace Pelmaviston.Runtime
         static SortedDictionary<string, (Kind, object)> Load()
         {
             var d = new SortedDictionary<string, (Kind, object)>(StringComparer.Ordinal);
-            string path = FilePath;
+            string path;
+            try { path = FilePath; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"preferences folder unusable ({e.Message}); preferences last only for this run");
+                return d;
+            }
             if (!File.Exists(path)) return d;
             try
             {
@@ -116,7 +126,7 @@ namespace Pelmaviston.Runtime
 
         internal static void SaveIfChanged()
         {
-            if (_dirty) Save();
+            if (_dirty && !_saveFailed) Save();
         }
 
         /// <summary>Forgets the loaded values (unsaved changes included), so the next read loads the current folder's file.</summary>
@@ -124,6 +134,7 @@ namespace Pelmaviston.Runtime
         {
             _values = null;
             _dirty = false;
+            _saveFailed = false;
         }
     }
 }

@@ -79,7 +79,7 @@ namespace Pelmaviston.Runtime
         {
             ArgumentNullException.ThrowIfNull(t);
             if (started) throw new InvalidOperationException("a sequence cannot change once it has started");
-            if (t == this || t.parent != null || t.started || t.killed)
+            if (t == this || t.parent != null || t.started || (t.killed && !(t.driven?._destroyed ?? false)))
                 throw new InvalidOperationException("only a fresh tween that is not in another sequence can be placed in a sequence");
             if (t.loops < 0)
             {

@@ -27,11 +27,19 @@ namespace Pelmaviston.Runtime
         {
             t.target = target;
             t.driven = driven;
+            if (driven is not null && driven._destroyed)
+            {
+                // A tween of an object that is already gone does nothing; it still chains and keeps its place in a sequence.
+                Log.Warning("tween of a destroyed object ignored");
+                t.killed = true;
+                return t;
+            }
             _active.Add(t);
             return t;
         }
 
-        static Transform Check(Transform t) => RuntimeObject.IsAlive(t) ? t : throw new ArgumentException("the transform is missing or destroyed");
+        /// <summary>Null is refused; a destroyed transform gives an inert tween (see <see cref="Register{T}"/>).</summary>
+        static Transform Check(Transform t) => t ?? throw new ArgumentNullException(nameof(t));
 
         // ---- transforms ----
 

@@ -59,6 +59,33 @@ namespace Pelmaviston.Runtime.Tests.Services
         }
 
         [Fact]
+        public void AnUnusableFolderKeepsValuesInMemoryAndComplainsOnce()
+        {
+            var blocker = Path.Combine(AppData.Folder, "not-a-folder");
+            File.WriteAllText(blocker, "");
+            AppData.Folder = Path.Combine(blocker, "data");
+            var errors = new List<string>();
+            Log.WriteToStderr = false;
+            Action<LogLevel, string> listen = (l, s) => { if (l == LogLevel.Error) errors.Add(s); };
+            Log.listener += listen;
+            try
+            {
+                Prefs.SetInt("music", 1);
+                Engine.RunSteps(5);
+                Assert.Equal(1, Prefs.GetInt("music"));
+                Assert.Equal(2, errors.Count); // the folder on first use, the failed save once
+                Prefs.SetInt("music", 0);
+                Engine.Step();
+                Assert.Equal(3, errors.Count); // a new change tries again
+            }
+            finally
+            {
+                Log.listener -= listen;
+                Log.WriteToStderr = true;
+            }
+        }
+
+        [Fact]
         public void ProfilesKeepSeparateDataAndDeviceIds()
         {
             var root = Path.Combine(Path.GetTempPath(), "pelmaviston-tests", Guid.NewGuid().ToString("N"));

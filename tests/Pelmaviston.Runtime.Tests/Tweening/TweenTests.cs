@@ -339,6 +339,21 @@ namespace Pelmaviston.Runtime.Tests.Tweening
             Engine.RunSteps(60);
             Assert.False(seq.IsActive);
             Assert.Equal(0, Tween.ActiveCount);
+
+            // Tweening an object already gone does nothing, but still chains and keeps its time in a sequence.
+            Log.WriteToStderr = false;
+            try
+            {
+                float done = -1;
+                var late = Tween.Sequence()
+                    .Append(Tween.Scale(seqChild, 2f, 0.5f).SetEase(Ease.InQuad))
+                    .AppendCallback(() => done = Time.frameCount);
+                Assert.False(Tween.Move(_t, Vector3.Zero, 1).SetDelay(1).IsActive);
+                int made = Time.frameCount;
+                Engine.RunSteps(40);
+                Assert.Equal(made + 30, done);
+            }
+            finally { Log.WriteToStderr = true; }
         }
 
         [Fact]
