@@ -62,6 +62,8 @@ namespace Pelmaviston.Runtime
 
         static void ResetEvents()
         {
+            dragThreshold = 4;
+            clickThreshold = 24;
             lastEventPosition = default;
             currentTouch = new Touch();
             selectedObject = null;
