@@ -11,7 +11,7 @@ namespace Pelmaviston.Runtime
     /// their copies; arrays and List&lt;T&gt; fields are copied (so each copy owns its own list) with their
     /// elements remapped; delegates whose target is in the subtree are rebound to the copy; classes of the
     /// game marked [Serializable] are copied member by member the same way; dictionaries, sets, queues and
-    /// stacks are copied too. Fields marked [NonSerialized] are not copied: the copy keeps the value its
+    /// stacks are copied too, and references inside the game's structs are remapped. Fields marked [NonSerialized] are not copied: the copy keeps the value its
     /// constructor gave them (use it for run-time state). Everything else is shared.
     /// </summary>
     internal static class Cloner
@@ -102,7 +102,15 @@ namespace Pelmaviston.Runtime
                 case Delegate d: return Rebind(d, map);
             }
             var t = v.GetType();
-            if (t.IsValueType || t.IsPointer) return v;
+            if (t.IsValueType)
+            {
+                // v is a fresh box: remap the references a game struct carries inside it.
+                if (StructHasReferences(t))
+                    foreach (var fi in FieldsOf(t, typeof(object)))
+                        fi.SetValue(v, CopyValue(fi.GetValue(v), fi.FieldType, map, copied));
+                return v;
+            }
+            if (t.IsPointer) return v;
             if (copied.TryGetValue(v, out var done)) return done;
             if (v is Array arr && arr.Rank == 1)
             {
@@ -145,6 +153,23 @@ namespace Pelmaviston.Runtime
             t.IsClass && (t.Attributes & TypeAttributes.Serializable) != 0 && !typeof(RuntimeObject).IsAssignableFrom(t)
             && t.Assembly != typeof(object).Assembly && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
 #pragma warning restore SYSLIB0050
+
+        static readonly Dictionary<Type, bool> _structRefs = new();
+
+        static bool StructHasReferences(Type t)
+        {
+            if (t.IsPrimitive || t.IsEnum || t.Namespace?.StartsWith("System", StringComparison.Ordinal) == true) return false;
+            if (_structRefs.TryGetValue(t, out var has)) return has;
+            _structRefs[t] = false; // a struct cannot contain itself; this only guards odd generic shapes
+            has = false;
+            foreach (var fi in FieldsOf(t, typeof(object)))
+            {
+                var ft = fi.FieldType;
+                if (ft.IsValueType ? StructHasReferences(ft) : ft != typeof(string)) { has = true; break; }
+            }
+            _structRefs[t] = has;
+            return has;
+        }
 
         static readonly HashSet<Type> CopiedCollections = new()
         {

@@ -121,8 +121,16 @@ namespace Pelmaviston.Runtime.Tests.Core
             Assert.Null(GameObject.FindFirst<Marker>()?.owner == tp ? tp : null);
         }
 
+        public struct Link
+        {
+            public Transform to;
+            public int weight;
+        }
+
         public class Cache : Component
         {
+            public Link link;
+            public List<Link> links = new();
             public Dictionary<string, Transform> byName = new();
             public HashSet<GameObject> seen = new();
             [NonSerialized] public int runtimeCounter;
@@ -139,6 +147,9 @@ namespace Pelmaviston.Runtime.Tests.Core
             _outside = new GameObject("outside");
             c.byName["outside"] = _outside.transform;
             c.seen.Add(kid);
+            c.link = new Link { to = kid.transform, weight = 3 };
+            c.links.Add(new Link { to = kid.transform, weight = 4 });
+            c.links.Add(new Link { to = _outside.transform, weight = 5 });
             c.runtimeCounter = 9;
             c.runtimeList.Add(1);
 
@@ -146,6 +157,10 @@ namespace Pelmaviston.Runtime.Tests.Core
             Assert.Same(copy.transform.Find("kid"), copy.byName["kid"]);
             Assert.Same(_outside.transform, copy.byName["outside"]);
             Assert.Contains(copy.transform.Find("kid").gameObject, copy.seen);
+            Assert.Same(copy.transform.Find("kid"), copy.link.to);
+            Assert.Equal(3, copy.link.weight);
+            Assert.Equal(new[] { copy.transform.Find("kid"), _outside.transform }, copy.links.Select(l => l.to));
+            Assert.Same(kid.transform, c.link.to);
             copy.byName.Remove("kid");
             Assert.True(c.byName.ContainsKey("kid"));
             Assert.Equal(0, copy.runtimeCounter);
