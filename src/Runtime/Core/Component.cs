@@ -77,9 +77,16 @@ namespace Pelmaviston.Runtime
             return Routines.Start(this, routine);
         }
 
+        /// <summary>Stops a routine this component started (others are left alone, with a warning).</summary>
         public void StopRoutine(Routine routine)
         {
-            if (routine != null && routine._owner == this) Routines.Stop(routine);
+            if (routine == null) return;
+            if (routine._owner != this)
+            {
+                Log.Warning($"StopRoutine on \"{name}\" ignored: the routine belongs to \"{routine._owner?.name}\"");
+                return;
+            }
+            Routines.Stop(routine);
         }
 
         public void StopAllRoutines() => Routines.StopAll(this);
