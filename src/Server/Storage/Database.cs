@@ -86,7 +86,10 @@ namespace Pelmaviston.Server.Storage
         public async Task<T> ReadAsync<T>(Func<DbTx, Task<T>> work)
         {
             await using var conn = await OpenAsync();
-            await using var tx = await conn.BeginTransactionAsync(System.Data.IsolationLevel.ReadCommitted);
+            // A SQLite transaction is immediate (takes the write lock) unless asked to be deferred.
+            await using var tx = conn is SqliteConnection sqlite
+                ? sqlite.BeginTransaction(deferred: true)
+                : await conn.BeginTransactionAsync(System.Data.IsolationLevel.ReadCommitted);
             var result = await work(new DbTx(conn, tx, Dialect));
             await tx.RollbackAsync();
             return result;

@@ -122,27 +122,27 @@ namespace Pelmaviston.Server.Storage
         /// <summary>The login answer of a device, after refilling free boosters whose time has come and dealing today's offers.</summary>
         public async Task<LoginRecord> LoginAsync(string deviceId)
         {
-            var user = await FindUserByDeviceAsync(deviceId);
-            if (user == null) return null;
             var now = Now;
             var day = now / 86400;
-            var pending = await _db.ReadAsync(async t =>
+            // Most logins change nothing: read in one snapshot, and write only when a refill or a deal is due.
+            var (record, due) = await _db.ReadAsync(async t =>
             {
+                var user = await UserByDevice(t, deviceId ?? "");
+                if (user == null) return ((LoginRecord)null, 0u);
                 var refills = await t.LongAsync("SELECT COUNT(*) FROM user_boosters WHERE user_id = @u AND refill_at IS NOT NULL AND refill_at <= @now",
                     ("@u", user.ID), ("@now", now));
                 var offers = await t.LongAsync("SELECT COUNT(*) FROM user_shops WHERE user_id = @u AND day = @day", ("@u", user.ID), ("@day", day));
-                return refills > 0 || (offers == 0 && _catalog.Rules.offers.Count > 0);
+                if (refills > 0 || (offers == 0 && _catalog.Rules.offers.Count > 0)) return (null, user.ID);
+                return (await ReadLogin(t, user.ID, now, day), 0u);
             });
-            if (pending)
+            if (due == 0) return record;
+            await _db.WriteAsync(async t =>
             {
-                await _db.WriteAsync(async t =>
-                {
-                    await RefillFreeBoosters(t, user.ID, now);
-                    await DealOffers(t, user.ID, day);
-                    return 0;
-                });
-            }
-            return await _db.ReadAsync(t => ReadLogin(t, user.ID, now, day));
+                await RefillFreeBoosters(t, due, now);
+                await DealOffers(t, due, day);
+                return 0;
+            });
+            return await _db.ReadAsync(t => ReadLogin(t, due, now, day));
         }
 
         Task RefillFreeBoosters(DbTx t, uint userId, long now) =>
