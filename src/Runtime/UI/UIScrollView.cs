@@ -80,6 +80,12 @@ namespace Pelmaviston.Runtime
             _velocity = Vector2.Lerp(_velocity, offset / dt, 0.5f);
         }
 
+        /// <summary>Feeds a press or release to the view as if it came through the pointer (hands a drag over to it).</summary>
+        public void Press(bool pressed) => OnScrollPress(pressed);
+
+        /// <summary>Feeds a drag movement, in screen pixels, to the view as if it came through the pointer.</summary>
+        public void Drag(Vector2 screenDelta) => OnScrollDrag(screenDelta);
+
         Vector2 ToLocal(Vector2 screenDelta)
         {
             // Screen pixels → virtual pixels → this panel's parent space.
