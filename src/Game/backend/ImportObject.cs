@@ -32,9 +32,19 @@ namespace Controllers
         /// <summary>The cache file of a URL, or null when the URL is refused.</summary>
         public static string LocalPath(string path) => AssetCachePath.Map(CacheFolder, path);
 
+        static string _manifestPath;
+
+        /// <summary>The manifest URL whose local copy records what the cache holds: the one last fetched.</summary>
+        public static string ManifestPath
+        {
+            get => _manifestPath ?? GameConstants.AssetManifestPath;
+            set => _manifestPath = value;
+        }
+
         public IEnumerator GetManifest(string path, Action<List<AssetManifest>> lastAssetManifest, Action<List<AssetManifest>> onSucceed)
         {
             lastLoadedFile = new LastLoadedFile();
+            ManifestPath = path;
             var local = LoadTextAsset(path);
             var request = HttpExchange.Get(path);
             while (!request.isDone)
@@ -52,8 +62,9 @@ namespace Controllers
                 Log.Warning("manifest unreadable: " + path);
                 yield break;
             }
+            // The local copy is left to SaveAssetManifest: it must list only versions actually in the cache, or
+            // an asset not fetched this run (or whose download failed) would count as current next run.
             onSucceed?.Invoke(current);
-            SaveAsset(path, request.data);
         }
 
         public static bool IsOverride(string path, List<AssetManifest> lastManifest, List<AssetManifest> currentManifest)
@@ -87,7 +98,7 @@ namespace Controllers
                 last.version = current.version;
             else
                 GameConstants.LastAssetManifest.Add(new AssetManifest { path = path, version = current.version });
-            SaveAsset(GameConstants.AssetManifestPath, Encoding.UTF8.GetBytes(Json.Serialize(GameConstants.LastAssetManifest)));
+            SaveAsset(ManifestPath, Encoding.UTF8.GetBytes(Json.Serialize(GameConstants.LastAssetManifest)));
         }
 
         public IEnumerator GetTexture(string path, Action<Texture> onSucceed)

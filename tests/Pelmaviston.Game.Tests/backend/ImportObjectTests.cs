@@ -19,6 +19,7 @@ namespace Pelmaviston.Game.Tests.Backend
         {
             EngineLoop.Reset();
             ImportObject.CacheFolder = _cache;
+            ImportObject.ManifestPath = null;
             ImportObject.lastLoadedFile = new LastLoadedFile();
             GameConstants.LastAssetManifest = null;
             GameConstants.CurrentAssetManifest = null;
@@ -88,7 +89,7 @@ namespace Pelmaviston.Game.Tests.Backend
             FetchManifest();
             Assert.Null(GameConstants.LastAssetManifest);
             Assert.Equal(2, GameConstants.CurrentAssetManifest.Count);
-            Assert.True(File.Exists(ImportObject.LocalPath(Url("/Manifest.txt"))));
+            Assert.False(File.Exists(ImportObject.LocalPath(Url("/Manifest.txt")))); // nothing is cached yet
 
             var texture = Picture("/pics/a.png");
             Assert.NotNull(texture);
@@ -97,7 +98,7 @@ namespace Pelmaviston.Game.Tests.Backend
             Assert.StartsWith(Path.GetFullPath(_cache), cached);
             Assert.True(ImportObject.LoadImage(Url("/pics/a.png")) != null);
 
-            var local = Json.Deserialize<List<AssetManifest>>(File.ReadAllText(ImportObject.LocalPath(GameConstants.AssetManifestPath)));
+            var local = Json.Deserialize<List<AssetManifest>>(File.ReadAllText(ImportObject.LocalPath(Url("/Manifest.txt"))));
             var entry = Assert.Single(local);
             Assert.Equal((Url("/pics/a.png"), 3), (entry.path, entry.version));
         }
@@ -142,19 +143,37 @@ namespace Pelmaviston.Game.Tests.Backend
         }
 
         [Fact]
-        public void A_missing_manifest_keeps_the_local_copy_and_reports_only_it()
+        public void A_missing_manifest_reports_only_the_local_copy()
         {
+            _files["/pics/a.png"] = Png(9);
             Publish(("/pics/a.png", 1));
             FetchManifest();
+            Assert.NotNull(Picture("/pics/a.png"));
             _files.TryRemove("/Manifest.txt", out _);
             List<AssetManifest> last = null;
             bool currentCalled = false;
-            var routine = _caller.StartRoutine(_import.GetManifest(Url("/Manifest.txt"), l => last = l, _ => currentCalled = true));
+            _caller.StartRoutine(_import.GetManifest(Url("/Manifest.txt"), l => last = l, _ => currentCalled = true));
             Assert.True(EngineLoop.PumpUntil(() => last != null));
             EngineLoop.PumpFor(0.1);
             Assert.False(currentCalled);
-            Assert.Single(last);
-            Assert.Contains("/pics/a.png", File.ReadAllText(ImportObject.LocalPath(Url("/Manifest.txt"))));
+            Assert.Equal(Url("/pics/a.png"), Assert.Single(last).path);
+        }
+
+        [Fact]
+        public void A_version_announced_but_not_fetched_is_not_taken_for_cached_next_run()
+        {
+            _files["/pics/a.png"] = Png(200);
+            Publish(("/pics/a.png", 1));
+            FetchManifest();
+            Assert.NotNull(Picture("/pics/a.png"));
+
+            // A run that sees version 2 but never shows the picture, then a run that does.
+            Publish(("/pics/a.png", 2));
+            FetchManifest();
+            _files["/pics/a.png"] = Png(50);
+            FetchManifest();
+            Assert.Equal(1, GameConstants.LastAssetManifest.Single().version);
+            Assert.Equal((byte)50, Picture("/pics/a.png").Source.Pixels[0]);
         }
 
         [Fact]
@@ -202,6 +221,84 @@ namespace Pelmaviston.Game.Tests.Backend
             {
                 Log.listener -= listen;
             }
+        }
+
+        GameObject Bundle(string path, string objectName = "hero")
+        {
+            GameObject got = null;
+            bool finished = false;
+            _caller.StartRoutine(Wrap(_import.GetAsset(Url(path), objectName, o => got = o), () => finished = true));
+            Assert.True(EngineLoop.PumpUntil(() => finished));
+            return got;
+        }
+
+        void Host(string path, byte[] bundle, byte[] companion = null)
+        {
+            _files[path] = bundle;
+            _files[path + ".manifest"] = companion ?? BundleFixture.Companion(bundle);
+        }
+
+        [Fact]
+        public void A_bundle_is_downloaded_checked_cached_and_then_served_from_the_cache()
+        {
+            Host("/bundles/hero.bundle", BundleFixture.Valid());
+            Publish(("/bundles/hero.bundle", 2));
+            FetchManifest();
+            var hero = Bundle("/bundles/hero.bundle");
+            Assert.Equal("hero", hero.name);
+            Assert.NotNull(hero.GetComponent<Animator>());
+            Assert.True(File.Exists(ImportObject.LocalPath(Url("/bundles/hero.bundle"))));
+            Assert.True(File.Exists(ImportObject.LocalPath(Url("/bundles/hero.bundle.manifest"))));
+            Assert.Equal(2, GameConstants.LastAssetManifest.Single().version);
+
+            FetchManifest(); // next run, same version
+            var again = Bundle("/bundles/hero.bundle");
+            Assert.Equal("hero", again.name);
+            Assert.Equal(1, RequestsFor("/bundles/hero.bundle"));
+            Assert.Null(Bundle("/bundles/hero.bundle", "villain"));
+        }
+
+        [Fact]
+        public void Asking_twice_for_a_bundle_that_must_be_downloaded_gives_the_remembered_object()
+        {
+            Host("/bundles/hero.bundle", BundleFixture.Valid());
+            Publish(); // unlisted: fetched on every ask
+            FetchManifest();
+            var first = Bundle("/bundles/hero.bundle");
+            var second = Bundle("/bundles/hero.bundle");
+            Assert.NotNull(first);
+            Assert.Same(first, second);
+            Assert.Equal(2, RequestsFor("/bundles/hero.bundle"));
+            Assert.Equal(1, RequestsFor("/bundles/hero.bundle.manifest"));
+        }
+
+        [Fact]
+        public void A_bundle_that_fails_its_check_or_its_download_changes_nothing()
+        {
+            var good = BundleFixture.Valid();
+            Host("/bundles/hero.bundle", good);
+            Publish(("/bundles/hero.bundle", 1));
+            FetchManifest();
+            Assert.NotNull(Bundle("/bundles/hero.bundle"));
+            var file = ImportObject.LocalPath(Url("/bundles/hero.bundle"));
+
+            // Version 2 arrives with bytes that do not match their companion file.
+            var tampered = (byte[])good.Clone();
+            tampered[^10] ^= 0xFF;
+            Host("/bundles/hero.bundle", tampered, BundleFixture.Companion(good));
+            Publish(("/bundles/hero.bundle", 2));
+            FetchManifest();
+            ImportObject.lastLoadedFile = new LastLoadedFile();
+            Assert.Null(Bundle("/bundles/hero.bundle"));
+            Assert.Equal(good, File.ReadAllBytes(file));
+
+            // Version 3 cannot be downloaded at all.
+            _files.TryRemove("/bundles/hero.bundle", out _);
+            Publish(("/bundles/hero.bundle", 3));
+            FetchManifest();
+            Assert.Null(Bundle("/bundles/hero.bundle"));
+            Assert.Equal(good, File.ReadAllBytes(file));
+            Assert.Equal(1, GameConstants.LastAssetManifest.Single().version);
         }
     }
 }
