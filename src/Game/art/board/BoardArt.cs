@@ -15,7 +15,7 @@ namespace Art.Board
         public static readonly Color TileTwo = new Color(0.86f, 0.78f, 0.90f);
         public static readonly Color PlayerColour = new Color(0.95f, 0.35f, 0.35f);
         public static readonly Color OpponentColour = new Color(0.30f, 0.80f, 0.42f);
-        const float PiecePpu = 1.41f;
+        const float PiecePpu = 1.3f;
 
         public BoardArt()
         {
@@ -25,6 +25,9 @@ namespace Art.Board
 
         public void DressBoard(GameObject board, GridNormal grid)
         {
+            // The engine may have been reset since this art was made; the layers belong to the scene.
+            SortingLayers.Define(Layers);
+            Laser.decorate = DressLaser;
             var frame = new GameObject("Frame", board.transform);
             frame.transform.SetAsFirstSibling();
             frame.transform.localPosition = new Vector3(3.5f * grid.gridSize, 3.5f * grid.gridSize, 0);
@@ -59,6 +62,15 @@ namespace Art.Board
             look.combined = combined;
             if (special)
             {
+                var haloGo = new GameObject("Halo", picture);
+                haloGo.transform.SetAsFirstSibling();
+                haloGo.transform.localScale = new Vector3(2.2f, 2.2f, 1);
+                var halo = haloGo.AddComponent<SpriteRenderer>();
+                halo.sprite = PieceArt.Glow(1f);
+                halo.sortingLayer = "Pieces";
+                halo.sortingOrder = -1;
+                halo.color = combined ? new Color(1f, 0.85f, 0.3f, 0.9f) : new Color(1f, 1f, 0.85f, 0.75f);
+                look.halo = halo;
                 var markGo = new GameObject("Mark", picture);
                 var mark = markGo.AddComponent<SpriteRenderer>();
                 mark.sortingLayer = "Pieces";
@@ -162,7 +174,7 @@ namespace Art.Board
 
         static void Banner(GameObject banner, Color c, int side)
         {
-            banner.transform.localPosition = new Vector3(side * 2.9f, 3.55f, 0);
+            banner.transform.localPosition = new Vector3(side * 2.4f, 3.5f, 0);
             var sr = banner.AddComponent<SpriteRenderer>();
             sr.sprite = PieceArt.Pill(170, 56, 100);
             sr.color = new Color(c.r, c.g, c.b, 0.35f);

@@ -11,7 +11,7 @@ namespace Art.Board
         static readonly Random Jitter = new Random();
 
         public Color colour = Color.white;
-        public int shards = 9;
+        public int shards = 12;
         public float scale = 0.0064f;
         readonly List<(Transform t, Vector2 v, float spin)> _parts = new();
         SpriteRenderer _ring;
@@ -52,7 +52,7 @@ namespace Art.Board
             float life = Math.Clamp(_age / 0.55f, 0, 1);
             if (_ring != null)
             {
-                float s = 0.3f + 1.1f * life;
+                float s = 0.4f + 1.6f * life;
                 _ring.transform.localScale = new Vector3(s, s, 1);
                 _ring.color = new Color(colour.r, colour.g, colour.b, 0.9f * (1 - life));
             }

@@ -29,6 +29,7 @@ namespace Art.Board
 
         public static Sprite Cached(string key, int w, int h, float ppu, Action<Canvas> draw)
         {
+            key += "@" + ppu.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
             lock (_cache)
             {
                 if (_cache.TryGetValue(key, out var s)) return s;
@@ -164,7 +165,8 @@ namespace Art.Board
                         for (int i = -1; i <= 1; i += 2)
                         {
                             float y = 64 + i * 11;
-                            cv.StrokeLine(22, y, 106, y, glow, combined ? 12 : 9);
+                            cv.StrokeLine(22, y, 106, y, new Color(0.1f, 0.05f, 0.15f, 0.75f), combined ? 15 : 12);
+                            cv.StrokeLine(22, y, 106, y, glow, combined ? 10 : 8);
                             cv.StrokeLine(22, y, 106, y, white, 4);
                         }
                         Arrow(cv, 14, 64, -1, white);
@@ -175,11 +177,12 @@ namespace Art.Board
                     case DynamiteType.FIVE_PIECE_LIKE_L:
                     {
                         // A bomb: dark core, ring and a lit fuse.
-                        cv.FillCircle(64, 70, 24, new Color(0.12f, 0.12f, 0.16f, 0.92f));
-                        cv.StrokeCircle(64, 70, 24, glow, combined ? 7 : 5);
-                        cv.StrokeArc(64, 70, 16, 200, 250, new Color(1, 1, 1, 0.6f), 4);
-                        cv.Stroke(new VectorPath().MoveTo(78, 50).QuadTo(86, 34, 98, 32), white, 4);
-                        Spark(cv, 100, 30, combined ? 13 : 10, new Color(1f, 0.75f, 0.2f));
+                        cv.FillCircle(62, 72, 32, new Color(0.12f, 0.12f, 0.16f, 0.95f));
+                        cv.StrokeCircle(62, 72, 32, glow, combined ? 8 : 6);
+                        cv.StrokeArc(62, 72, 22, 200, 250, new Color(1, 1, 1, 0.65f), 5);
+                        cv.FillRoundedRect(76, 38, 16, 14, 3, new Color(0.3f, 0.3f, 0.36f, 1));
+                        cv.Stroke(new VectorPath().MoveTo(84, 40).QuadTo(92, 24, 104, 22), white, 5);
+                        Spark(cv, 106, 20, combined ? 16 : 13, new Color(1f, 0.75f, 0.2f));
                         break;
                     }
                     default:
@@ -198,6 +201,7 @@ namespace Art.Board
 
         static void Arrow(Canvas cv, float x, float y, int dir, Color c)
         {
+            cv.Stroke(new VectorPath().AddPolygon(new[] { new Vector2(x, y), new Vector2(x - dir * 14, y - 13), new Vector2(x - dir * 14, y + 13) }), new Color(0.1f, 0.05f, 0.15f, 0.75f), 5);
             cv.FillPolygon(new[] { new Vector2(x, y), new Vector2(x - dir * 14, y - 13), new Vector2(x - dir * 14, y + 13) }, c);
         }
 

@@ -12,6 +12,7 @@ namespace Art.Board
     {
         public SpriteRenderer body;
         public SpriteRenderer mark;
+        public SpriteRenderer halo;
         public bool special;
         public DynamiteType kind;
         public bool combined;
@@ -49,6 +50,12 @@ namespace Art.Board
         {
             if (body != null) body.sprite = PieceArt.Piece(_type, _opponent, ppu);
             if (mark != null) mark.sprite = PieceArt.SpecialMark(kind, combined, ppu);
+            if (halo != null)
+            {
+                // An aura of the piece's own colour, deepened so it shows on the light tiles.
+                var c = PieceArt.Body[(int)_type];
+                halo.color = _type == PieceType.PIECE_6 ? new Color(1f, 0.62f, 0.15f, 0.95f) : new Color(c.r * 0.9f, c.g * 0.9f, c.b * 0.9f, 0.95f);
+            }
         }
 
         protected override void Update()
@@ -59,6 +66,11 @@ namespace Art.Board
                 float t = (float)Time.time;
                 float s = 1 + 0.06f * MathF.Sin(t * 5 + transform.position.X);
                 mark.transform.localScale = new Vector3(s, s, 1);
+                if (halo != null)
+                {
+                    float h = 2.1f + 0.25f * MathF.Sin(t * 4 + transform.position.Y);
+                    halo.transform.localScale = new Vector3(h, h, 1);
+                }
             }
             if (!_burning) return;
             _fuseTime += Time.deltaTime;

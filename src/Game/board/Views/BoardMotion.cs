@@ -28,7 +28,7 @@ namespace Views
         public static Func<float, float> OutBack = t => { const float c1 = 1.70158f, c3 = c1 + 1; float u = t - 1; return 1 + c3 * u * u * u + c1 * u * u; };
         public static Func<float, float> Linear = t => t;
 
-        protected override void Awake() => _tracks = new List<Track>();
+        protected override void Awake() => _tracks ??= new List<Track>();
 
         public bool IsMoving(Transform t)
         {

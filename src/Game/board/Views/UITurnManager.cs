@@ -19,8 +19,18 @@ namespace Views
 
         protected override void OnEnable()
         {
+            if (_turnObjectParent == null) return;
             if (_tutorialMode) { StartRoutine(TutorialTrack()); return; }
             Build(GameConstants.GetArena.turnNumber);
+        }
+
+        // Built from code, the track is configured after it was enabled.
+        protected override void Start()
+        {
+            if (_turnObjects != null && _turnObjects.Count > 0) return;
+            OnEnable();
+            var mm = Controllers.MovementManager.Instance;
+            if (!_tutorialMode && _turnObjects != null) ChangeTurn(mm != null ? mm.TurnNumber : 0);
         }
 
         void Build(int count)

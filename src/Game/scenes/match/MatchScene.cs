@@ -152,7 +152,7 @@ namespace Scenes.Match
             var hud = new GameObject("Hud", h.root.transform);
 
             var trackGo = new GameObject("TurnTrack", hud.transform);
-            trackGo.transform.localPosition = new Vector3(0, 4.7f, 0);
+            trackGo.transform.localPosition = new Vector3(0, 5.35f, 0);
             var markers = new GameObject("Markers", trackGo.transform);
             var marker = GameObject.CreateTemplate("TurnMarker");
             marker.AddComponent<TurnObject>();
@@ -173,32 +173,32 @@ namespace Scenes.Match
             TurnObject[] Side(string name, float x)
             {
                 var side = new GameObject(name, movesGo.transform);
-                side.transform.localPosition = new Vector3(x, 3.55f, 0);
+                side.transform.localPosition = new Vector3(x, 3.5f, 0);
                 var list = new TurnObject[MovementManager.MovesPerTurn];
                 for (int i = 0; i < list.Length; i++)
                 {
                     var m = new GameObject("Move" + i, side.transform);
-                    m.transform.localPosition = new Vector3((x < 0 ? 1 : -1) * i * 0.42f, 0, 0);
+                    m.transform.localPosition = new Vector3((i - 0.5f) * 0.72f, 0, 0);
                     list[i] = m.AddComponent<TurnObject>();
                 }
                 return list;
             }
-            h.moveMarkers._playersMove = Side("PlayerMoves", -2.9f);
-            h.moveMarkers._opponentMove = Side("OpponentMoves", 2.9f);
+            h.moveMarkers._playersMove = Side("PlayerMoves", -2.4f);
+            h.moveMarkers._opponentMove = Side("OpponentMoves", 2.4f);
             h.moveMarkers._playerTurnGo = new GameObject("PlayerBanner", movesGo.transform);
             h.moveMarkers._opponentTurnGo = new GameObject("OpponentBanner", movesGo.transform);
 
             MatchScore Score(string name, float x)
             {
                 var go = new GameObject(name, hud.transform);
-                go.transform.localPosition = new Vector3(x, 4.05f, 0);
+                go.transform.localPosition = new Vector3(x, 4.3f, 0);
                 var score = go.AddComponent<MatchScore>();
                 score.newScoreGo = new GameObject("Gain", go.transform);
-                score.newScoreGo.transform.localPosition = new Vector3(0, -0.45f, 0);
+                score.newScoreGo.transform.localPosition = new Vector3(x < 0 ? 1.45f : -1.45f, 0, 0);
                 return score;
             }
-            h.playerScore = Score("PlayerScore", -2.5f);
-            h.opponentScore = Score("OpponentScore", 2.5f);
+            h.playerScore = Score("PlayerScore", -2.4f);
+            h.opponentScore = Score("OpponentScore", 2.4f);
 
             var timerGo = new GameObject("TurnTimer", hud.transform);
             timerGo.transform.localPosition = new Vector3(0, 2.95f, 0);
