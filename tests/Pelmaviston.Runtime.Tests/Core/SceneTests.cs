@@ -82,35 +82,57 @@ namespace Pelmaviston.Runtime.Tests.Core
                 var root = new GameObject("root");
                 var spinner = root.AddComponent<Spinner>();
                 spinner.log = log;
-                Engine.RunSteps(200);
-                return string.Join(";", log) + "|" + BitConverter.SingleToInt32Bits(root.transform.GetChild(3).position.X);
+                spinner.template = MakePieceTemplate();
+                Engine.RunSteps(300);
+                return string.Join(";", log);
             }
-            Assert.Equal(Run(), Run());
+            var first = Run();
+            Assert.Contains("destroyed", first);
+            Assert.Equal(first, Run());
+        }
+
+        static GameObject MakePieceTemplate()
+        {
+            var clip = new AnimationClip("Idle", 0.4f, loop: true)
+                .Position("pic", (0f, System.Numerics.Vector3.Zero), (0.2f, new System.Numerics.Vector3(0, 0.3f, 0)), (0.4f, System.Numerics.Vector3.Zero))
+                .Rotation("pic", (0f, 0f), (0.4f, 90f));
+            var c = new AnimatorController();
+            c.AddState("Idle", clip);
+            var t = GameObject.CreateTemplate("piece");
+            new GameObject("pic", t.transform);
+            t.AddComponent<Animator>().controller = c;
+            return t;
         }
 
         public class Spinner : Component
         {
             public List<string> log;
+            public GameObject template;
+
+            static string Bits(System.Numerics.Vector3 v) => $"{BitConverter.SingleToInt32Bits(v.X)},{BitConverter.SingleToInt32Bits(v.Y)}";
+
             protected internal override void Update()
             {
                 if (Time.frameCount % 10 == 0)
                 {
-                    var go = new GameObject($"c{Time.frameCount}", transform);
+                    var go = Instantiate(template, transform);
                     go.transform.localPosition = new System.Numerics.Vector3(Time.frameCount * 0.1f, 1, 0);
+                    Tween.Scale(go.transform, 0.3f, 0.45f).SetEase(Ease.OutBack);
+                    Tween.PunchPosition(go.transform.Find("pic"), new System.Numerics.Vector3(0.2f, 0, 0), 0.5f, 3, 0.7f);
                     StartRoutine(Fade(go));
                 }
                 transform.localRotation += 1.5f;
-                if (transform.childCount > 0)
-                {
-                    var p = transform.GetChild(transform.childCount - 1).position;
-                    log.Add($"{BitConverter.SingleToInt32Bits(p.X)},{BitConverter.SingleToInt32Bits(p.Y)}");
-                }
+                foreach (var child in transform.Children)
+                    log.Add($"{child.GetInstanceID()}:{Bits(child.position)}:{Bits(child.Find("pic").position)}");
             }
 
             System.Collections.IEnumerator Fade(GameObject go)
             {
                 yield return new WaitForSeconds(0.3f);
                 go.transform.localScale *= 0.5f;
+                yield return Tween.LocalMoveY(go.transform, -1f, 0.25f).SetEase(Ease.InBounce).WaitForCompletion();
+                Destroy(go);
+                log.Add("destroyed " + go.GetInstanceID());
             }
         }
     }
