@@ -198,6 +198,7 @@ namespace Pelmaviston.Server.Events
                     ForgetInvite(invite);
             }
             foreach (var old in replaced) LeaveForNewMatch(old, match);
+            _ = EndOverlongAsync(match);
             var join = match.JoinJson();
             lock (match)
             {
@@ -209,7 +210,9 @@ namespace Pelmaviston.Server.Events
                     s.Connection.Emit("join", join);
                 }
             }
-            _log.LogInformation("Match {Match} ({Name}) started: {First} vs {Second}", matchId, match.Name, first.DeviceId, second.DeviceId);
+            // Device ids are what accounts sign in with; logs name players by user id only.
+            _log.LogInformation("Match {Match} ({Name}) started: user {First} vs {Second}", matchId, match.Name, first.UserId,
+                second.IsBot ? "robot" : second.UserId.ToString());
         }
 
         static Seeker SeekerOf(MatchPlayer p, Seeker a, Seeker b) =>

@@ -115,6 +115,7 @@ namespace Pelmaviston.Server.Events
         /// <summary>Under the match lock: numbers an input and hands it to both seats, the sender's own echo included.</summary>
         void AppendTick(Match match, string eventName, TickType type, string dataText)
         {
+            if (match.LastTick >= _options.MaxTicksPerMatch) return;
             var number = ++match.LastTick;
             var json = "{\"tickNumber\":" + number + ",\"tickType\":" + (int)type + ",\"data\":" + dataText + "}";
             match.Ticks.Add(new RelayedTick(number, eventName, json));
@@ -355,7 +356,7 @@ namespace Pelmaviston.Server.Events
                     outcome = first.Value == second.Value
                         ? Settle(match, first.Value, "both reports agree")
                         : Settle(match, null, "reports disagree: " + first.Key + " names " + first.Value + ", " + second.Key + " names " + second.Value);
-                    if (outcome.WinnerDeviceId == null) _log.LogWarning("Match {Match}: {Note}; nothing credited", match.Id, outcome.Note);
+                    if (outcome.WinnerDeviceId == null) _log.LogWarning("Match {Match}: the two reports disagree; nothing credited", match.Id);
                 }
                 else if (!match.ReportWaitStarted)
                 {
@@ -405,6 +406,19 @@ namespace Pelmaviston.Server.Events
             };
         }
 
+        /// <summary>Ends a match whose players stayed connected but never finished it, so it cannot live forever.</summary>
+        async Task EndOverlongAsync(Match match)
+        {
+            await Task.Delay(_options.MaxMatchMs).ConfigureAwait(false);
+            MatchOutcome outcome;
+            lock (match)
+            {
+                if (match.Finished) return;
+                outcome = Settle(match, null, "ran past the longest match");
+            }
+            await RecordAsync(outcome).ConfigureAwait(false);
+        }
+
         async Task ForgetLaterAsync(Match match)
         {
             await Task.Delay(_options.FinishedMatchKeepMs).ConfigureAwait(false);
@@ -419,8 +433,8 @@ namespace Pelmaviston.Server.Events
             try
             {
                 var credited = await _store.RecordMatchAsync(outcome).ConfigureAwait(false);
-                _log.LogInformation("Match {Match} ended, winner {Winner} ({Note}){Again}", outcome.MatchId, outcome.WinnerDeviceId ?? "none",
-                    outcome.Note, credited ? "" : "; recorded before");
+                var seat = outcome.WinnerDeviceId == null ? "none" : outcome.WinnerDeviceId == outcome.PlayerOneDeviceId ? "first player" : "second player";
+                _log.LogInformation("Match {Match} ended, winner {Winner}{Again}", outcome.MatchId, seat, credited ? "" : "; recorded before");
             }
             catch (Exception e)
             {

@@ -26,6 +26,10 @@ namespace Pelmaviston.Server.Events
         public int ReportWaitMs { get; set; } = 15000;
         /// <summary>How long a finished match is kept so that a late "forceJoin" still gets its answer.</summary>
         public int FinishedMatchKeepMs { get; set; } = 10 * 60 * 1000;
+        /// <summary>Inputs one match may relay; a real match stays far below, a flood stops here.</summary>
+        public int MaxTicksPerMatch { get; set; } = 5000;
+        /// <summary>A match still running after this long is ended without credit (its players vanished silently).</summary>
+        public int MaxMatchMs { get; set; } = 3 * 60 * 60 * 1000;
         /// <summary>Names the computer opponent plays under, picked at random.</summary>
         public string[] BotNames { get; set; } = { "آرش", "سارا", "کیان", "نیلوفر", "بهرام", "مهسا", "دارا", "شیرین" };
         /// <summary>Catalogue character ids the computer opponent may show; empty means the human's own.</summary>
