@@ -3,13 +3,18 @@ namespace Pelmaviston.Runtime
     /// <summary>
     /// A timeline of tweens and callbacks played as one tween. Tweens placed in it stop running on their
     /// own; each starts (reading its start values) when the timeline reaches it. Callbacks fire once per
-    /// loop when the timeline passes their time going forwards.
+    /// loop when the timeline passes their time going forwards. The layout is worked out again when the
+    /// sequence starts, so settings given to a part after placing it (a delay, loops) still count.
     /// </summary>
     public sealed class Sequence : Tweener
     {
+        enum Op { Append, Join, Insert, Interval, Prepend, AppendCallback, InsertCallback }
+
         sealed class Entry
         {
-            public double at;
+            public Op op;
+            public double time;   // Insert/InsertCallback: the given time; intervals: their length
+            public double at;     // worked out by Layout
             public Tweener tween;
             public Action callback;
             public bool fired;
@@ -17,7 +22,6 @@ namespace Pelmaviston.Runtime
 
         readonly List<Entry> _entries = new();
         double _length;
-        double _lastAppendAt;
 
         internal Sequence() : base(0f)
         {
@@ -25,61 +29,36 @@ namespace Pelmaviston.Runtime
         }
 
         /// <summary>Places a tween after everything already in the sequence.</summary>
-        public Sequence Append(Tweener t)
-        {
-            _lastAppendAt = _length;
-            return Add(_length, t);
-        }
+        public Sequence Append(Tweener t) => AddTween(Op.Append, 0, t);
 
-        /// <summary>Places a tween at the start of the previous Append (or Insert), so the two play together.</summary>
-        public Sequence Join(Tweener t) => Add(_lastAppendAt, t);
+        /// <summary>Places a tween at the start of the last tween, interval or callback placed, so they play together.</summary>
+        public Sequence Join(Tweener t) => AddTween(Op.Join, 0, t);
 
-        public Sequence Insert(float atSeconds, Tweener t)
-        {
-            _lastAppendAt = Math.Max(0, atSeconds);
-            return Add(_lastAppendAt, t);
-        }
+        public Sequence Insert(float atSeconds, Tweener t) => AddTween(Op.Insert, Math.Max(0, atSeconds), t);
 
-        public Sequence AppendInterval(float seconds)
-        {
-            _length += Math.Max(0, seconds);
-            Resize();
-            return this;
-        }
+        public Sequence AppendInterval(float seconds) => AddMark(Op.Interval, Math.Max(0, seconds), null);
 
         /// <summary>Moves everything already placed later by <paramref name="seconds"/>.</summary>
-        public Sequence PrependInterval(float seconds)
+        public Sequence PrependInterval(float seconds) => AddMark(Op.Prepend, Math.Max(0, seconds), null);
+
+        public Sequence AppendCallback(Action callback) =>
+            AddMark(Op.AppendCallback, 0, callback ?? throw new ArgumentNullException(nameof(callback)));
+
+        public Sequence InsertCallback(float atSeconds, Action callback) =>
+            AddMark(Op.InsertCallback, Math.Max(0, atSeconds), callback ?? throw new ArgumentNullException(nameof(callback)));
+
+        void CheckOpen()
         {
-            double s = Math.Max(0, seconds);
-            foreach (var e in _entries) e.at += s;
-            _length += s;
-            _lastAppendAt += s;
-            Resize();
-            return this;
+            if (started) throw new InvalidOperationException("a sequence cannot change once it has started");
         }
 
-        public Sequence AppendCallback(Action callback)
-        {
-            ArgumentNullException.ThrowIfNull(callback);
-            _entries.Add(new Entry { at = _length, callback = callback });
-            return this;
-        }
-
-        public Sequence InsertCallback(float atSeconds, Action callback)
-        {
-            ArgumentNullException.ThrowIfNull(callback);
-            double at = Math.Max(0, atSeconds);
-            _entries.Add(new Entry { at = at, callback = callback });
-            _length = Math.Max(_length, at);
-            Resize();
-            return this;
-        }
-
-        Sequence Add(double at, Tweener t)
+        Sequence AddTween(Op op, double time, Tweener t)
         {
             ArgumentNullException.ThrowIfNull(t);
-            if (started) throw new InvalidOperationException("a sequence cannot change once it has started");
-            if (t == this || t.parent != null || t.started || (t.killed && !(t.driven?._destroyed ?? false)))
+            CheckOpen();
+            // A tween of an object already gone arrives killed; it keeps its place and does nothing.
+            bool inert = t.killed && (t.driven?._destroyed ?? false);
+            if (t == this || t.parent != null || t.started || (t.killed && !inert))
                 throw new InvalidOperationException("only a fresh tween that is not in another sequence can be placed in a sequence");
             if (t.loops < 0)
             {
@@ -87,13 +66,48 @@ namespace Pelmaviston.Runtime
                 t.loops = 1;
             }
             t.parent = this;
-            _entries.Add(new Entry { at = at, tween = t });
-            _length = Math.Max(_length, at + t.Span);
-            Resize();
+            _entries.Add(new Entry { op = op, time = time, tween = t });
+            Layout();
             return this;
         }
 
-        void Resize() => duration = (float)_length;
+        Sequence AddMark(Op op, double time, Action callback)
+        {
+            CheckOpen();
+            _entries.Add(new Entry { op = op, time = time, callback = callback });
+            Layout();
+            return this;
+        }
+
+        void Layout()
+        {
+            double length = 0, last = 0;
+            for (int i = 0; i < _entries.Count; i++)
+            {
+                var e = _entries[i];
+                double span = e.tween != null ? (e.tween.loops < 0 ? e.tween.delay + e.tween.duration : e.tween.Span) : 0;
+                switch (e.op)
+                {
+                    case Op.Append: e.at = last = length; break;
+                    case Op.Join: e.at = last; break;
+                    case Op.Insert: e.at = last = e.time; break;
+                    case Op.Interval: e.at = last = length; length += e.time; break;
+                    case Op.Prepend:
+                        for (int j = 0; j < i; j++) _entries[j].at += e.time;
+                        e.at = 0;
+                        length += e.time;
+                        last += e.time;
+                        break;
+                    case Op.AppendCallback: e.at = last = length; break;
+                    case Op.InsertCallback: e.at = last = e.time; break;
+                }
+                length = Math.Max(length, e.at + span);
+            }
+            _length = length;
+            duration = (float)length;
+        }
+
+        internal override void Capture() => Layout();
 
         internal override void OnLoop(int loop)
         {
@@ -117,15 +131,13 @@ namespace Pelmaviston.Runtime
                     if (tw.started && local == tw.position) continue;
                     tw.GoTo(local);
                 }
-                else if (forward && !e.fired && pos >= e.at - Epsilon)
+                else if (e.callback != null && forward && !e.fired && pos >= e.at - Epsilon)
                 {
                     e.fired = true;
                     Invoke(e.callback, "sequence callback");
                 }
             }
         }
-
-        internal override void Capture() { }
 
         /// <summary>Kills the children with the sequence, so their OnKill callbacks run too.</summary>
         internal void KillChildren()

@@ -274,6 +274,22 @@ namespace Pelmaviston.Runtime.Tests.Tweening
         }
 
         [Fact]
+        public void SequenceLayoutFollowsSettingsGivenAfterPlacingAndJoinsTheLastMark()
+        {
+            var log = new List<string>();
+            var a = Tween.Value(0, 1, 0.5f, _ => { });
+            var b = Tween.Value(0, 1, 0.25f, _ => { }).OnStart(() => log.Add($"b+{Time.frameCount}"));
+            var c = Tween.Value(0, 1, 0.25f, _ => { }).OnStart(() => log.Add($"c+{Time.frameCount}"));
+            var seq = Tween.Sequence().Append(a).Append(b).AppendInterval(0.5f).Join(c)
+                .OnComplete(() => log.Add($"end+{Time.frameCount}"));
+            a.SetDelay(0.25f).SetLoops(2); // a now spans 1.25 s
+            Engine.RunSteps(200);
+            // b follows a at 1.25; the interval runs 1.5–2.0 and c joins its start.
+            Assert.Equal(new[] { "b+75", "c+90", "end+120" }, log);
+            Assert.Equal(2f, seq.Duration, 4);
+        }
+
+        [Fact]
         public void PartsOfASequenceOnOnePropertyChainFromEachOther()
         {
             _t.localPosition = Vector3.Zero;
