@@ -113,8 +113,8 @@ public static class RTL
         Wrap(shaped, rtl, wordWrapBias, keepLtrClean, output);
     }
 
-    // Folds a letter followed by a combining hamza or madda into the precomposed letter, which the font draws
-    // as one glyph (a separate mark would get its own advance), and converts digits when asked.
+    // Folds a letter followed by a combining hamza or madda into the precomposed letter, which has presentation
+    // forms of its own (heh + hamza becomes the ezafe heh), and converts digits when asked.
     private static int Compose(ReadOnlySpan<char> src, Span<char> dst, bool convertNumbers)
     {
         int o = 0;

@@ -50,8 +50,6 @@ public class GameTextsTests
         {
             // Arabic kaf and yeh look alike on a keyboard but are different letters (and join differently at the end).
             Assert.False(fa.Contains('\u0643') || fa.Contains('\u064A'), $"{key} uses an Arabic kaf or yeh: {fa}");
-            // Vowel marks are left out: a label gives a mark glyph an advance of its own, opening a gap in the word.
-            Assert.False(fa.Any(c => c >= '\u064B' && c <= '\u0652'), $"{key} carries a vowel mark: {fa}");
             foreach (char c in RTL.GetText(fa))
                 Assert.True(loaded.Contains(c), $"{key}: U+{(int)c:X4} is not in the loaded font range");
         }

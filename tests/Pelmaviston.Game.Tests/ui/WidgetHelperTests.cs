@@ -179,3 +179,32 @@ public class WidgetHelperTests : UiEngineTest
         Assert.Equal(RTL.GetText("\u0633\u0644\u0627\u0645 12", false, false, 1000, false), label.processedText);
     }
 }
+
+public class EnableActionTests : UiEngineTest
+{
+    [Fact]
+    public void RunsEachTimeItIsShownAndOnceAWaitedObjectIsShown()
+    {
+        var go = new GameObject("page");
+        go.SetActive(false);
+        var action = go.AddComponent<EnableAction>();
+        int shown = 0, waited = 0;
+        action.onShow = () => shown++;
+        action.onWaitAction = () => waited++;
+        go.SetActive(true);
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal(2, shown);
+
+        var popup = new GameObject("popup");
+        popup.SetActive(false);
+        action.WaitForActive(popup);
+        Engine.RunSteps(10);
+        Assert.Equal(0, waited);
+        popup.SetActive(true);
+        Engine.RunSteps(2);
+        Assert.Equal(1, waited);
+        Engine.RunSteps(10);
+        Assert.Equal(1, waited);
+    }
+}

@@ -39,7 +39,7 @@ public static class GameTexts
         ("register_title", "یک نام برای خودت انتخاب کن", "Choose your name"),
         ("register_hint", "نام بازیکن", "Player name"),
         ("register_button", "ثبت نام", "Save name"),
-        ("plz_set_name", "لطفا یک نام وارد کن.", "Please enter a name."),
+        ("plz_set_name", "لطفاً یک نام وارد کن.", "Please enter a name."),
 
         // Header and menu pages
         ("shop", "فروشگاه", "Shop"),
