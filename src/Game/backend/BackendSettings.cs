@@ -11,6 +11,7 @@ namespace Utils
         public const string EventServerUrlVariable = "PELMAVISTON_EVENT_URL";
         public const string ManifestUrlVariable = "PELMAVISTON_MANIFEST_URL";
         public const string SaltVariable = "PELMAVISTON_HASH_SALT";
+        public const string AssetHostVariable = "PELMAVISTON_ASSET_HOST";
 
         /// <summary>Path of the asset manifest on the asset host.</summary>
         public const string ManifestFileName = "/Manifest.txt";
@@ -37,9 +38,12 @@ namespace Utils
         /// <summary>Full URL of the asset manifest.</summary>
         public static string ManifestUrl
         {
-            get => _manifestUrl ?? (_serverUrl == null ? null : _serverUrl + ManifestFileName);
+            get => _manifestUrl ?? (AssetHost == null ? null : AssetHost + ManifestFileName);
             set => _manifestUrl = value;
         }
+
+        /// <summary>Origin of the asset host: its own setting, else the REST origin.</summary>
+        public static string AssetHost => FromEnvironment(AssetHostVariable) ?? _serverUrl;
 
         /// <summary>The request-signing salt shared with the server; null until configured.</summary>
         public static string HashSalt

@@ -18,6 +18,12 @@ namespace Controllers
         /// <summary>The salt shared with the server, taken from the settings when the component is made.</summary>
         public readonly string hashSalt = BackendSettings.HashSalt ?? "";
 
+        protected override void Awake()
+        {
+            if (hashSalt.Length == 0)
+                Log.Warning("request-signing salt not configured (" + BackendSettings.SaltVariable + "); the server will refuse every call");
+        }
+
         public void Send(RequestMethod method, string uri, Action<long, string> response, string userName, string sendData)
         {
             sendData ??= "";

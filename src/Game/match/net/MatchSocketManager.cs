@@ -112,8 +112,16 @@ namespace Controllers
             var link = new TurnEngineLink();
             board ??= link;
             tickState ??= link;
-            socketIoComponent ??= new SocketIoMatchConnection(BackendSettings.EventServerUrl,
-                () => ConnectAuth(OwnDeviceId, BackendSettings.HashSalt));
+            if (socketIoComponent == null)
+            {
+                if (!Uri.TryCreate(BackendSettings.EventServerUrl, UriKind.Absolute, out _))
+                {
+                    Log.Error("no event server configured (" + BackendSettings.EventServerUrlVariable + " or " + BackendSettings.ServerUrlVariable + ")");
+                    return;
+                }
+                socketIoComponent = new SocketIoMatchConnection(BackendSettings.EventServerUrl,
+                    () => ConnectAuth(OwnDeviceId, BackendSettings.HashSalt));
+            }
             Register("connect", OnConnected);
             Register("disconnect", _ =>
             {
@@ -198,7 +206,8 @@ namespace Controllers
         {
             if (!gameObject.activeInHierarchy)
                 return;
-            StartRoutine(SendWhenConnected(eventName, text ?? ""));
+            if (socketIoComponent != null)
+                StartRoutine(SendWhenConnected(eventName, text ?? ""));
         }
 
         IEnumerator SendWhenConnected(string eventName, string json)
