@@ -15,11 +15,6 @@ namespace Pelmaviston.Desktop
         public static int Run(RunOptions o)
         {
             if (o.profile != null) AppData.Profile = o.profile;
-            if (o.headless && o.screenshot != null)
-            {
-                Console.Error.WriteLine("pelmaviston: --screenshot needs the window; drop --headless");
-                return 2;
-            }
             if (!o.headless && !RaylibWindow.DisplayAvailable)
             {
                 Console.Error.WriteLine("pelmaviston: no display (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless or under Xvfb");
@@ -51,8 +46,11 @@ namespace Pelmaviston.Desktop
             if (o.frames > 0)
             {
                 Engine.RunSteps(o.frames);
+                // Without a window the picture comes from the software renderer: same frame, drawn on the CPU.
+                if (o.screenshot != null) SoftwareRenderer.Snapshot().SavePng(o.screenshot);
                 return 0;
             }
+            if (o.screenshot != null) Console.Error.WriteLine("pelmaviston: --screenshot without --frames is ignored in headless runs");
             // No budget: keep real time, as the window would, until the process is stopped.
             var clock = Stopwatch.StartNew();
             long done = 0;

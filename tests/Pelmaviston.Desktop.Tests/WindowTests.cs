@@ -24,12 +24,14 @@ namespace Pelmaviston.Desktop.Tests
 
         static string Executable => Path.Combine(AppContext.BaseDirectory, "pelmaviston.dll");
 
-        Process Start(string screenshot, int frames)
+        Process Start(string screenshot, int frames, bool headless = false)
         {
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { Executable, "--frames", frames.ToString(), "--screenshot", screenshot, "--size", $"{W}x{H}", "--profile", "window-test" })
                 psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = _display.Display;
+            if (headless) psi.ArgumentList.Add("--headless");
+            if (_display.Display != null) psi.Environment["DISPLAY"] = _display.Display;
+            else psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
             return Process.Start(psi);
         }
@@ -66,11 +68,26 @@ namespace Pelmaviston.Desktop.Tests
         public void Gallery_draws_the_persian_greeting_where_expected()
         {
             RequireDisplay();
-            var shot = Path.Combine(Path.GetTempPath(), $"pelmaviston-gallery-{Environment.ProcessId}.png");
+            CheckGallery(Run(headless: false));
+        }
+
+        [Fact]
+        public void Headless_runs_draw_the_same_gallery_in_software()
+        {
+            CheckGallery(Run(headless: true));
+        }
+
+        Bitmap Run(bool headless)
+        {
+            var shot = Path.Combine(Path.GetTempPath(), $"pelmaviston-gallery-{(headless ? "soft" : "window")}-{Environment.ProcessId}.png");
             File.Delete(shot);
-            using (var p = Start(shot, 120)) WaitOk(p, 120);
+            using (var p = Start(shot, 120, headless)) WaitOk(p, 120);
             Assert.True(File.Exists(shot), "no screenshot written");
-            var b = Bitmap.Decode(File.ReadAllBytes(shot));
+            return Bitmap.Decode(File.ReadAllBytes(shot));
+        }
+
+        static void CheckGallery(Bitmap b)
+        {
             Assert.Equal((W, H), (b.Width, b.Height));
 
             // Not blank: many colours across the picture.

@@ -28,6 +28,9 @@ namespace Pelmaviston.Runtime
 
         public bool HasGlyph(int codepoint) => _glyphOf.ContainsKey(codepoint);
 
+        /// <summary>The glyph drawn for a character; 0 (the missing-glyph box) when the font lacks it.</summary>
+        public int GlyphIndex(int codepoint) => _glyphOf.TryGetValue(codepoint, out int g) ? g : 0;
+
         /// <summary>Advance width in font units; 0 for a missing character.</summary>
         public int Advance(int codepoint)
         {

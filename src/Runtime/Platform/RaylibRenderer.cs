@@ -13,10 +13,17 @@ namespace Pelmaviston.Runtime
         // in quad mode (a triangle is a quad with its last corner repeated) keeps the texture bound.
         const int Quads = 0x0007; // RL_QUADS
 
-        readonly List<Texture> _uploaded = new();
+        /// <summary>Textures drawn from their own pixels, with the frame they were last drawn in.</summary>
+        readonly Dictionary<Texture, int> _uploaded = new(ReferenceEqualityComparer.Instance);
+        int _frame;
+
+        /// <summary>GPU copies not drawn for this many frames are released; the pixels stay, so they upload again if needed.</summary>
+        public int evictAfterFrames = 600;
 
         public void Execute(DrawList list)
         {
+            _frame++;
+            if (_frame % 120 == 0) Evict();
             Rlgl.DisableBackfaceCulling();
             var verts = list.Vertices;
             ScissorRect? scissor = null;
@@ -63,7 +70,11 @@ namespace Pelmaviston.Runtime
 
         uint Upload(Texture t)
         {
-            if (t.nativeHandle is Texture2D existing && !t.NeedsUpload) return existing.Id;
+            if (t.nativeHandle is Texture2D existing && !t.NeedsUpload)
+            {
+                if (_uploaded.ContainsKey(t)) _uploaded[t] = _frame;
+                return existing.Id;
+            }
             var src = t.Source ?? new Bitmap(Math.Max(1, t.Width), Math.Max(1, t.Height));
             if (t.nativeHandle is Texture2D old)
             {
@@ -71,6 +82,7 @@ namespace Pelmaviston.Runtime
                 {
                     fixed (byte* p = src.Pixels) Raylib.UpdateTexture(old, p);
                     t.uploadedVersion = t.version;
+                    _uploaded[t] = _frame;
                     return old.Id;
                 }
                 Raylib.UnloadTexture(old);
@@ -85,15 +97,27 @@ namespace Pelmaviston.Runtime
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             t.nativeHandle = tex;
             t.uploadedVersion = t.version;
-            _uploaded.Add(t);
+            _uploaded[t] = _frame;
             return tex.Id;
+        }
+
+        void Evict()
+        {
+            foreach (var (t, last) in _uploaded.ToArray())
+                if (_frame - last > evictAfterFrames) Release(t);
+        }
+
+        void Release(Texture t)
+        {
+            if (t.nativeHandle is Texture2D tex) Raylib.UnloadTexture(tex);
+            t.nativeHandle = null;
+            t.uploadedVersion = -1;
+            _uploaded.Remove(t);
         }
 
         public void UnloadAll()
         {
-            foreach (var t in _uploaded)
-                if (t.nativeHandle is Texture2D tex) { Raylib.UnloadTexture(tex); t.nativeHandle = null; t.uploadedVersion = -1; }
-            _uploaded.Clear();
+            foreach (var t in _uploaded.Keys.ToArray()) Release(t);
         }
     }
 }

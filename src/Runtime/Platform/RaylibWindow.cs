@@ -43,7 +43,8 @@ namespace Pelmaviston.Runtime
             if (!DisplayAvailable) throw new InvalidOperationException("no display: set DISPLAY or WAYLAND_DISPLAY, or run with --headless");
             _o = options;
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            // No multisampling: pictures and glyphs are already anti-aliased, and software GL pays heavily for it.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(options.width, options.height, options.title);
             Raylib.SetWindowMinSize(240, 320);
             Raylib.SetTargetFPS(60);
@@ -69,7 +70,7 @@ namespace Pelmaviston.Runtime
             double step = Time.fixedDeltaTime;
             double last = Raylib.GetTime(), accumulator = step; // the first frame runs one step
             int steps = 0, drawn = 0;
-            var bench = new List<(double frameMs, double buildMs, int calls, int verts)>();
+            var bench = new List<(double frameMs, double buildMs, int calls, int verts, double stepMs, double gpuMs)>();
             var frameClock = Stopwatch.StartNew();
             try
             {
@@ -84,7 +85,9 @@ namespace Pelmaviston.Runtime
                     if (n > _o.maxStepsPerFrame) { n = _o.maxStepsPerFrame; accumulator = n * step; }
                     if (_o.frames > 0) n = Math.Min(n, _o.frames - steps);
                     accumulator -= n * step;
+                    var stepClock = Stopwatch.StartNew();
                     for (int i = 0; i < n; i++) { Engine.Step(); steps++; }
+                    double stepMs = stepClock.Elapsed.TotalMilliseconds;
                     bool lastFrame = _o.frames > 0 && steps >= _o.frames;
 
                     var buildClock = Stopwatch.StartNew();
@@ -92,13 +95,16 @@ namespace Pelmaviston.Runtime
                     Raylib.ClearBackground(ToRaylib(Rendering.BackgroundColor));
                     Rendering.BuildFrame(_list);
                     double buildMs = buildClock.Elapsed.TotalMilliseconds;
+                    var gpuClock = Stopwatch.StartNew();
                     _renderer.Execute(_list);
                     if (lastFrame && _o.screenshot != null) Screenshot(_o.screenshot);
+                    Rlgl.DrawRenderBatchActive();
+                    double gpuMs = gpuClock.Elapsed.TotalMilliseconds;
                     Raylib.EndDrawing();
                     drawn++;
                     if (_o.benchFrames > 0)
                     {
-                        bench.Add((frameClock.Elapsed.TotalMilliseconds, buildMs, _list.DrawCalls, _list.VertexCount));
+                        bench.Add((frameClock.Elapsed.TotalMilliseconds, buildMs, _list.DrawCalls, _list.VertexCount, stepMs, gpuMs));
                         frameClock.Restart();
                         if (bench.Count >= _o.benchFrames + 10) break; // ten warm-up frames are dropped
                     }
@@ -113,13 +119,13 @@ namespace Pelmaviston.Runtime
             return 0;
         }
 
-        static void PrintBench(List<(double frameMs, double buildMs, int calls, int verts)> b)
+        static void PrintBench(List<(double frameMs, double buildMs, int calls, int verts, double stepMs, double gpuMs)> b)
         {
             var frames = b.Select(x => x.frameMs).OrderBy(x => x).ToList();
             var builds = b.Select(x => x.buildMs).OrderBy(x => x).ToList();
             double p(List<double> l, double q) => l[Math.Min(l.Count - 1, (int)(l.Count * q))];
             Console.WriteLine(FormattableString.Invariant(
-                $"bench: {b.Count} frames, frame {b.Average(x => x.frameMs):F2} ms mean / {p(frames, 0.95):F2} ms p95, frame build {b.Average(x => x.buildMs):F3} ms mean / {p(builds, 0.95):F3} ms p95, draw calls {b.Average(x => x.calls):F1} mean / {b.Max(x => x.calls)} max, vertices {b.Average(x => x.verts):F0} mean"));
+                $"bench: {b.Count} frames, frame {b.Average(x => x.frameMs):F2} ms mean / {p(frames, 0.95):F2} ms p95, frame build {b.Average(x => x.buildMs):F3} ms mean / {p(builds, 0.95):F3} ms p95, steps {b.Average(x => x.stepMs):F3} ms mean, submitting and drawing {b.Average(x => x.gpuMs):F2} ms mean, draw calls {b.Average(x => x.calls):F1} mean / {b.Max(x => x.calls)} max, vertices {b.Average(x => x.verts):F0} mean"));
         }
 
         static void Screenshot(string path)
