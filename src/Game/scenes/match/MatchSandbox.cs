@@ -1,0 +1,125 @@
+using System.Numerics;
+using Art.Board;
+using Controllers;
+using Models;
+using Pelmaviston.Runtime;
+using Views;
+
+namespace Scenes.Match
+{
+    /// <summary>
+    /// The match scene on a local board, before the network exists: the local player swaps with the mouse;
+    /// Space plays a swap for the opponent on the opponent's turn, T times out the side whose turn it is.
+    /// </summary>
+    public static class MatchSandbox
+    {
+        public const string Name = "MatchSandbox";
+        public const string PlayerDevice = "sandbox-player";
+        public const string OpponentDevice = "sandbox-opponent";
+        public const float TurnSeconds = 22f;
+
+        public static int Seed;
+
+        public static void Register(int seed)
+        {
+            Seed = seed;
+            SceneManager.Register(Name, () => Build());
+        }
+
+        public static MatchSceneHandles Build()
+        {
+            GameConstants.RandomSeed = Seed;
+            GameConstants.CurrentMatchUsers = new List<TinyUser>
+            {
+                new TinyUser { matchId = "sandbox", deviceId = PlayerDevice, name = "player" },
+                new TinyUser { matchId = "sandbox", deviceId = OpponentDevice, name = "opponent" },
+            };
+            if (User.Instance.deviceId != PlayerDevice) new User { deviceId = PlayerDevice, name = "player" };
+
+            var cam = new GameObject("Main Camera").AddComponent<Camera>();
+            cam.tag = "MainCamera";
+            cam.orthographicSize = 6.4f;
+            cam.backgroundColor = new Color(0.13f, 0.10f, 0.22f, 1);
+
+            var h = MatchScene.Build(new BoardArt());
+            var controller = h.root.AddComponent<SandboxController>();
+            controller.handles = h;
+            controller.camera = cam;
+            h.movement.StartGame(TurnType.PLAYER);
+            return h;
+        }
+    }
+
+    /// <summary>Mouse swaps, the opponent's key, the turn timer bar and the scores of the sandbox.</summary>
+    public class SandboxController : Component
+    {
+        public MatchSceneHandles handles;
+        public Camera camera;
+        // The opponent's choice is local, like the computer opponent's: never a seeded generator.
+        readonly Random _choice = new Random();
+        GameObject _pressed;
+        float _turnLeft = MatchSandbox.TurnSeconds;
+        bool _timedOut;
+
+        protected override void Start()
+        {
+            var mm = handles.movement;
+            mm.lastEventPosition = () => new Vector2(Input.mousePosition.X, -Input.mousePosition.Y);
+            mm.onExplosion += _ => (mm.TurnType == TurnType.PLAYER ? handles.playerScore : handles.opponentScore).Add();
+            mm.onChangeTurn += t =>
+            {
+                _turnLeft = MatchSandbox.TurnSeconds;
+                _timedOut = false;
+                handles.timer.ChangeType(t);
+            };
+            handles.timer.ChangeType(TurnType.PLAYER);
+        }
+
+        protected override void Update()
+        {
+            var mm = handles.movement;
+            var grid = handles.grid;
+            if (Input.GetMouseButtonDown(0))
+            {
+                var world = camera.ScreenToWorldPoint(new Vector2(Input.mousePosition.X, Screen.height - Input.mousePosition.Y));
+                var cell = grid.WorldToGrid(world);
+                var piece = grid.IsInsideGridBounds(cell.x, cell.y) ? grid.GetPiece(cell.x, cell.y) : null;
+                _pressed = piece?.gameObject;
+                if (_pressed != null) mm.OnPress(_pressed, true);
+            }
+            else if (Input.GetMouseButton(0) && _pressed != null) mm.OnDrag(_pressed, Vector2.Zero);
+            if (Input.GetMouseButtonUp(0))
+            {
+                if (_pressed != null) mm.OnPress(_pressed, false);
+                _pressed = null;
+            }
+
+            if (Input.GetKeyDown(Key.Space) && mm.TurnType == TurnType.OPPONENT && mm.IsSettled) PlayOpponent();
+            if (Input.GetKeyDown(Key.T) && mm.IsSettled) TimeOut();
+
+            if (!mm.EndGame && !mm.IsTurnChangePending)
+            {
+                _turnLeft -= Time.deltaTime;
+                if (_turnLeft <= 0 && !_timedOut && mm.IsSettled) TimeOut();
+            }
+            handles.timer.Set(Math.Clamp(_turnLeft / MatchSandbox.TurnSeconds, 0, 1));
+        }
+
+        void TimeOut()
+        {
+            _timedOut = true;
+            var mm = handles.movement;
+            mm.OnTimeOut(mm.TurnType == TurnType.PLAYER ? MatchSandbox.PlayerDevice : MatchSandbox.OpponentDevice);
+        }
+
+        void PlayOpponent()
+        {
+            var checker = handles.checker;
+            checker.GetAvailableMoves();
+            var moves = checker.AvailabelMoves;
+            if (moves.Count == 0) { TimeOut(); return; }
+            var m = moves[_choice.Next(moves.Count)];
+            handles.movement.OnMoveReceive(new Move(MatchSandbox.OpponentDevice, m.peiceCell, m.targetCell));
+        }
+    }
+}
