@@ -22,4 +22,32 @@ public class BoardStartTests : BoardEngineTest
         Assert.Equal(expected.Select(e => (e.cell, e.pieceType)), pieces.Select(p => (p.Cell, p.PieceType)));
         Assert.Equal(98, s.Match._instancePiece.Count);
     }
+
+    [Fact]
+    public void The_second_users_client_sees_the_player_colours_exchanged()
+    {
+        var first = NewSession(606, "device-a");
+        Assert.True(first.RunUntilSettled());
+        var a = first.Grid.Pieces.Select(p => (p.Cell, p.PieceType)).ToList();
+        var second = NewSession(606, "device-b");
+        Assert.True(second.RunUntilSettled());
+        var b = second.Grid.Pieces.Select(p => (p.Cell, p.PieceType)).ToList();
+        Assert.Equal(a.Select(x => x.Cell), b.Select(x => x.Cell));
+        Assert.Equal(a.Select(x => BoardGeneration.Exchange(x.PieceType, true)), b.Select(x => x.PieceType));
+        Assert.Contains(a, x => x.PieceType == PieceType.PIECE_1);
+    }
+
+    [Fact]
+    public void Nothing_refills_once_the_match_has_ended()
+    {
+        var s = NewSession(4);
+        Assert.True(s.RunUntilSettled());
+        s.Movement.EndGame = true;
+        int created = s.Match.CreatedCount;
+        s.Grid.GetPiece(2, 7).JustDestroy();
+        Engine.RunSteps(200);
+        Assert.Equal(created, s.Match.CreatedCount);
+        s.Grid.RefreshPiece();
+        Assert.Equal(48, s.Grid.Pieces.Count);
+    }
 }

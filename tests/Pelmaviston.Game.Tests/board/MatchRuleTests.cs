@@ -101,6 +101,17 @@ public class MatchRuleTests
             G g . . .", @"
             . x x x x
             . . . . .", "h3", null },
+        // A vector counts wherever two cells of the group lie that far apart, even across a broken run:
+        // a column of three whose group also holds two cells three rows apart earns the vertical special.
+        new object[] { "broken (0,3) in the group still names the reward", @"
+            R R
+            G R
+            R r
+            R .", @"
+            . x
+            . x
+            . x
+            . .", "v3", DynamiteType.FOUR_PIECE_VERTICAL },
         new object[] { "lone piece", @"
             G B
             r G", @"
