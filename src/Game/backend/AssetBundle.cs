@@ -117,10 +117,11 @@ namespace Controllers
         /// <summary>Releases the archive; with <paramref name="unloadAllLoadedObjects"/> the objects taken from it go too.</summary>
         public void Unload(bool unloadAllLoadedObjects)
         {
+            // Templates take no part in any frame, so they can go at once.
             if (unloadAllLoadedObjects)
                 foreach (var go in _loaded)
                     if (RuntimeObject.IsAlive(go))
-                        GameObject.Destroy(go);
+                        GameObject.DestroyImmediate(go);
             _loaded.Clear();
             _images.Clear();
             _textures.Clear();
