@@ -76,7 +76,7 @@ namespace Pelmaviston.Game.Tests.Net
             return p;
         }
 
-        void Send(Player p, string eventName, object data) => p.Manager.Send(eventName, p.Manager.MakeMessage(data));
+        static void Send(Player p, string eventName, object data) => p.Manager.SendInput(eventName, data);
 
         static Move MoveOf(Player p, int x) => new(p.DeviceId, new Cell(x, 1), new Cell(x, 2));
 

@@ -47,8 +47,9 @@ namespace Pelmaviston.Game.Tests.Net
 
             connection.Emit("startMatch", "{\"boosterId\":1,\"name\":\"سارا\"}");
             connection.Emit("reject", "");
-            Assert.True(EngineLoop.PumpUntil(() => server.Received.Count == 2));
-            Assert.Equal(new[] { "[\"startMatch\",{\"boosterId\":1,\"name\":\"سارا\"}]", "[\"reject\",\"\"]" }, server.Received);
+            connection.Emit("note", "plain text");
+            Assert.True(EngineLoop.PumpUntil(() => server.Received.Count == 3));
+            Assert.Equal(new[] { "[\"startMatch\",{\"boosterId\":1,\"name\":\"سارا\"}]", "[\"reject\",\"\"]", "[\"note\",\"plain text\"]" }, server.Received);
         }
 
         [Fact]

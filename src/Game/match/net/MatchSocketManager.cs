@@ -201,6 +201,9 @@ namespace Controllers
         /// <summary>Sends a record as its JSON text once the connection has been up.</summary>
         public void Send<T>(string eventName, T record) => Send(eventName, Json.Serialize<T>(record));
 
+        /// <summary>Sends an in-match input ("move", "booster", "change-turn" …) in its envelope for the current match.</summary>
+        public void SendInput(string eventName, object data) => Send(eventName, MakeMessage(data));
+
         /// <summary>Sends a text unchanged once the connection has been up.</summary>
         public void Send(string eventName, string text)
         {

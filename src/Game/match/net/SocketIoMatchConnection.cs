@@ -64,7 +64,18 @@ namespace Controllers
                 socket = _socket;
             if (socket == null)
                 return;
-            object argument = string.IsNullOrEmpty(json) ? "" : JsonDocument.Parse(json).RootElement.Clone();
+            object argument = json ?? "";
+            if (!string.IsNullOrEmpty(json))
+            {
+                try
+                {
+                    argument = JsonDocument.Parse(json).RootElement.Clone();
+                }
+                catch (JsonException)
+                {
+                    // Not JSON: it travels as a string, as any text would.
+                }
+            }
             try
             {
                 // Emitting on a closed socket throws, at once or from the task; neither may escape.
