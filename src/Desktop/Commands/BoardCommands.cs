@@ -32,7 +32,33 @@ namespace Pelmaviston.Desktop.Commands
         public override string ValueName => "FILE";
         public override string Help => "apply a replay file's inputs headless; print each board and checksum";
         public override bool IsCommand => true;
-        public override int Run(RunOptions o) => BoardTools.Replay(new[] { o.commandValue });
+        public override int Run(RunOptions o)
+        {
+            var args = new List<string> { o.commandValue };
+            foreach (var option in new[] { "--idle-steps", "--pacing-seed" })
+                if (o.Value(option) is string v) { args.Add(option); args.Add(v); }
+            return BoardTools.Replay(args.ToArray());
+        }
+    }
+
+    /// <summary>Idle steps before each replayed input: the output must not change.</summary>
+    sealed class IdleStepsOption : Command
+    {
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new IdleStepsOption());
+        public override string Name => "--idle-steps";
+        public override string ValueName => "N";
+        public override string Help => "with --replay: wait N steps at each settled board before the next input";
+        public override void Apply(RunOptions o, string v) => o.values[Name] = CommandRegistry.ParseCount(Name, v).ToString();
+    }
+
+    /// <summary>Random idle steps before each replayed input, from this seed.</summary>
+    sealed class PacingSeedOption : Command
+    {
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new PacingSeedOption());
+        public override string Name => "--pacing-seed";
+        public override string ValueName => "S";
+        public override string Help => "with --replay: wait a random 0-239 steps before each input, drawn from seed S";
+        public override void Apply(RunOptions o, string v) => o.values[Name] = SeedOption.Check(Name, v).ToString();
     }
 
     sealed class SandboxCommand : Command
