@@ -127,13 +127,16 @@ namespace Pelmaviston.Server.Storage
             // Most logins change nothing: read in one snapshot, and write only when a refill or a deal is due.
             var (record, due) = await _db.ReadAsync(async t =>
             {
-                var user = await UserByDevice(t, deviceId ?? "");
-                if (user == null) return ((LoginRecord)null, 0u);
-                var refills = await t.LongAsync("SELECT COUNT(*) FROM user_boosters WHERE user_id = @u AND refill_at IS NOT NULL AND refill_at <= @now",
-                    ("@u", user.ID), ("@now", now));
-                var offers = await t.LongAsync("SELECT COUNT(*) FROM user_shops WHERE user_id = @u AND day = @day", ("@u", user.ID), ("@day", day));
-                if (refills > 0 || (offers == 0 && _catalog.Rules.offers.Count > 0)) return (null, user.ID);
-                return (await ReadLogin(t, user.ID, now, day), 0u);
+                var row = await t.FirstAsync(
+                    $"SELECT {UserColumns}, " +
+                    "(SELECT COUNT(*) FROM user_boosters b WHERE b.user_id = users.id AND b.refill_at IS NOT NULL AND b.refill_at <= @now), " +
+                    "(SELECT COUNT(*) FROM user_shops s WHERE s.user_id = users.id AND s.day = @day) " +
+                    "FROM users WHERE device_id = @d",
+                    r => new { user = ReadUser(r), refills = r.Long(11), offers = r.Long(12) },
+                    ("@d", deviceId ?? ""), ("@now", now), ("@day", day));
+                if (row == null) return ((LoginRecord)null, 0u);
+                if (row.refills > 0 || (row.offers == 0 && _catalog.Rules.offers.Count > 0)) return (null, row.user.ID);
+                return (await ReadLogin(t, row.user, now, day), 0u);
             });
             if (due == 0) return record;
             await _db.WriteAsync(async t =>
@@ -142,17 +145,16 @@ namespace Pelmaviston.Server.Storage
                 await DealOffers(t, due, day);
                 return 0;
             });
-            return await _db.ReadAsync(t => ReadLogin(t, due, now, day));
+            return await _db.ReadAsync(async t => await UserById(t, due) is StoredUser u ? await ReadLogin(t, u, now, day) : null);
         }
 
         Task RefillFreeBoosters(DbTx t, uint userId, long now) =>
             t.ExecAsync("UPDATE user_boosters SET amount = @q, refill_at = NULL WHERE user_id = @u AND refill_at IS NOT NULL AND refill_at <= @now",
                 ("@q", _catalog.Rules.freeBoosterAmount), ("@u", userId), ("@now", now));
 
-        async Task<LoginRecord> ReadLogin(DbTx t, uint userId, long now, long day)
+        async Task<LoginRecord> ReadLogin(DbTx t, StoredUser u, long now, long day)
         {
-            var u = await UserById(t, userId);
-            if (u == null) return null;
+            var userId = u.ID;
             var rec = new LoginRecord
             {
                 ID = u.ID, name = u.name, deviceId = u.deviceId, tag = u.tag, trophy = u.trophy, gold = u.gold, gem = u.gem,
