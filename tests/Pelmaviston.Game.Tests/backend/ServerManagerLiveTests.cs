@@ -11,11 +11,14 @@ namespace Pelmaviston.Game.Tests.Backend
     {
         readonly LiveServer _server;
 
-        public ServerManagerLiveTests(LiveServer server) => _server = server;
+        public ServerManagerLiveTests(LiveServer server)
+        {
+            _server = server;
+            EngineLoop.Reset();
+        }
 
         ServerManager NewClient(string salt = null)
         {
-            EngineLoop.Reset();
             BackendSettings.HashSalt = salt ?? _server.Salt;
             var client = new GameObject("server").AddComponent<ServerManager>();
             client.serverUrl = _server.Url;
@@ -81,11 +84,16 @@ namespace Pelmaviston.Game.Tests.Backend
             Ok<bool>((ok, no) => client.SelectCharacter(user.selectedCharacter, () => ok(true), () => no("error")));
             Assert.NotNull(Ok<FortuneWheelPrize>((ok, no) => client.GetFortuneWheelPrize(ok, () => no("error"))));
 
-            var afterShop = Ok<User>((ok, no) => client.Login(ok, () => no("notFound"), () => no("error")));
-            var offer = afterShop.userShops.Where(o => !o.isPurchased && o.price <= afterShop.gold).OrderBy(o => o.price).FirstOrDefault();
-            if (offer != null)
-                Assert.NotEmpty(Ok<List<PurchaseReward>>((ok, no) =>
-                    client.PurchaseOffer(offer.sku, Guid.NewGuid().ToString(), offer.ID, ok, () => no("error"))));
+            // A second account spends its starting gold on the cheapest of its daily offers (most cost less).
+            var shopper = NewClient();
+            Ok<bool>((ok, no) => shopper.Register("shopper", () => ok(true), () => no("error")));
+            var fresh = Ok<User>((ok, no) => shopper.Login(ok, () => no("notFound"), () => no("error")));
+            var offer = fresh.userShops.OrderBy(o => o.price).First();
+            Assert.True(offer.price <= fresh.gold);
+            Assert.NotEmpty(Ok<List<PurchaseReward>>((ok, no) =>
+                shopper.PurchaseOffer(offer.sku, Guid.NewGuid().ToString(), offer.ID, ok, () => no("error"))));
+            Assert.Equal("error", Await<List<PurchaseReward>>((ok, no) =>
+                shopper.PurchaseOffer(offer.sku, Guid.NewGuid().ToString(), offer.ID, ok, () => no("error"))).outcome);
 
             Ok<bool>((ok, no) => client.ChangeName("Ali", () => ok(true), () => no("error")));
             Assert.Equal("Ali", Ok<User>((ok, no) => client.Login(ok, () => no("notFound"), () => no("error"))).name);
