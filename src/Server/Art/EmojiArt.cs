@@ -33,7 +33,7 @@ namespace Pelmaviston.Server.Art
                 var hand = Hex("#ffc02e");
                 Blob(c, new VectorPath().AddRoundedRect(196, 120, 46, 56, 20), hand, 120, 176, 5);
                 for (var i = 0; i < 3; i++) Blob(c, new VectorPath().AddRoundedRect(198 + i * 14, 92 + (i == 1 ? -6 : 0), 13, 40, 6), hand, 92, 132, 4);
-                c.StrokeArc(222, 110, 40, -70, -20, Ink, 4);
+                c.StrokeArc(214, 112, 34, -80, -35, Ink, 4);
             }
             if (e == Expression.Love)
             {
