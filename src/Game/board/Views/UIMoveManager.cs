@@ -13,7 +13,7 @@ namespace Views
         public GameObject _playerTurnGo;
         public GameObject _opponentTurnGo;
         /// <summary>Looks up a localised text by key.</summary>
-        public static Func<string, string> localize = key => key;
+        public static Func<string, string> localize = Localization.Get;
 
         public string TurnLabelText { get; private set; } = "";
 

@@ -42,11 +42,38 @@ namespace Scenes.Match
             cam.backgroundColor = new Color(0.13f, 0.10f, 0.22f, 1);
 
             var h = MatchScene.Build(new BoardArt());
+            // Whose turn, in words, on the UI camera.
+            Utils.GameTexts.Load();
+            var ui = UIRoot.Create();
+            var labelGo = new GameObject("TurnLabel", ui.transform);
+            labelGo.transform.localPosition = new Vector3(0, 600, 0);
+            var label = labelGo.AddComponent<UILabel>();
+            label.font = Font.Default;
+            label.fontSize = 36;
+            label.color = new Color(1, 0.93f, 0.75f, 1);
+            label.SetDimensions(680, 48);
+            label.outline = true;
+            h.moveMarkers._turnLabel = new LabelText { label = label };
+            var hintGo = new GameObject("Hint", ui.transform);
+            hintGo.transform.localPosition = new Vector3(0, -560, 0);
+            var hint = hintGo.AddComponent<UILabel>();
+            hint.font = Font.Default;
+            hint.fontSize = 24;
+            hint.color = new Color(1, 1, 1, 0.55f);
+            hint.SetDimensions(680, 34);
+            hint.text = "drag a piece to swap · Space: the opponent plays · T: time out";
+
             var controller = h.root.AddComponent<SandboxController>();
             controller.handles = h;
             controller.camera = cam;
             h.movement.StartGame(TurnType.PLAYER);
             return h;
+        }
+
+        sealed class LabelText : ITextTarget
+        {
+            public UILabel label;
+            public string text { get => label.text; set => label.text = value; }
         }
     }
 
