@@ -19,6 +19,9 @@ public class MoveAndTurnTests : BoardEngineTest
         Swap(s, new Cell(3, 2), new Cell(3, 1));
         Engine.RunSteps(2);
         Assert.True(GridNormal.WaitForAnimation);
+        Assert.False(s.Grid.IsStable);
+        // A second swap while this one resolves would land on a different board on the other client.
+        Assert.True(s.Movement.DenyMove);
         Engine.RunSteps(68);
         Assert.Equal(created, s.Match.CreatedCount);
         Assert.All(line, p => Assert.False(RuntimeObject.IsAlive(p)));
