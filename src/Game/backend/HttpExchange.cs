@@ -13,6 +13,9 @@ namespace Utils
     {
         static readonly HttpClient Client = CreateClient();
 
+        /// <summary>Largest answer accepted; a longer one fails the exchange rather than filling memory.</summary>
+        internal static long MaxResponseBytes = 64L << 20;
+
         /// <summary>True once the outcome has reached the main thread.</summary>
         public bool isDone { get; private set; }
 
@@ -89,12 +92,16 @@ namespace Utils
                     // when nothing was redirected.
                     finalUrl = response.RequestMessage?.RequestUri?.OriginalString ?? uri;
                     long? length = response.Content.Headers.ContentLength;
+                    if (length > MaxResponseBytes)
+                        throw new InvalidDataException("answer of " + length + " bytes is too large");
                     using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
                     var buffer = new byte[16384];
                     int n;
                     while ((n = await stream.ReadAsync(buffer).ConfigureAwait(false)) > 0)
                     {
                         received.Write(buffer, 0, n);
+                        if (received.Length > MaxResponseBytes)
+                            throw new InvalidDataException("answer too large");
                         if (length is > 0)
                             _downloadProgress = Math.Min(1f, (float)received.Length / length.Value);
                     }

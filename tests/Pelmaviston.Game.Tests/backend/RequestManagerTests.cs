@@ -117,6 +117,26 @@ namespace Pelmaviston.Game.Tests.Backend
         }
 
         [Fact]
+        public void An_answer_beyond_the_size_limit_fails_instead_of_filling_memory()
+        {
+            using var server = new FakeHttpServer((_, _) => FakeHttpServer.Text(200, new string('x', 5000)));
+            var sender = NewSender();
+            var limit = HttpExchange.MaxResponseBytes;
+            HttpExchange.MaxResponseBytes = 4096;
+            try
+            {
+                (long, string)? answer = null;
+                sender.Send(RequestMethod.GET, server.Url + "/big", (s, t) => answer = (s, t), "d", "");
+                Assert.True(EngineLoop.PumpUntil(() => answer != null));
+                Assert.NotEqual(200L, answer.Value.Item1);
+            }
+            finally
+            {
+                HttpExchange.MaxResponseBytes = limit;
+            }
+        }
+
+        [Fact]
         public void No_server_calls_back_once_without_200()
         {
             var sender = NewSender();

@@ -114,6 +114,14 @@ namespace Pelmaviston.Game.Tests.Net
                     await SendRaw(ws, packet);
         }
 
+        /// <summary>Ends every socket.io session from the server's side (the socket stays open).</summary>
+        public async Task Kick()
+        {
+            foreach (var ws in _sockets.Values)
+                if (ws.State == WebSocketState.Open)
+                    await SendRaw(ws, "41");
+        }
+
         /// <summary>Drops every connection without a goodbye.</summary>
         public void Abort()
         {

@@ -82,6 +82,18 @@ namespace Pelmaviston.Game.Tests.Net
         }
 
         [Fact]
+        public void A_session_ended_by_the_server_is_opened_again()
+        {
+            using var server = new FakeSocketIoServer();
+            using var connection = Open(server);
+            Assert.True(EngineLoop.PumpUntil(() => _events.Contains("connect")));
+            server.Kick().Wait();
+            Assert.True(EngineLoop.PumpUntil(() => _events.Contains("disconnect")));
+            Assert.True(EngineLoop.PumpUntil(() => _events.Count(e => e == "connect") == 2, 10));
+            Assert.Equal(2, server.Connections);
+        }
+
+        [Fact]
         public void A_disposed_connection_delivers_nothing_more_and_emits_harmlessly()
         {
             using var server = new FakeSocketIoServer();
