@@ -31,8 +31,7 @@ namespace Pelmaviston.Server.Tests.Events
                 var parts = r.Split(':');
                 agent.Emit(parts[0], "endMatch", Wire.Message(server, matchId, Wire.EndMatch(matchId, parts[1], first, second)));
             }
-            await Task.Delay(server.Options.ReportWaitMs + 400);
-            var recorded = Assert.Single(server.Store.Recorded);
+            var recorded = Assert.Single(await server.Store.RecordedSettledAsync(server.Options.ReportWaitMs + 300));
             Assert.Equal(matchId, recorded.MatchId);
             Assert.Equal("normal_1", recorded.MatchName);
             Assert.Equal((first, second), (recorded.PlayerOneDeviceId, recorded.PlayerTwoDeviceId));
@@ -64,8 +63,7 @@ namespace Pelmaviston.Server.Tests.Events
 
             agent.Emit("a", "endMatch", Wire.Message(server, matchId, Wire.EndMatch(matchId, "robot", "dev-a", "robot")));
             agent.Emit("a", "endMatch", Wire.Message(server, matchId, Wire.EndMatch(matchId, "dev-a", "dev-a", "robot")));
-            await Task.Delay(300);
-            var recorded = Assert.Single(server.Store.Recorded);
+            var recorded = Assert.Single(await server.Store.RecordedSettledAsync(300));
             Assert.Equal("robot", recorded.WinnerDeviceId);
             Assert.Equal(1, server.Store.RecordCalls);
         }
@@ -86,8 +84,7 @@ namespace Pelmaviston.Server.Tests.Events
                 end.GetRawText());
 
             agent.Emit("b", "endMatch", Wire.Message(server, matchId, Wire.EndMatch(matchId, "dev-b", first, second)));
-            await Task.Delay(server.Options.ReportWaitMs + 200);
-            var recorded = Assert.Single(server.Store.Recorded);
+            var recorded = Assert.Single(await server.Store.RecordedSettledAsync(server.Options.ReportWaitMs + 300));
             Assert.Equal("dev-b", recorded.WinnerDeviceId);
             Assert.Contains("dev-a stayed away", recorded.Note);
             Assert.Equal(1, server.Store.RecordCalls);

@@ -23,7 +23,7 @@ namespace Pelmaviston.Server.Tests.Events
         {
             Options = new EventServerOptions
             {
-                PingIntervalMs = 1000, PingTimeoutMs = 1000, ConnectTimeoutMs = 2000, BotWaitMs = 400, TimeoutGraceMs = 500,
+                PingIntervalMs = 5000, PingTimeoutMs = 5000, ConnectTimeoutMs = 5000, BotWaitMs = 400, TimeoutGraceMs = 500,
                 AbandonAfterMs = 5000, ReportWaitMs = 400, FinishedMatchKeepMs = 60000,
             };
             configure?.Invoke(Options);

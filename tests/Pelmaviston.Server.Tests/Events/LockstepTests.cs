@@ -6,17 +6,18 @@ namespace Pelmaviston.Server.Tests.Events
         [Fact]
         public async Task The_opponents_report_waits_while_the_player_still_plays_and_gives_way_to_the_players_own()
         {
-            var (server, agent, matchId, _) = await MatchRelayTests.PairAsync(o => o.TimeoutGraceMs = 600);
+            var (server, agent, matchId, _) = await MatchRelayTests.PairAsync(o => o.TimeoutGraceMs = 3000);
             await using var _s = server;
             await using var _a = agent;
 
             var reportByB = Wire.Timeout("dev-a", 1);
-            agent.Emit("b", "time-out", Wire.Message(server, matchId, reportByB));
+            agent.EmitWithAck("b", "time-out", Wire.Message(server, matchId, reportByB));
+            await agent.WaitAsync("b", "ack:time-out");
             await Task.Delay(300);
             // "a" was still resolving its last swap; it arrives after the report but is relayed first.
             var lateMove = Wire.Move("dev-a", 2, 2, 2, 3);
             agent.Emit("a", "move", Wire.Message(server, matchId, lateMove));
-            await Task.Delay(400);
+            await Task.Delay(300);
             var ownReport = "{\"deviceId\":\"dev-a\",\"timeoutIndex\":1,\"note\":\"own\"}";
             agent.Emit("a", "time-out", Wire.Message(server, matchId, ownReport));
 
@@ -24,8 +25,10 @@ namespace Pelmaviston.Server.Tests.Events
             var timeout = await agent.WaitAsync("b", "time-out");
             Assert.Equal(1, Wire.TickNumber(move));
             Assert.Equal("{\"tickNumber\":2,\"tickType\":2,\"data\":" + ownReport + "}", timeout.GetRawText());
-            // The held report is settled by the player's own and never follows.
-            Assert.Empty(await agent.UnseenAfterAsync("b", "time-out", 900));
+            // The held report is settled by the player's own: nothing is left to follow it.
+            var match = server.Hub.FindMatch(matchId)!;
+            lock (match) Assert.Empty(match.HeldTimeouts);
+            Assert.Empty(await agent.UnseenAfterAsync("b", "time-out", 300));
             Assert.Single(await agent.UnseenAfterAsync("a", "time-out", 0));
         }
 
@@ -43,7 +46,8 @@ namespace Pelmaviston.Server.Tests.Events
             Assert.Equal(1, Wire.TickNumber(relayed));
 
             // The next report is made moot by the player's own board passing the turn.
-            agent.Emit("b", "time-out", Wire.Message(server, matchId, Wire.Timeout("dev-a", 2)));
+            agent.EmitWithAck("b", "time-out", Wire.Message(server, matchId, Wire.Timeout("dev-a", 2)));
+            await agent.WaitAsync("b", "ack:time-out");
             agent.Emit("a", "change-turn", Wire.Message(server, matchId, "null"));
             Assert.Empty(await agent.UnseenAfterAsync("a", "time-out", 900));
             // A player's report about itself is never held.

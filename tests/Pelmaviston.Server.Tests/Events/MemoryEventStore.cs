@@ -40,6 +40,15 @@ namespace Pelmaviston.Server.Tests.Events
             }
         }
 
+        /// <summary>The records once the first has arrived (or 5 s have passed) and <paramref name="settleMs"/> more.</summary>
+        public async Task<List<MatchOutcome>> RecordedSettledAsync(int settleMs)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(5);
+            while (Recorded.Count == 0 && DateTime.UtcNow < deadline) await Task.Delay(20);
+            await Task.Delay(settleMs);
+            return Recorded;
+        }
+
         public bool HasRequest(uint from, uint to)
         {
             lock (_gate) return _requests.Contains((from, to));

@@ -158,7 +158,7 @@ namespace Pelmaviston.Server.Tests.Events
                 {
                     lock (_received)
                     {
-                        var seen = string.Join(", ", _received.Where(x => x.Id == id).Select(x => x.Event + (x.Taken ? "" : "*")));
+                        var seen = string.Join(", ", _received.Where(x => x.Id == id).Select(x => x.Event + (x.Event == "disconnect" ? "(" + x.Arg + ")" : "") + (x.Taken ? "" : "*")));
                         throw new TimeoutException("socket " + id + " got no " + string.Join("/", events) + "; it got: " + seen);
                     }
                 }

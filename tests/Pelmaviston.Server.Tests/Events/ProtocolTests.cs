@@ -33,7 +33,7 @@ namespace Pelmaviston.Server.Tests.Events
             server.Store.AddUser(1, "dev-a", "Ali", "TAGA");
             await using var raw = await RawSocket.OpenAsync(server.Url);
             var open = await raw.ReceiveAsync();
-            Assert.Matches("^0\\{\"sid\":\"[A-Za-z0-9_-]{20}\",\"upgrades\":\\[\\],\"pingInterval\":1000,\"pingTimeout\":1000,\"maxPayload\":4096\\}$", open);
+            Assert.Matches("^0\\{\"sid\":\"[A-Za-z0-9_-]{20}\",\"upgrades\":\\[\\],\"pingInterval\":5000,\"pingTimeout\":5000,\"maxPayload\":4096\\}$", open);
             await raw.SendAsync("40{\"authorization\":\"" + server.Auth("dev-a") + "\"}");
             Assert.StartsWith("40{\"sid\":", await raw.ReceiveAsync());
 
