@@ -37,14 +37,16 @@ namespace Controllers
         /// <summary>The caller's device id; empty means the server client's (or the platform's) id.</summary>
         public string deviceId;
 
-        /// <summary>Whether the board has settled; the loaded turn engine unless the scene sets another.</summary>
         /// <summary>The signed-in user's id as the server knows it; 0 means <see cref="User.Instance"/>'s.</summary>
         public uint userId;
 
+        /// <summary>Whether the board has settled; the loaded turn engine unless the scene sets another.</summary>
         public IBoardStability board;
 
         /// <summary>The last accepted tick and time-out; the loaded turn engine's unless the scene sets another.</summary>
         public ITickState tickState;
+
+        /// <summary>The connection-lost dialog and the notification bar; nothing is shown while unset.</summary>
         public IConnectionDialogs dialogs;
 
         public Action<TimeoutMessage> onTimeout;
