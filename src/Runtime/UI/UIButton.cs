@@ -25,6 +25,9 @@ namespace Pelmaviston.Runtime
         public readonly List<Action> onClick = new();
 
         bool _enabled = true, _pressed, _initialised;
+        // Only while the press feedback runs does the button touch the target's scale and colour, so
+        // tweens and other scripts may animate them the rest of the time.
+        bool _animating;
         Vector3 _baseScale;
         Color _baseColor;
         UIWidget _widget;
@@ -66,7 +69,14 @@ namespace Pelmaviston.Runtime
         {
             Init();
             if (!_enabled) return;
+            if (pressed && !_pressed)
+            {
+                // Start from whatever the target looks like now (a tween may have moved it).
+                _baseScale = tweenTarget.transform.localScale;
+                if (_widget != null) _baseColor = _widget.color;
+            }
             _pressed = pressed;
+            _animating = true;
         }
 
         void IPointerHandler.OnClick()
@@ -92,14 +102,17 @@ namespace Pelmaviston.Runtime
 
         protected internal override void Update()
         {
-            if (tweenTarget == null || tweenTarget.IsDestroyed) return;
+            if (!_animating || tweenTarget == null || tweenTarget.IsDestroyed) return;
+            bool done = true;
             float k = duration <= 0 ? 1 : UIMath.SpringLerp(4.6f / duration, Time.unscaledDeltaTime);
             var wantScale = _pressed ? _baseScale * pressedScale : _baseScale;
             var t = tweenTarget.transform;
             if (t.localScale != wantScale)
             {
                 var s = Vector3.Lerp(t.localScale, wantScale, k);
-                t.localScale = Vector3.DistanceSquared(s, wantScale) < 1e-6f ? wantScale : s;
+                bool there = Vector3.DistanceSquared(s, wantScale) < 1e-6f;
+                t.localScale = there ? wantScale : s;
+                done &= there;
             }
             if (_widget != null && _enabled)
             {
@@ -107,14 +120,20 @@ namespace Pelmaviston.Runtime
                 if (_widget.color != want)
                 {
                     var c = Color.Lerp(_widget.color, want, k);
-                    _widget.color = MathF.Abs(c.r - want.r) + MathF.Abs(c.g - want.g) + MathF.Abs(c.b - want.b) + MathF.Abs(c.a - want.a) < 0.004f ? want : c;
+                    bool there = MathF.Abs(c.r - want.r) + MathF.Abs(c.g - want.g) + MathF.Abs(c.b - want.b) + MathF.Abs(c.a - want.a) < 0.004f;
+                    _widget.color = there ? want : c;
+                    done &= there;
                 }
             }
+            // Held down, the feedback stays in charge until release; released, it stops once restored.
+            if (done && !_pressed) _animating = false;
         }
 
         protected internal override void OnDisable()
         {
+            if (!_animating) return;
             _pressed = false;
+            _animating = false;
             if (tweenTarget != null && !tweenTarget.IsDestroyed)
             {
                 tweenTarget.transform.localScale = _baseScale;

@@ -124,6 +124,10 @@ namespace Pelmaviston.Runtime.Tests.UI
             Input.InjectPointerUp(Screen(0, 0));
             Engine.RunSteps(20);
             Assert.Equal(1f, b.transform.localScale.X, 3);
+            // Between presses the button leaves its scale to others (a punch, a throb).
+            Tween.Scale(b.transform, 2f, 0.1f);
+            Engine.RunSteps(20);
+            Assert.Equal(2f, b.transform.localScale.X, 3);
         }
 
         [Fact]
