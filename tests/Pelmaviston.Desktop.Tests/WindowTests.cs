@@ -36,16 +36,38 @@ namespace Pelmaviston.Desktop.Tests
             return Process.Start(psi);
         }
 
-        static void WaitOk(Process p, int seconds)
+        /// <summary>The program's output lines, collected as they come.</summary>
+        sealed class Output
         {
-            var stderr = p.StandardError.ReadToEndAsync();
-            var stdout = p.StandardOutput.ReadToEndAsync();
+            readonly System.Collections.Concurrent.ConcurrentQueue<string> _lines = new();
+            public readonly ManualResetEventSlim firstFrame = new();
+
+            public Output(Process p)
+            {
+                void Add(string line)
+                {
+                    if (line == null) return;
+                    _lines.Enqueue(line);
+                    if (line.Contains("window: first frame drawn")) firstFrame.Set();
+                }
+                p.OutputDataReceived += (_, e) => Add(e.Data);
+                p.ErrorDataReceived += (_, e) => Add(e.Data);
+                p.BeginOutputReadLine();
+                p.BeginErrorReadLine();
+            }
+
+            public override string ToString() => string.Join("\n", _lines.Where(l => !l.StartsWith("ALSA")));
+        }
+
+        static void WaitOk(Process p, Output output, int seconds)
+        {
             if (!p.WaitForExit(seconds * 1000))
             {
                 p.Kill(true);
-                Assert.Fail($"pelmaviston did not finish within {seconds} s");
+                Assert.Fail($"pelmaviston did not finish within {seconds} s\n{output}");
             }
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{output}");
         }
 
         /// <summary>Screen pixel of a point of the design canvas (origin centre, y up).</summary>
@@ -81,7 +103,7 @@ namespace Pelmaviston.Desktop.Tests
         {
             var shot = Path.Combine(Path.GetTempPath(), $"pelmaviston-gallery-{(headless ? "soft" : "window")}-{Environment.ProcessId}.png");
             File.Delete(shot);
-            using (var p = Start(shot, 120, headless)) WaitOk(p, 120);
+            using (var p = Start(shot, 120, headless)) WaitOk(p, new Output(p), 120);
             Assert.True(File.Exists(shot), "no screenshot written");
             return Bitmap.Decode(File.ReadAllBytes(shot));
         }
@@ -111,28 +133,44 @@ namespace Pelmaviston.Desktop.Tests
         }
 
         [SkippableFact]
-        public void A_click_in_the_window_reaches_the_start_button()
+        public void Clicks_and_typing_in_the_window_reach_the_widgets()
         {
             RequireDisplay();
             var xdotool = DisplayFixture.FindOnPath("xdotool");
             Assert.True(xdotool != null, "xdotool is not installed (apt-get install xdotool), or set PELMAVISTON_NO_WINDOW=1");
             var shot = Path.Combine(Path.GetTempPath(), $"pelmaviston-click-{Environment.ProcessId}.png");
             File.Delete(shot);
-            using var p = Start(shot, 480);
+            using var p = Start(shot, 720);
+            var output = new Output(p);
             string window = Xdo(xdotool, "search", "--sync", "--onlyvisible", "--name", "Pelmaviston").Split('\n')[0].Trim();
-            Thread.Sleep(2500); // let the scene build and settle
+            // Presses sent while the first frame is still being built would reach raylib in one poll, press
+            // and release together, and be lost: wait for that frame, then a little more.
+            Assert.True(output.firstFrame.Wait(TimeSpan.FromSeconds(60)), $"no first frame\n{output}");
+            Thread.Sleep(500);
             var (bx, by) = ToScreen(GalleryScene.StartButton);
             Xdo(xdotool, "mousemove", "--window", window, bx.ToString(), by.ToString());
             Thread.Sleep(100);
             Xdo(xdotool, "mousedown", "1");
-            Thread.Sleep(60);
+            Thread.Sleep(150); // held across a few frames: raylib sees only the state at each frame
             Xdo(xdotool, "mouseup", "1");
-            WaitOk(p, 120);
+            Thread.Sleep(300); // a move in the same frame would make the release land elsewhere
+            // Then focus the name field and type into it (the placeholder is dim; typed text is bright).
+            var (fx, fy) = ToScreen(GalleryScene.NameField);
+            Xdo(xdotool, "mousemove", "--window", window, fx.ToString(), fy.ToString());
+            Thread.Sleep(100);
+            Xdo(xdotool, "mousedown", "1");
+            Thread.Sleep(150); // held across a few frames: raylib sees only the state at each frame
+            Xdo(xdotool, "mouseup", "1");
+            Thread.Sleep(300);
+            Xdo(xdotool, "type", "--delay", "60", "Pelmaviston");
+            WaitOk(p, output, 120);
             var b = Bitmap.Decode(File.ReadAllBytes(shot));
             var (ix, iy) = ToScreen(GalleryScene.Indicator);
             var c = b.GetPixel(ix, iy);
             // One click turns the grey indicator orange.
-            Assert.True(c.r > 0.85f && c.g > 0.4f && c.g < 0.7f && c.b < 0.4f, $"indicator is {c} after the click");
+            Assert.True(c.r > 0.85f && c.g > 0.4f && c.g < 0.7f && c.b < 0.4f, $"indicator is {c} after the click\n{output}");
+            double typed = BrightShare(b, fx - 150, fy - 16, fx + 150, fy + 16);
+            Assert.True(typed > 0.015, $"name field inked {typed:P1} after typing\n{output}");
         }
 
         string Xdo(string xdotool, params string[] args)

@@ -19,6 +19,7 @@ namespace Pelmaviston.Desktop.Gallery
         const float SpritesY = -105, GridY = -335, ScrollY = -505;
         public static readonly Vector2 StartButton = new(-220, ButtonsY);
         public static readonly Vector2 Indicator = new(-150, IndicatorY);
+        public static readonly Vector2 NameField = new(-95, FieldY);
         public const string Greeting = "سلام! به پلماویستون خوش آمدید";
 
         static readonly Color Gold = Color.FromHex("#ffd86b");
@@ -126,7 +127,7 @@ namespace Pelmaviston.Desktop.Gallery
 
         static void BuildFieldRow(Transform ui)
         {
-            var field = Sprite(ui, "Name Field", GalleryArt.Field(), 470, 70, new Vector2(-95, FieldY), Color.white, 2);
+            var field = Sprite(ui, "Name Field", GalleryArt.Field(), 470, 70, NameField, Color.white, 2);
             field.type = UISpriteType.Sliced;
             var input = field.gameObject.AddComponent<UIInput>();
             var text = Label(field.transform, "Text", "", 30, new Vector2(0, 0), Ink);

@@ -31,6 +31,8 @@ namespace Pelmaviston.Runtime
         readonly RaylibRenderer _renderer = new();
         readonly DrawList _list = new();
         Vector2 _lastMouse = new(-1, -1);
+        /// <summary>PELMAVISTON_TRACE_INPUT=1 logs every pointer press and release the window passes on.</summary>
+        static readonly bool TraceInput = Environment.GetEnvironmentVariable("PELMAVISTON_TRACE_INPUT") == "1";
 
         public IAudioBackend Audio => _audio;
 
@@ -101,7 +103,9 @@ namespace Pelmaviston.Runtime
                     Rlgl.DrawRenderBatchActive();
                     double gpuMs = gpuClock.Elapsed.TotalMilliseconds;
                     Raylib.EndDrawing();
-                    drawn++;
+                    // The first frame builds the glyph atlases and can be slow; scripts driving the
+                    // window wait for this line before they press anything.
+                    if (drawn++ == 0) Log.Info("window: first frame drawn");
                     if (_o.benchFrames > 0)
                     {
                         bench.Add((frameClock.Elapsed.TotalMilliseconds, buildMs, _list.DrawCalls, _list.VertexCount, stepMs, gpuMs));
@@ -145,8 +149,10 @@ namespace Pelmaviston.Runtime
             for (int b = 0; b < 3; b++)
             {
                 var mb = (MouseButton)b;
-                if (Raylib.IsMouseButtonPressed(mb)) Input.InjectPointerDown(m, b);
-                if (Raylib.IsMouseButtonReleased(mb)) Input.InjectPointerUp(m, b);
+                bool down = Raylib.IsMouseButtonPressed(mb), up = Raylib.IsMouseButtonReleased(mb);
+                if (down) Input.InjectPointerDown(m, b);
+                if (up) Input.InjectPointerUp(m, b);
+                if (TraceInput && (down || up)) Console.WriteLine($"input: button {b} {(down ? "down" : "up")} at {m} (frame {Time.frameCount})");
             }
             var wheel = Raylib.GetMouseWheelMoveV();
             if (wheel != Vector2.Zero) Input.InjectScroll(wheel);
