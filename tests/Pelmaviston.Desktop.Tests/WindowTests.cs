@@ -24,7 +24,7 @@ namespace Pelmaviston.Desktop.Tests
 
         static string Executable => Path.Combine(AppContext.BaseDirectory, "pelmaviston.dll");
 
-        Process Start(string screenshot, int frames, bool headless = false)
+        Process Start(string screenshot, int frames, bool headless = false, string alsaConfig = null)
         {
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { Executable, "--frames", frames.ToString(), "--screenshot", screenshot, "--size", $"{W}x{H}", "--profile", "window-test" })
@@ -33,6 +33,7 @@ namespace Pelmaviston.Desktop.Tests
             if (_display.Display != null) psi.Environment["DISPLAY"] = _display.Display;
             else psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (alsaConfig != null) psi.Environment["ALSA_CONFIG_PATH"] = alsaConfig;
             return Process.Start(psi);
         }
 
@@ -140,7 +141,10 @@ namespace Pelmaviston.Desktop.Tests
             Assert.True(xdotool != null, "xdotool is not installed (apt-get install xdotool), or set PELMAVISTON_NO_WINDOW=1");
             var shot = Path.Combine(Path.GetTempPath(), $"pelmaviston-click-{Environment.ProcessId}.png");
             File.Delete(shot);
-            using var p = Start(shot, 720);
+            // A null ALSA device: the buttons' click sound really plays, into nothing.
+            var alsa = Path.Combine(Path.GetTempPath(), $"pelmaviston-null-{Environment.ProcessId}.asoundrc");
+            File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+            using var p = Start(shot, 720, alsaConfig: alsa);
             var output = new Output(p);
             string window = Xdo(xdotool, "search", "--sync", "--onlyvisible", "--name", "Pelmaviston").Split('\n')[0].Trim();
             // Presses sent while the first frame is still being built would reach raylib in one poll, press
@@ -169,9 +173,13 @@ namespace Pelmaviston.Desktop.Tests
             var c = b.GetPixel(ix, iy);
             // One click turns the grey indicator orange.
             Assert.True(c.r > 0.85f && c.g > 0.4f && c.g < 0.7f && c.b < 0.4f, $"indicator is {c} after the click\n{output}");
+            if (HasAlsa) Assert.DoesNotContain("playing silently", output.ToString());
             double typed = BrightShare(b, fx - 150, fy - 16, fx + 150, fy + 16);
             Assert.True(typed > 0.015, $"name field inked {typed:P1} after typing\n{output}");
         }
+
+        static bool HasAlsa =>
+            new[] { "/usr/lib/x86_64-linux-gnu/libasound.so.2", "/usr/lib/aarch64-linux-gnu/libasound.so.2", "/usr/lib/libasound.so.2" }.Any(File.Exists);
 
         string Xdo(string xdotool, params string[] args)
         {

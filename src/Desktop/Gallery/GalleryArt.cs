@@ -174,6 +174,20 @@ namespace Pelmaviston.Desktop.Gallery
             return new Texture(b, "card" + kind);
         }
 
+        /// <summary>The interface click: a short falling tone with a soft attack.</summary>
+        public static AudioClip Blip()
+        {
+            const int rate = 44100;
+            var samples = new float[rate * 9 / 100];
+            for (int i = 0; i < samples.Length; i++)
+            {
+                float t = i / (float)rate;
+                float env = MathF.Min(1, t / 0.004f) * MathF.Exp(-t * 38);
+                samples[i] = 0.35f * env * MathF.Sin(2 * MathF.PI * (1100 - 2400 * t) * t);
+            }
+            return AudioClip.Create("blip", samples, 1, rate);
+        }
+
         public static Texture Spark()
         {
             var b = new Bitmap(48, 48);

@@ -44,15 +44,18 @@ namespace Pelmaviston.Desktop.Gallery
 
         IEnumerator Typewriter()
         {
+            // The game's typewriter reveals the logical text; the label shapes each prefix as it grows.
+            var writer = typewriter.GetComponent<Utils.RTLTypeWriter>() ?? typewriter.gameObject.AddComponent<Utils.RTLTypeWriter>();
+            writer.enabled = false;
+            writer.minWriteSpeed = 0.04f;
+            writer.maxWriteSpeed = 0.09f;
             while (true)
             {
-                // Reveal the logical text letter by letter; the label shapes each prefix for display.
-                for (int i = 0; i <= TypedText.Length; i++)
-                {
-                    typewriter.text = TypedText[..i];
-                    yield return new WaitForSeconds(0.07f);
-                }
+                typewriter.text = TypedText;
+                writer.enabled = true;
+                yield return new WaitUntil(() => writer.end);
                 yield return new WaitForSeconds(1.6f);
+                writer.enabled = false;
             }
         }
 

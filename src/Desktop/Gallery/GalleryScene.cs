@@ -31,6 +31,7 @@ namespace Pelmaviston.Desktop.Gallery
         public static void Build()
         {
             SortingLayers.Define("Background", "Default", "Effects");
+            UIButton.defaultClickSound ??= GalleryArt.Blip();
             BuildWorld();
             var root = UIRoot.Create();
             var ui = root.transform;
