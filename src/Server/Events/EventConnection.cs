@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net.WebSockets;
 using System.Security.Cryptography;
 using System.Text;
@@ -215,19 +216,34 @@ namespace Pelmaviston.Server.Events
 
         async Task ReadLoopAsync()
         {
-            var chunk = new byte[ReadChunk];
             var message = new MemoryStream();
             while (true)
             {
-                var result = await _socket.ReceiveAsync(chunk, CancellationToken.None).ConfigureAwait(false);
-                if (result.MessageType == WebSocketMessageType.Close) return;
-                if (message.Length + result.Count > _options.MaxPayload)
+                // An idle socket waits with an empty buffer and borrows a chunk only while data is there, so
+                // thousands of quiet sockets hold no read buffers of their own.
+                var peek = await _socket.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None).ConfigureAwait(false);
+                if (peek.MessageType == WebSocketMessageType.Close) return;
+                var result = peek;
+                if (!peek.EndOfMessage)
                 {
-                    _log.LogInformation("Socket {Sid} dropped: message above {Max} bytes", Sid, _options.MaxPayload);
-                    Close(WebSocketCloseStatus.MessageTooBig, "message too big");
-                    return;
+                    var chunk = ArrayPool<byte>.Shared.Rent(ReadChunk);
+                    try
+                    {
+                        result = await _socket.ReceiveAsync(chunk.AsMemory(0, ReadChunk), CancellationToken.None).ConfigureAwait(false);
+                        if (result.MessageType == WebSocketMessageType.Close) return;
+                        if (message.Length + result.Count > _options.MaxPayload)
+                        {
+                            _log.LogInformation("Socket {Sid} dropped: message above {Max} bytes", Sid, _options.MaxPayload);
+                            Close(WebSocketCloseStatus.MessageTooBig, "message too big");
+                            return;
+                        }
+                        message.Write(chunk, 0, result.Count);
+                    }
+                    finally
+                    {
+                        ArrayPool<byte>.Shared.Return(chunk);
+                    }
                 }
-                message.Write(chunk, 0, result.Count);
                 if (!result.EndOfMessage) continue;
                 if (result.MessageType == WebSocketMessageType.Binary)
                 {
