@@ -3,9 +3,9 @@ using System.Diagnostics;
 namespace Pelmaviston.Desktop.Tests
 {
     /// <summary>
-    /// A display for the window tests: the one in DISPLAY, else an Xvfb of our own (1080×1920, big enough for
-    /// the 720×1280 window). With PELMAVISTON_NO_WINDOW=1 the tests skip; without any display they fail,
-    /// saying what to install.
+    /// A display for the window tests: an Xvfb of our own (1080×1920, big enough for the 720×1280 window, and
+    /// no windows popping up on a desktop) when Xvfb is installed, else the one in DISPLAY. With
+    /// PELMAVISTON_NO_WINDOW=1 the tests skip; without any display they fail, saying what to install.
     /// </summary>
     public sealed class DisplayFixture : IDisposable
     {
@@ -19,8 +19,8 @@ namespace Pelmaviston.Desktop.Tests
         {
             if (SkipWindow) return;
             var existing = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrEmpty(existing)) { Display = existing; return; }
             var xvfb = FindOnPath("Xvfb");
+            if (xvfb == null && !string.IsNullOrEmpty(existing)) { Display = existing; return; }
             if (xvfb == null)
             {
                 Problem = "no display: DISPLAY is unset and Xvfb is not installed (apt-get install xvfb libgl1 libglx-mesa0 libgl1-mesa-dri xdotool), " +
@@ -39,6 +39,7 @@ namespace Pelmaviston.Desktop.Tests
                 try { if (!_xvfb.HasExited) _xvfb.Kill(); } catch (InvalidOperationException) { }
                 _xvfb = null;
             }
+            if (!string.IsNullOrEmpty(existing)) { Display = existing; return; }
             Problem = "Xvfb is installed but would not start a display";
         }
 

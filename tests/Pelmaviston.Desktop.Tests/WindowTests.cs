@@ -71,8 +71,15 @@ namespace Pelmaviston.Desktop.Tests
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{output}");
         }
 
-        /// <summary>Screen pixel of a point of the design canvas (origin centre, y up).</summary>
-        static (int x, int y) ToScreen(Vector2 v) => ((int)MathF.Round(W / 2f + v.X), (int)MathF.Round(H / 2f - v.Y));
+        /// <summary>
+        /// Pixel of a point of the design canvas (origin centre, y up) in a window or picture of the given size
+        /// (the window opens at the design size, but a small desktop display may have shrunk it).
+        /// </summary>
+        static (int x, int y) ToScreen(Vector2 v, int width = W, int height = H)
+        {
+            float k = MathF.Min(width / (float)W, height / (float)H);
+            return ((int)MathF.Round(width / 2f + v.X * k), (int)MathF.Round(height / 2f - v.Y * k));
+        }
 
         static double BrightShare(Bitmap b, int x0, int y0, int x1, int y1)
         {
@@ -111,7 +118,8 @@ namespace Pelmaviston.Desktop.Tests
 
         static void CheckGallery(Bitmap b)
         {
-            Assert.Equal((W, H), (b.Width, b.Height));
+            Assert.True(b.Width * H == b.Height * W || Math.Abs(b.Width * H - b.Height * W) < H * 4, $"picture is {b.Width}x{b.Height}");
+            int bw = b.Width, bh = b.Height;
 
             // Not blank: many colours across the picture.
             var colours = new HashSet<int>();
@@ -125,11 +133,12 @@ namespace Pelmaviston.Desktop.Tests
 
             // The greeting's line is inked with light text across its middle; the dark gap of the buttons
             // panel beside the click counter has none.
-            var (gx, gy) = ToScreen(new Vector2(0, 505));
-            double greeting = BrightShare(b, gx - 170, gy - 18, gx + 170, gy + 18);
+            float k = bw / (float)W;
+            var (gx, gy) = ToScreen(new Vector2(0, 505), bw, bh);
+            double greeting = BrightShare(b, gx - (int)(170 * k), gy - (int)(18 * k), gx + (int)(170 * k), gy + (int)(18 * k));
             Assert.True(greeting > 0.06, $"greeting line inked {greeting:P1}");
-            var (ex, ey) = ToScreen(new Vector2(60, 212));
-            double empty = BrightShare(b, ex - 40, ey - 14, ex + 40, ey + 14);
+            var (ex, ey) = ToScreen(new Vector2(60, 212), bw, bh);
+            double empty = BrightShare(b, ex - (int)(40 * k), ey - (int)(14 * k), ex + (int)(40 * k), ey + (int)(14 * k));
             Assert.True(empty < 0.01, $"empty panel inked {empty:P1}");
         }
 
@@ -151,7 +160,8 @@ namespace Pelmaviston.Desktop.Tests
             // and release together, and be lost: wait for that frame, then a little more.
             Assert.True(output.firstFrame.Wait(TimeSpan.FromSeconds(60)), $"no first frame\n{output}");
             Thread.Sleep(500);
-            var (bx, by) = ToScreen(GalleryScene.StartButton);
+            var (ww, wh) = WindowSize(xdotool, window);
+            var (bx, by) = ToScreen(GalleryScene.StartButton, ww, wh);
             Xdo(xdotool, "mousemove", "--window", window, bx.ToString(), by.ToString());
             Thread.Sleep(100);
             Xdo(xdotool, "mousedown", "1");
@@ -159,7 +169,7 @@ namespace Pelmaviston.Desktop.Tests
             Xdo(xdotool, "mouseup", "1");
             Thread.Sleep(300); // a move in the same frame would make the release land elsewhere
             // Then focus the name field and type into it (the placeholder is dim; typed text is bright).
-            var (fx, fy) = ToScreen(GalleryScene.NameField);
+            var (fx, fy) = ToScreen(GalleryScene.NameField, ww, wh);
             Xdo(xdotool, "mousemove", "--window", window, fx.ToString(), fy.ToString());
             Thread.Sleep(100);
             Xdo(xdotool, "mousedown", "1");
@@ -169,13 +179,21 @@ namespace Pelmaviston.Desktop.Tests
             Xdo(xdotool, "type", "--delay", "60", "Pelmaviston");
             WaitOk(p, output, 120);
             var b = Bitmap.Decode(File.ReadAllBytes(shot));
-            var (ix, iy) = ToScreen(GalleryScene.Indicator);
+            var (ix, iy) = ToScreen(GalleryScene.Indicator, b.Width, b.Height);
+            (fx, fy) = ToScreen(GalleryScene.NameField, b.Width, b.Height);
             var c = b.GetPixel(ix, iy);
             // One click turns the grey indicator orange.
             Assert.True(c.r > 0.85f && c.g > 0.4f && c.g < 0.7f && c.b < 0.4f, $"indicator is {c} after the click\n{output}");
             if (HasAlsa) Assert.DoesNotContain("playing silently", output.ToString());
             double typed = BrightShare(b, fx - 150, fy - 16, fx + 150, fy + 16);
             Assert.True(typed > 0.015, $"name field inked {typed:P1} after typing\n{output}");
+        }
+
+        (int w, int h) WindowSize(string xdotool, string window)
+        {
+            var geometry = Xdo(xdotool, "getwindowgeometry", window);
+            var m = System.Text.RegularExpressions.Regex.Match(geometry, @"Geometry: (\d+)x(\d+)");
+            return m.Success ? (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value)) : (W, H);
         }
 
         static bool HasAlsa =>
