@@ -329,12 +329,35 @@ namespace Pelmaviston.Server.Events
                     return false;
                 case SocketIoPacket.Event:
                     if (_identity == null) return true;
+                    if (!TakeEventAllowance())
+                    {
+                        if (!_floodLogged) _log.LogInformation("Socket {Sid}: events above the rate limit dropped", Sid);
+                        _floodLogged = true;
+                        return true;
+                    }
                     await DispatchEventAsync(packet).ConfigureAwait(false);
                     return true;
                 default:
                     // Acknowledgements from the client answer nothing the server asked; connect errors are the server's to send.
                     return true;
             }
+        }
+
+        // A token bucket per socket: a client's honest traffic is a few events a second, a flood stops here.
+        double _allowance = -1;
+        long _allowanceAt;
+        bool _floodLogged;
+
+        bool TakeEventAllowance()
+        {
+            var now = Environment.TickCount64;
+            var rate = _options.EventsPerSecond;
+            if (_allowance < 0) _allowance = _options.EventBurst;
+            _allowance = Math.Min(_options.EventBurst, _allowance + (now - _allowanceAt) * rate / 1000.0);
+            _allowanceAt = now;
+            if (_allowance < 1) return false;
+            _allowance -= 1;
+            return true;
         }
 
         async Task ConnectAsync(string payload)
@@ -354,7 +377,16 @@ namespace Pelmaviston.Server.Events
                 {
                 }
             }
-            var identity = authorization == null ? null : await _hub.AuthenticateAsync(authorization).ConfigureAwait(false);
+            EventIdentity identity = null;
+            try
+            {
+                if (authorization != null) identity = await _hub.AuthenticateAsync(authorization).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                // Storage trouble refuses this connect; the client tries again later.
+                _log.LogWarning(e, "Socket {Sid}: connect could not be checked", Sid);
+            }
             if (identity == null)
             {
                 SendText("44{\"message\":\"unauthorized\"}");

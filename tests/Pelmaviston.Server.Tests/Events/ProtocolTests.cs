@@ -67,6 +67,23 @@ namespace Pelmaviston.Server.Tests.Events
         }
 
         [Fact]
+        public async Task A_flood_of_events_is_cut_at_the_sockets_allowance()
+        {
+            await using var server = await new EventTestServer(o =>
+            {
+                o.EventBurst = 5;
+                o.EventsPerSecond = 0;
+            }).StartAsync();
+            server.Store.AddUser(1, "dev-a", "Ali", "TAGA");
+            await using var raw = await RawSocket.ConnectAsync(server, "dev-a");
+            for (var i = 1; i <= 12; i++) await raw.SendAsync("42" + i + "[\"menu\",{\"userId\":1}]");
+            var acks = new List<string>();
+            string next;
+            while ((next = await raw.ReceiveAsync(400).ContinueWith(t => t.IsFaulted || t.IsCanceled ? null : t.Result)) != null) acks.Add(next);
+            Assert.Equal(new[] { "431[]", "432[]", "433[]", "434[]", "435[]" }, acks);
+        }
+
+        [Fact]
         public async Task Connect_to_another_namespace_is_refused_with_a_connect_error()
         {
             await using var server = await new EventTestServer().StartAsync();
