@@ -80,6 +80,15 @@ namespace Controllers
             ChangeTurnRoutine(false, null);
         }
 
+        /// <summary>Passes the turn to the other side without counting a turn, and clears the end flag: the extra
+        /// turn after a tied last turn.</summary>
+        public void PassTurnUncounted()
+        {
+            _endGame = false;
+            _turnNumber--;
+            ChangeTurnRoutine(true, null);
+        }
+
         public void ChangeTurnRoutine(bool forceChangeTurn, string deviceId)
         {
             _pendingTurnChanges++;
