@@ -1,0 +1,137 @@
+using System.Numerics;
+using Models;
+using Pelmaviston.Runtime;
+using Utils;
+using Views;
+
+namespace Controllers
+{
+    /// <summary>One player on the result screen: the character's picture and the name.</summary>
+    public class ResultPlayerCard : Component
+    {
+        public UITexture _characterIcon;
+        public ITextTarget _characterName;
+
+        public string Name { get; private set; }
+
+        public void Set(string picPath, string userName)
+        {
+            Name = userName;
+            if (_characterName != null) _characterName.text = userName;
+            if (string.IsNullOrEmpty(picPath) || _characterIcon == null) return;
+            var importer = ImportObject.Instance ?? new GameObject("ImportObject").AddComponent<ImportObject>();
+            StartRoutine(importer.GetTexture(picPath, t => { if (IsAlive(_characterIcon)) _characterIcon.mainTexture = t; }));
+        }
+    }
+
+    /// <summary>
+    /// The result screen: who won, the trophies (and on a win the gold) the current arena promises, counted up,
+    /// the two players with their scores, and the OK that returns to the menu. The server credits the amounts;
+    /// the menu shows them after its login.
+    /// </summary>
+    public class EndGameManager : Component
+    {
+        public ITextTarget _descriptionLabel;
+        public GameObject _trophyGo;
+        public ITextTarget _trophyLabel;
+        public ITextTarget _coinLabel;
+        public GameObject _okGo;
+        public GameObject _winParticle;
+        public GameObject _coinGo;
+        public ResultPlayerCard _playerInfo;
+        public ResultPlayerCard _opponentInfo;
+        public ITextTarget _playerScore;
+        public ITextTarget _opponentScore;
+
+        /// <summary>How OK returns to the menu; reloading "Main" unless the scene says otherwise.</summary>
+        public static Action goToMain = () => SceneManager.LoadScene("Main");
+
+        /// <summary>The match name of matchmaking; invitation matches contain "invite_".</summary>
+        public static Func<string> matchName = () => MatchSocketManager.MATCH_NAME;
+
+        public TurnType? Shown { get; private set; }
+        public Sequence Animation { get; private set; }
+        float _counter;
+
+        public void Set(TurnType winType)
+        {
+            Shown = winType;
+            var arena = GameConstants.GetArena;
+            if ((matchName?.Invoke() ?? "").Contains("invite_")) _trophyGo?.SetActive(false);
+            if (winType == TurnType.OPPONENT) OnOpponentWin(arena);
+            else OnPlayerWin(arena);
+
+            var hud = MatchUIManager.Instance;
+            if (_playerScore != null) _playerScore.text = (hud?.PlayerScore?.GetScore ?? 0).ToString();
+            if (_opponentScore != null) _opponentScore.text = (hud?.OpponentScore?.GetScore ?? 0).ToString();
+            var user = User.Instance;
+            _playerInfo?.Set(GameConstants.GetAssetPicPath(user.selectedCharacter, BundleType.CHARACTER), user.name);
+            var opponent = GameConstants.CurrentMatchUsers?.FirstOrDefault(u => u.deviceId != user.deviceId);
+            if (opponent != null) _opponentInfo?.Set(GameConstants.GetAssetPicPath(opponent.characterId, BundleType.CHARACTER), opponent.name);
+        }
+
+        static void Zero(GameObject go) { if (go != null) go.transform.localScale = Vector3.Zero; }
+        static void Zero(ITextTarget label) { if (label is Component c) c.transform.localScale = Vector3.Zero; }
+
+        public void OnPlayerWin(Arena arena)
+        {
+            Zero(_descriptionLabel);
+            Zero(_okGo);
+            Zero(_trophyGo);
+            Zero(_coinGo);
+            _counter = 0;
+            if (_descriptionLabel != null) _descriptionLabel.text = Localization.Get("player_win");
+            AnnounceManager.Instance?.PlayAnnounce(GameState.WINNER);
+            MatchUIManager.analytics?.Invoke("Match", new Dictionary<string, object> { ["Win"] = "Player", ["IsRobot"] = MatchUIManager.IsRobotMatch });
+
+            var seq = Tween.Sequence();
+            if (_descriptionLabel is Component d) seq.Append(Tween.Scale(d.transform, 1.8f, 0.3f).SetEase(Ease.OutBack));
+            if (_trophyGo != null) seq.Append(Tween.Scale(_trophyGo.transform, 1.6f, 0.7f));
+            if (_coinGo != null) seq.Append(Tween.Scale(_coinGo.transform, 1.6f, 0.7f));
+            var trophies = Tween.Value(0, arena.winTrophy, 0.7f, v =>
+            {
+                _counter = v;
+                if (_trophyLabel != null) _trophyLabel.text = Localization.Format("winTrophy", (int)v);
+            }).SetEase(Ease.Linear).OnComplete(() =>
+            {
+                if (_trophyGo != null) Tween.PunchScale(_trophyGo.transform, Vector3.One, 0.3f, 0, 1);
+                _winParticle?.SetActive(true);
+            });
+            var gold = Tween.Value(0, arena.winPrize, 0.7f, v =>
+            {
+                if (_coinLabel != null) _coinLabel.text = Localization.Format("winTrophy", (int)v);
+            }).SetEase(Ease.Linear).OnComplete(() =>
+            {
+                if (_coinGo != null) Tween.PunchScale(_coinGo.transform, Vector3.One, 0.3f, 0, 1);
+            });
+            seq.Join(trophies);
+            seq.Join(gold);
+            if (_okGo != null) seq.Append(Tween.Scale(_okGo.transform, 1f, 0.3f));
+            seq.SetTarget(this);
+            Animation = seq;
+        }
+
+        public void OnOpponentWin(Arena arena)
+        {
+            _coinGo?.SetActive(false);
+            Zero(_okGo);
+            _counter = 0;
+            if (_descriptionLabel != null) _descriptionLabel.text = Localization.Get("opponent_win");
+            AnnounceManager.Instance?.PlayAnnounce(GameState.LOSER);
+            MatchUIManager.analytics?.Invoke("Match", new Dictionary<string, object> { ["Lose"] = "Player", ["IsRobot"] = MatchUIManager.IsRobotMatch });
+
+            var seq = Tween.Sequence();
+            seq.Append(Tween.Value(0, arena.loseTrophy, 0.7f, v =>
+            {
+                _counter = v;
+                if (_trophyLabel != null) _trophyLabel.text = Localization.Format("loseTrophy", (int)v);
+            }).SetEase(Ease.Linear));
+            if (_okGo != null) seq.Append(Tween.Scale(_okGo.transform, 1f, 0.3f));
+            seq.SetTarget(this);
+            Animation = seq;
+        }
+
+        /// <summary>OK: back to the menu, which logs in again and shows the record as the server now has it.</summary>
+        public void RestartGame() => goToMain?.Invoke();
+    }
+}

@@ -1,0 +1,331 @@
+using System.Numerics;
+using Art.Board;
+using Controllers;
+using Models;
+using Pelmaviston.Runtime;
+using Scenes.Match;
+using Utils;
+using Views;
+
+namespace Views
+{
+    /// <summary>A widget label seen through the board's text interface.</summary>
+    public class HudText : Component, ITextTarget
+    {
+        public UILabel label;
+        string _text = "";
+
+        public string text
+        {
+            get => _text;
+            set
+            {
+                _text = value ?? "";
+                if (label != null) label.text = _text;
+            }
+        }
+    }
+}
+
+/// <summary>What the HUD part of the match scene hands back.</summary>
+public sealed class MatchHudHandles
+{
+    public MatchUIManager hud;
+    public AnnounceManager announcer;
+    public EndGameManager endGame;
+    public MatchEmojiManager emoji;
+    public MatchUserInfo playerInfo;
+    public MatchUserInfo opponentInfo;
+    public UIRoot ui;
+    public UIButton emojiButton;
+    public UIButton okButton;
+}
+
+/// <summary>
+/// Scene data of the match screen's HUD, on top of the board and booster parts: the two player cards with their
+/// stands, the sparks, the notices, the announcer, the result screen, the emoji panel, and the links between the
+/// turn engine, the booster part and the scene's event connection.
+/// </summary>
+public static class MatchHud
+{
+    public static readonly Vector3 PlayerCardPosition = new Vector3(-2.6f, 5.55f, 0);
+    public static readonly Vector3 OpponentCardPosition = new Vector3(2.6f, 5.55f, 0);
+    const float UiPerWorld = 100f;
+
+    public static MatchHudHandles Attach(MatchSceneHandles h, BoosterSceneHandles b)
+    {
+        var r = new MatchHudHandles();
+        var hudGo = new GameObject("MatchHud", h.root.transform);
+
+        var announcerGo = new GameObject("Announcer", hudGo.transform);
+        r.announcer = announcerGo.AddComponent<AnnounceManager>();
+        r.announcer._announceClips = AnnounceManager.ShippedLines();
+
+        r.ui = UIRoot.Create("MatchUI");
+        r.ui.transform.SetParent(h.root.transform);
+        var ui = r.ui.transform;
+
+        var hud = r.hud = hudGo.AddComponent<MatchUIManager>();
+        hud._availableChecker = h.checker;
+        hud._playerScore = h.playerScore;
+        hud._opponentScore = h.opponentScore;
+        hud._gameTimerProgress = h.timer;
+        hud._playerBooster = b.playerButton;
+        hud._opponentBooster = b.opponentButton;
+        hud._trailPiecePrefab = h.movement._trailPiece;
+        hud._tilesParent = h.tiles._parent;
+        hud._scoreTrailBlue = Spark("SparkBlue", BoardArt.PlayerColour);
+        hud._scoreTrailRed = Spark("SparkRed", BoardArt.OpponentColour);
+        // The HUD charges the booster buttons itself, together with the scoring.
+        b.charger.charging = false;
+
+        r.playerInfo = Card(hudGo.transform, ui, "PlayerCard", PlayerCardPosition, out hud._playerStandAnimator);
+        r.opponentInfo = Card(hudGo.transform, ui, "OpponentCard", OpponentCardPosition, out hud._opponentStandAnimator);
+        hud._playerInfo = r.playerInfo;
+        hud._opponentInfo = r.opponentInfo;
+        // The drawn characters stand in until a figure from the character's bundle has been placed.
+        r.playerInfo.onPlaced += _ => b.playerCharacter?.gameObject.SetActive(false);
+        r.opponentInfo.onPlaced += _ => b.opponentCharacter?.gameObject.SetActive(false);
+        b.playerCharacter.transform.position = PlayerCardPosition;
+        b.opponentCharacter.transform.position = OpponentCardPosition;
+        b.manager.playerCharacter = () => hud.PlayerCharacter ?? (IsShown(b.playerCharacter) ? b.playerCharacter : null);
+        b.manager.opponentCharacter = () => hud.OpponentCharacter ?? (IsShown(b.opponentCharacter) ? b.opponentCharacter : null);
+
+        hud._extraMoveGo = Notice(ui, "ExtraMove", "extra_move", new Vector2(0, -90), 56, Color.FromHex("#ffd86b"));
+        hud._extraTurnGo = Notice(ui, "ExtraTurn", "extra_turn", new Vector2(0, -90), 52, Color.FromHex("#9fe3ff"));
+        hud._timeUpGo = Notice(ui, "TimeUp", "time_up", new Vector2(0, 200), 48, Color.FromHex("#ff8a7a"));
+        hud._extraMoveHint = Notice(ui, "ExtraMoveHint", "extra_move", new Vector2(0, 240), 30, Color.FromHex("#ffffffcc"));
+
+        r.endGame = ResultScreen(ui, out r.okButton);
+        hud._endGameManager = r.endGame;
+
+        r.emoji = EmojiPanel(hudGo.transform, ui, out r.emojiButton);
+        hud.linkConnection = () => Link(h, b, MatchSocketManager.Instance);
+        return r;
+    }
+
+    static bool IsShown(CharacterAnimation c) => c != null && RuntimeObject.IsAlive(c) && c.gameObject.activeInHierarchy;
+
+    /// <summary>Wires the turn engine and the booster part to the scene's event connection.</summary>
+    public static void Link(MatchSceneHandles h, BoosterSceneHandles b, MatchSocketManager socket)
+    {
+        if (socket == null) return;
+        var mm = h.movement;
+        socket.onMove = mm.OnMoveReceive;
+        socket.onTimeout = mm.OnTimeOut;
+        socket.onEndMatch = mm.EndMatch;
+        mm.sendMove = m => socket.SendInput("move", m);
+        mm.sendChangeTurn = () => socket.SendInput("change-turn", null);
+        b.manager.send = (ev, data) => socket.SendInput(ev, data);
+        b.assists.send = (ev, data) => socket.SendInput(ev, data);
+    }
+
+    static GameObject Spark(string name, Color colour)
+    {
+        var t = GameObject.CreateTemplate(name);
+        var sr = t.AddComponent<SpriteRenderer>();
+        sr.sprite = PieceArt.Glow(100);
+        sr.color = colour;
+        sr.sortingLayer = "Effects";
+        t.transform.localScale = new Vector3(0.45f, 0.45f, 1);
+        t.AddComponent<ScoreSpark>();
+        return t;
+    }
+
+    static MatchUserInfo Card(Transform world, Transform ui, string name, Vector3 at, out Animator stand)
+    {
+        var go = new GameObject(name, world);
+        go.transform.localPosition = at;
+        var info = go.AddComponent<MatchUserInfo>();
+
+        var standGo = new GameObject("Stand", go.transform);
+        standGo.transform.localPosition = new Vector3(0, -0.55f, 0);
+        var sr = standGo.AddComponent<SpriteRenderer>();
+        sr.sprite = PieceArt.Pill(150, 34, 100);
+        sr.sortingLayer = "Hud";
+        stand = standGo.AddComponent<Animator>();
+        stand.controller = StandController();
+
+        var parent = new GameObject("Character", go.transform);
+        parent.transform.localScale = new Vector3(0.55f, 0.55f, 1);
+        info._characterParent = parent.transform;
+
+        var label = Label(ui, name + "Name", "", 22, new Vector2(at.X * UiPerWorld, (at.Y - 0.85f) * UiPerWorld), Color.white);
+        label.width = 220;
+        var text = label.gameObject.AddComponent<HudText>();
+        text.label = label;
+        info._nameLabel = text;
+
+        var picGo = new GameObject(name + "Picture", ui);
+        picGo.transform.localPosition = new Vector3(at.X * UiPerWorld + (at.X < 0 ? 95 : -95), at.Y * UiPerWorld, 0);
+        info._texture = picGo.AddComponent<UITexture>();
+        info._texture.SetDimensions(56, 56);
+        info._texture.depth = 2;
+        return info;
+    }
+
+    static AnimatorController _stand;
+
+    static AnimatorController StandController()
+    {
+        if (_stand != null) return _stand;
+        var c = new AnimatorController("Stand");
+        c.AddState("off", new AnimationClip("off", 0.25f).Color("", (0, new Color(1, 1, 1, 0.9f)), (0.25f, new Color(0.55f, 0.55f, 0.6f, 0.45f)))
+            .Scale("", (0, Vector3.One), (0.25f, new Vector3(0.9f, 0.9f, 1))));
+        c.AddState("on", new AnimationClip("on", 0.35f).Color("", (0, new Color(0.55f, 0.55f, 0.6f, 0.45f)), (0.35f, new Color(1f, 0.86f, 0.42f, 1)))
+            .Scale("", (0, new Vector3(0.9f, 0.9f, 1)), (0.2f, new Vector3(1.12f, 1.12f, 1)), (0.35f, Vector3.One)));
+        c.defaultState = "off";
+        return _stand = c;
+    }
+
+    static UILabel Label(Transform parent, string name, string text, int size, Vector2 pos, Color color)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = new Vector3(pos, 0);
+        var l = go.AddComponent<UILabel>();
+        l.font = Font.Bold;
+        l.fontSize = size;
+        l.color = color;
+        l.text = text;
+        l.SetDimensions(680, size * 1.4f);
+        l.depth = 6;
+        l.effectStyle = LabelEffect.Outline;
+        l.effectColor = new Color(0.1f, 0.05f, 0.2f, 0.9f);
+        l.raycastTarget = false;
+        return l;
+    }
+
+    static HudText Text(UILabel l)
+    {
+        var t = l.gameObject.AddComponent<HudText>();
+        t.label = l;
+        t.text = l.text;
+        return t;
+    }
+
+    static GameObject Notice(Transform ui, string name, string key, Vector2 at, int size, Color color)
+    {
+        var l = Label(ui, name, Localization.Get(key), size, at, color);
+        l.depth = 20;
+        l.gameObject.SetActive(false);
+        return l.gameObject;
+    }
+
+    static UISprite Panel(Transform parent, string name, Vector2 at, float w, float h, Color color, int depth)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = new Vector3(at, 0);
+        var s = go.AddComponent<UISprite>();
+        s.sprite = PieceArt.Pill(64, 64, 100);
+        s.type = UISpriteType.Simple;
+        s.SetDimensions(w, h);
+        s.color = color;
+        s.depth = depth;
+        return s;
+    }
+
+    static EndGameManager ResultScreen(Transform ui, out UIButton ok)
+    {
+        var screen = new GameObject("Result", ui);
+        var dim = Panel(screen.transform, "Dim", Vector2.Zero, 740, 1300, new Color(0.05f, 0.02f, 0.12f, 0.82f), 30);
+        dim.raycastTarget = true; // the board under the result takes no presses
+        Panel(screen.transform, "Card", new Vector2(0, 0), 600, 820, new Color(0.26f, 0.18f, 0.45f, 0.97f), 31);
+        var m = screen.AddComponent<EndGameManager>();
+
+        var description = Label(screen.transform, "Description", "", 40, new Vector2(0, 300), Color.FromHex("#ffd86b"));
+        description.depth = 40;
+        m._descriptionLabel = Text(description);
+
+        m._trophyGo = new GameObject("Trophy", screen.transform);
+        m._trophyGo.transform.localPosition = new Vector3(0, 140, 0);
+        var cup = Panel(m._trophyGo.transform, "Icon", new Vector2(-70, 0), 52, 52, Color.FromHex("#ffcf40"), 41);
+        cup.raycastTarget = false;
+        m._trophyLabel = Text(Label(m._trophyGo.transform, "Amount", "", 34, new Vector2(30, 0), Color.white));
+        m._trophyLabel.text = "";
+
+        m._coinGo = new GameObject("Gold", screen.transform);
+        m._coinGo.transform.localPosition = new Vector3(0, 40, 0);
+        var coin = Panel(m._coinGo.transform, "Icon", new Vector2(-70, 0), 46, 46, Color.FromHex("#f5b82e"), 41);
+        coin.raycastTarget = false;
+        m._coinLabel = Text(Label(m._coinGo.transform, "Amount", "", 34, new Vector2(30, 0), Color.white));
+
+        m._winParticle = new GameObject("WinParticles", screen.transform);
+        m._winParticle.transform.localPosition = new Vector3(0, 140, 0);
+        var ps = m._winParticle.AddComponent<ParticleSystem>();
+        ps.playOnAwake = true;
+        m._winParticle.SetActive(false);
+
+        ResultPlayerCard Player(string name, float x)
+        {
+            var go = new GameObject(name, screen.transform);
+            go.transform.localPosition = new Vector3(x, -130, 0);
+            var card = go.AddComponent<ResultPlayerCard>();
+            var icon = new GameObject("Icon", go.transform);
+            card._characterIcon = icon.AddComponent<UITexture>();
+            card._characterIcon.SetDimensions(120, 120);
+            card._characterIcon.depth = 41;
+            card._characterName = Text(Label(go.transform, "Name", "", 24, new Vector2(0, -90), Color.white));
+            return card;
+        }
+        m._playerInfo = Player("PlayerInfo", -150);
+        m._opponentInfo = Player("OpponentInfo", 150);
+        m._playerScore = Text(Label(screen.transform, "PlayerScore", "0", 40, new Vector2(-150, -270), BoardArt.PlayerColour));
+        m._opponentScore = Text(Label(screen.transform, "OpponentScore", "0", 40, new Vector2(150, -270), BoardArt.OpponentColour));
+
+        var okBack = Panel(screen.transform, "OK", new Vector2(0, -360), 240, 84, Color.FromHex("#4cc26a"), 42);
+        ok = okBack.gameObject.AddComponent<UIButton>();
+        var okLabel = Label(okBack.transform, "Label", Localization.Get("ok"), 34, Vector2.Zero, Color.white);
+        okLabel.depth = 43;
+        m._okGo = okBack.gameObject;
+        ok.onClick.Add(m.RestartGame);
+        screen.SetActive(false);
+        return m;
+    }
+
+    static MatchEmojiManager EmojiPanel(Transform world, Transform ui, out UIButton open)
+    {
+        var go = new GameObject("Emoji", world);
+        var m = go.AddComponent<MatchEmojiManager>();
+
+        var openBack = Panel(ui, "EmojiButton", new Vector2(0, 430), 92, 56, new Color(1, 1, 1, 0.18f), 8);
+        open = openBack.gameObject.AddComponent<UIButton>();
+        Label(openBack.transform, "Label", Localization.Get("emoji"), 20, Vector2.Zero, Color.white).depth = 9;
+        open.onClick.Add(m.ShowEmojiPanel);
+
+        var panel = Panel(ui, "EmojiPanel", new Vector2(0, 250), 560, 230, new Color(0.16f, 0.1f, 0.3f, 0.95f), 50);
+        m._emojiPanel = panel.gameObject;
+        var grid = new GameObject("Grid", panel.transform);
+        m._grid = grid.transform;
+        var close = Panel(panel.transform, "Close", new Vector2(250, 90), 48, 48, new Color(1, 1, 1, 0.25f), 52);
+        close.gameObject.AddComponent<UIButton>().onClick.Add(m.CloseEmojiPanel);
+        Label(close.transform, "X", "×", 28, Vector2.Zero, Color.white).depth = 53;
+
+        var template = GameObject.CreateTemplate("EmojiEntry");
+        var back = template.AddComponent<UISprite>();
+        back.sprite = PieceArt.Pill(64, 64, 100);
+        back.SetDimensions(160, 60);
+        back.color = new Color(1, 1, 1, 0.2f);
+        back.depth = 51;
+        var button = template.AddComponent<UIButton>();
+        var entry = template.AddComponent<MatchEmojiObject>();
+        entry._button = button;
+        var labelGo = new GameObject("Label", template.transform);
+        var label = labelGo.AddComponent<UILabel>();
+        label.font = Font.Bold;
+        label.fontSize = 22;
+        label.SetDimensions(150, 40);
+        label.depth = 52;
+        label.raycastTarget = false;
+        var text = labelGo.AddComponent<HudText>();
+        text.label = label;
+        entry._label = text;
+        m._emojiPrefab = template;
+        m.reposition = t =>
+        {
+            for (int i = 0; i < t.childCount; i++)
+                t.GetChild(i).localPosition = new Vector3(-180 + (i % 3) * 180, 30 - (i / 3) * 75, 0);
+        };
+        panel.gameObject.SetActive(false);
+        return m;
+    }
+}

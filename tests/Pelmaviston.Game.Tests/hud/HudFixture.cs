@@ -1,0 +1,58 @@
+using Controllers;
+using Models;
+using Pelmaviston.Runtime;
+using Scenes.Match;
+using Utils;
+
+/// <summary>A headless match scene with the booster part and the HUD, its sends recorded instead of emitted.</summary>
+public sealed class HudFixture : IDisposable
+{
+    Action<LogLevel, string> _listener;
+
+    public MatchSceneHandles scene;
+    public BoosterSceneHandles boosters;
+    public MatchHudHandles hud;
+    public readonly List<(string ev, object data)> sent = new();
+    public readonly List<string> log = new();
+    public string own;
+
+    public MatchUIManager Hud => hud.hud;
+    public MovementManager Movement => scene.movement;
+
+    public static List<TinyUser> Users(string first, string second, bool secondIsBot = false, uint firstBooster = 1, uint secondBooster = 3) => new()
+    {
+        new TinyUser { matchId = "room-1", deviceId = first, name = "Sara", boosterId = firstBooster, characterId = 1 },
+        new TinyUser { matchId = "room-1", deviceId = second, name = "Omid", boosterId = secondBooster, characterId = 2, isBot = secondIsBot },
+    };
+
+    public static HudFixture Start(string own = "device-a", List<TinyUser> users = null, int seed = 11, int turnNumber = 3, string matchName = "normal_1")
+    {
+        Engine.ResetForTests();
+        Engine.Init(new HeadlessPlatform());
+        GameTexts.Load("Persian");
+        var f = new HudFixture { own = own };
+        f._listener = (_, line) => f.log.Add(line);
+        Log.listener += f._listener;
+        GameConstants.RandomSeed = seed;
+        GameConstants.CurrentMatchUsers = users ?? Users("device-a", "device-b");
+        GameConstants.Arenas = new List<Arena> { new Arena { ID = 1, trophy = 0, turnNumber = turnNumber, winTrophy = 30, loseTrophy = 20, winPrize = 50 } };
+        GameConstants.Boosters = Enum.GetValues<BoosterType>().Select(t => BoosterScene.Record(t)).ToList();
+        GameConstants.Characters = new List<Character> { new Character { ID = 1, name = "one" }, new Character { ID = 2, name = "two" } };
+        GameConstants.Emojis = new List<Emoji> { new Emoji { ID = 7, name = "happy" }, new Emoji { ID = 8, name = "thumbs" }, new Emoji { ID = 9, name = "Angry" } };
+        new User { deviceId = own, name = "local", arena = 1, userEmojis = new List<UserEmoji> { new UserEmoji { ID = 1, emojiId = 7 }, new UserEmoji { ID = 2, emojiId = 8 } } };
+        EndGameManager.matchName = () => matchName;
+        f.scene = MatchScene.Build();
+        f.boosters = BoosterScene.Attach(f.scene);
+        f.hud = MatchHud.Attach(f.scene, f.boosters);
+        f.Hud.send = (ev, data) => f.sent.Add((ev, data));
+        f.hud.emoji.send = (ev, data) => f.sent.Add((ev, data));
+        Engine.RunSteps(2);
+        return f;
+    }
+
+    public void Dispose() => Log.listener -= _listener;
+
+    public bool Settle(int max = 60 * 60) => Engine.RunUntil(() => Movement.IsSettled, max);
+
+    public List<object> Sent(string ev) => sent.Where(s => s.ev == ev).Select(s => s.data).ToList();
+}
