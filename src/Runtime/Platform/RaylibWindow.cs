@@ -159,6 +159,13 @@ namespace Pelmaviston.Runtime
             var text = new System.Text.StringBuilder();
             for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
                 if (cp <= 0x10FFFF) text.Append(char.ConvertFromUtf32(cp));
+            // Ctrl+V pastes as typed text: Persian can be pasted without a Persian keyboard layout.
+            bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
+            {
+                var clip = Raylib.GetClipboardText_();
+                if (!string.IsNullOrEmpty(clip)) text.Append(clip.Replace("\r", "").Replace("\n", " "));
+            }
             if (text.Length > 0) Input.InjectText(text.ToString());
             foreach (var (rk, k) in KeyMap.Pairs)
             {
