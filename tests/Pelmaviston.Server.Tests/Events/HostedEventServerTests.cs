@@ -16,7 +16,7 @@ namespace Pelmaviston.Server.Tests.Events
             "{\"roomName\":\"" + matchId + "\",\"data\":" + data + ",\"hash\":\"" + EventSignature.Sha256Hex(TestServer.Salt + matchId + data) + "\"}";
 
         [Fact]
-        public async Task An_agreed_match_credits_the_arenas_amounts_once_and_takes_each_players_booster()
+        public async Task A_whole_match_relays_one_stream_to_both_and_an_agreed_end_credits_the_arenas_amounts_once()
         {
             await using var server = await TestServer.StartAsync();
             var catalog = server.Host.Services.GetRequiredService<GameCatalog>();
@@ -34,6 +34,39 @@ namespace Pelmaviston.Server.Tests.Events
             await agent.WaitAsync("b", "join");
             var matchId = join[0].GetProperty("matchId").GetString()!;
             var (first, second) = (join[0].GetProperty("deviceId").GetString()!, join[1].GetProperty("deviceId").GetString()!);
+
+            // Two turns of play: the first seat swaps twice, both boards pass the turn, the second seat fires its
+            // booster, sends an emoji and runs out of time; both boards must see one identical numbered stream.
+            var seat = new Dictionary<string, string> { [first] = first == "dev-a" ? "a" : "b", [second] = second == "dev-a" ? "a" : "b" };
+            var inputs = new (string who, string ev, string data, bool endsTurn)[]
+            {
+                (first, "move", Wire.Move(first, 1, 1, 1, 2), false),
+                (first, "move", Wire.Move(first, 3, 4, 4, 4), true),
+                (second, "booster", "{\"boosterType\":0,\"deviceId\":\"" + second + "\",\"payload\":null}", false),
+                (second, "emoji", "{\"deviceId\":\"" + second + "\",\"emojiId\":1}", false),
+                (second, "time-out", Wire.Timeout(second, 1), false),
+            };
+            foreach (var (who, ev, data, endsTurn) in inputs)
+            {
+                agent.Emit(seat[who], ev, Message(matchId, data));
+                if (endsTurn)
+                {
+                    agent.Emit("a", "change-turn", Message(matchId, "null"));
+                    agent.Emit("b", "change-turn", Message(matchId, "null"));
+                }
+                // Each input is played on its sender's board before the next one.
+                await agent.NextOfAsync(seat[who], ev);
+            }
+            var names = new[] { "move", "booster", "emoji", "time-out" };
+            // The senders' echoes were taken above; the other side's copies are what remains.
+            for (var i = 0; i < inputs.Length; i++)
+            {
+                var other = seat[inputs[i].who] == "a" ? "b" : "a";
+                var (name, tick) = await agent.NextOfAsync(other, names);
+                Assert.Equal(inputs[i].ev, name);
+                Assert.Equal(i + 1, Wire.TickNumber(tick));
+                Assert.Equal(inputs[i].data, tick.GetProperty("data").GetRawText());
+            }
 
             var end = "{\"deviceId\":\"dev-a\",\"matchName\":\"normal_1\",\"playerOneBoosterId\":" + booster + ",\"playerOneDeviceId\":\"" + first +
                       "\",\"playerTwoBoosterId\":" + booster + ",\"playerTwoDeviceId\":\"" + second + "\",\"roomName\":\"" + matchId + "\"}";

@@ -137,6 +137,13 @@ namespace Pelmaviston.Server.Tests.Events
         public async Task<JsonElement> WaitAsync(string id, string eventName, int timeoutMs = 5000) =>
             (await WaitAnyAsync(id, new[] { eventName }, timeoutMs)).Arg;
 
+        /// <summary>The oldest unseen event among several names, in arrival order, with its name.</summary>
+        public async Task<(string name, JsonElement arg)> NextOfAsync(string id, params string[] events)
+        {
+            var r = await WaitAnyAsync(id, events, 5000);
+            return (r.Event, r.Arg);
+        }
+
         Task<Received> WaitAnyAsync(string id, params string[] events) => WaitAnyAsync(id, events, 5000);
 
         async Task<Received> WaitAnyAsync(string id, string[] events, int timeoutMs)
