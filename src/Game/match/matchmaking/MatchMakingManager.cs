@@ -1,0 +1,157 @@
+using System.Collections;
+using System.Text;
+using Models;
+using Pelmaviston.Runtime;
+using Utils;
+using Views;
+
+namespace Controllers
+{
+    /// <summary>
+    /// Takes the player from the menu into a match: the booster choice, "startMatch", the waiting page with the
+    /// two cards, and on "join" the opponent's card, the hint page, the shared seed and the match root.
+    /// </summary>
+    public class MatchMakingManager : SceneSingleton<MatchMakingManager>
+    {
+        public const float OpponentSeconds = 3f;
+        public const float HintSeconds = 3f;
+
+        /// <summary>The match name sent with "startMatch": "normal_" + arena, or "invite_" + the invited user's id.</summary>
+        public static string MatchName;
+
+        /// <summary>The invitation last sent or received.</summary>
+        public static InviteMatch InviteMatch;
+
+        static MatchMakingManager() => Engine.resetting += () =>
+        {
+            MatchName = null;
+            InviteMatch = null;
+        };
+
+        public GameObject _matchMakingPage;
+        public GameObject _boosterPage;
+        public HintPageController _hintPage;
+        public GameObject _inviteMatch;
+        public MatchMakingInfo _playerInfo;
+        public MatchMakingInfo _opponentInfo;
+
+        /// <summary>The connection; the scene's event connection unless set.</summary>
+        public MatchSocketManager socket;
+
+        Routine _goToMatch;
+
+        MatchSocketManager Socket => socket ??= MatchSocketManager.Instance;
+
+        public static string OwnDeviceId
+        {
+            get
+            {
+                var server = ServerManager.Instance;
+                return server != null && !string.IsNullOrEmpty(server.deviceId) ? server.deviceId : Device.UniqueIdentifier;
+            }
+        }
+
+        protected override void Start()
+        {
+            MatchSocketManager.MatchMakingName = () => MatchName;
+            var s = Socket;
+            if (s == null) return;
+            s.onJoin = GoToMatch;
+            s.onReject = CloseMatchMakingPage;
+            s.onInviteMatch = OnInviteMatch;
+            s.onInviteMatchAccept = OnInviteMatchAccept;
+            s.onInviteMatchReject = OnInviteMatchReject;
+        }
+
+        public void StartMatchMaking(uint boosterId) => StartMatchMaking(MatchName, boosterId);
+
+        public void StartMatchMaking(string matchName, uint boosterId)
+        {
+            MatchName = matchName;
+            if (_boosterPage != null) _boosterPage.SetActive(false);
+            _matchMakingPage.SetActive(true);
+            var user = User.Instance;
+            _playerInfo.Set(GameConstants.GetAssetPicPath(user.selectedCharacter, BundleType.CHARACTER), user.name);
+            _opponentInfo.Lock();
+            Socket?.Send("startMatch", new StartMatchStruct
+            {
+                boosterId = boosterId == 0 ? 1 : boosterId,
+                characterId = user.selectedCharacter,
+                deviceId = OwnDeviceId,
+                matchName = matchName,
+                trophy = user.trophy,
+            });
+        }
+
+        public void ShowBoosterPage(string matchName)
+        {
+            MatchName = matchName;
+            if (_boosterPage != null) _boosterPage.SetActive(true);
+        }
+
+        /// <summary>Leaves matchmaking; the server's "reject" closes the page.</summary>
+        public void Reject()
+        {
+            if (MatchName != null && MatchName.StartsWith("invite", StringComparison.Ordinal))
+                Socket?.Send("invite-match-reject", InviteMatch);
+            Socket?.Send("reject", "");
+        }
+
+        void CloseMatchMakingPage()
+        {
+            if (_goToMatch != null) return; // the match is already starting
+            _matchMakingPage.SetActive(false);
+        }
+
+        /// <summary>The "join" handler.</summary>
+        public void GoToMatch(List<TinyUser> tinyUsers)
+        {
+            if (tinyUsers == null || tinyUsers.Count < 2 || _goToMatch != null) return;
+            _goToMatch = StartRoutine(GoToMatchDelay(tinyUsers));
+        }
+
+        IEnumerator GoToMatchDelay(List<TinyUser> tinyUsers)
+        {
+            var own = OwnDeviceId;
+            var opponent = tinyUsers.FirstOrDefault(u => u.deviceId != own) ?? tinyUsers[1];
+            _opponentInfo.Set(GameConstants.GetAssetPicPath(opponent.characterId, BundleType.CHARACTER), opponent.name);
+            yield return new WaitForSeconds(OpponentSeconds);
+            _hintPage.gameObject.SetActive(true);
+            _hintPage.Set(tinyUsers, own);
+            yield return new WaitForSeconds(HintSeconds);
+            GameConstants.RandomSeed = DeriveSeed(tinyUsers);
+            GameConstants.CurrentMatchUsers = tinyUsers;
+            _goToMatch = null;
+            LoadSceneManager.Instance?.GoToMatch();
+        }
+
+        /// <summary>
+        /// The shared seed: the first four hex digits of the SHA-256 of the users' JSON text, taken as four ASCII
+        /// bytes and read as a little-endian signed 32-bit number.
+        /// </summary>
+        public static int DeriveSeed(List<TinyUser> users) => SeedOfDigest(RequestManager.ComputeSha256Hash(Json.Serialize(users)));
+
+        public static int SeedOfDigest(string digest) => BitConverter.IsLittleEndian
+            ? BitConverter.ToInt32(Encoding.ASCII.GetBytes(digest[..4]), 0)
+            : System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(Encoding.ASCII.GetBytes(digest[..4]));
+
+        // Invitations: the view itself belongs to the friends pages.
+        void OnInviteMatch(InviteMatch invite)
+        {
+            InviteMatch = invite;
+            if (_inviteMatch != null) _inviteMatch.SetActive(true);
+        }
+
+        void OnInviteMatchAccept(InviteMatch invite)
+        {
+            if (invite != null) ShowBoosterPage(invite.matchName);
+        }
+
+        void OnInviteMatchReject(InviteMatch invite)
+        {
+            if (_inviteMatch != null) _inviteMatch.SetActive(false);
+            if (_goToMatch == null) _matchMakingPage.SetActive(false);
+            if (_boosterPage != null) _boosterPage.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,162 @@
+using Controllers;
+using Pelmaviston.Runtime;
+using Utils;
+
+namespace Views
+{
+    /// <summary>
+    /// The one dialog layer of the process: error, information and OK dialogs, the update panel, the loading
+    /// and login-loading overlays, the no-connection indicator and the notification bar. It is kept across
+    /// scene loads and drawn over every scene (its UI root comes after the scene's); a second copy made by a
+    /// scene reload destroys itself at once.
+    /// </summary>
+    public class DialogBox : SceneSingleton<DialogBox>, IConnectionDialogs
+    {
+        /// <summary>Seconds an auto-hiding notification stays up.</summary>
+        public const float NotificationSeconds = 3f;
+
+        static bool _created;
+        static DialogBox() => Engine.resetting += () => _created = false;
+
+        /// <summary>The store page the update button opens (a build setting).</summary>
+        public static string StorePage = Environment.GetEnvironmentVariable("PELMAVISTON_STORE_PAGE") ?? "https://pelmaviston.example/download";
+
+        public UILabel descriptionLabel;
+        public UIButton okButton;
+        public GameObject okPanelGo;
+        public GameObject allGo;
+        public GameObject laodingGo;
+        public UILabel errorLabel;
+        public GameObject errorPanelGo;
+        public GameObject wifiGo;
+        public GameObject updateGo;
+        public GameObject _infoPanelGo;
+        public UILabel _infoLabel;
+        public GameObject _loginLoading;
+        public GameObject _notificationGo;
+        public UILabel _notificationMessage;
+
+        Action _okCallback;
+        Routine _autoHide;
+
+        /// <summary>Whether this is the surviving copy (a late duplicate is being destroyed).</summary>
+        public bool IsPrimary { get; private set; }
+
+        protected override void Awake()
+        {
+            if (_created)
+            {
+                GameObject.Destroy(gameObject);
+                return;
+            }
+            _created = true;
+            IsPrimary = true;
+            GameObject.DontDestroyOnLoad(gameObject);
+        }
+
+        /// <summary>Bound to the OK dialog's button: runs the callback the dialog was shown with.</summary>
+        public void OnOk() => _okCallback?.Invoke();
+
+        protected override void OnDestroy()
+        {
+            if (IsPrimary) _created = false;
+        }
+
+        public void ShowError(string errorText)
+        {
+            errorLabel.text = errorText;
+            errorPanelGo.SetActive(true);
+        }
+
+        public void CloseError() => errorPanelGo.SetActive(false);
+
+        public void ShowInfo(string infotext)
+        {
+            _infoLabel.text = infotext;
+            _infoPanelGo.SetActive(true);
+        }
+
+        public void CloseInfo() => _infoPanelGo.SetActive(false);
+
+        public void ShowOkDialog(string text, Action callback)
+        {
+            CloseLoading();
+            allGo.SetActive(true);
+            okPanelGo.SetActive(true);
+            _okCallback = callback;
+            descriptionLabel.text = text;
+        }
+
+        public void ShowForceUpdate(string text, Action callback) => ShowOkDialog(text, callback);
+
+        public void ShowNoResponse() => ShowOkDialog(Localization.Get("noResponse"), Close);
+
+        public void Close() => allGo.SetActive(false);
+
+        public void ShowLoading()
+        {
+            allGo.SetActive(false);
+            laodingGo.SetActive(true);
+        }
+
+        public void CloseLoading() => laodingGo.SetActive(false);
+
+        public void ShowLoginLoading() => _loginLoading.SetActive(true);
+
+        public void CloseLoginLoading() => _loginLoading.SetActive(false);
+
+        public bool LoginLoadingShown => _loginLoading.activeSelf;
+
+        public void ShowWifi() => wifiGo.SetActive(true);
+
+        public void HideWifi() => wifiGo.SetActive(false);
+
+        public void ShowUpdate() => updateGo.SetActive(true);
+
+        /// <summary>The update panel's button: the game's page in the store.</summary>
+        public void Donwload() => Platform.OpenUrl(StorePage);
+
+        public void ShowNotification(string description, bool autoHide)
+        {
+            if (_autoHide != null) StopRoutine(_autoHide);
+            _autoHide = null;
+            _notificationMessage.text = description;
+            _notificationGo.SetActive(true);
+            var bar = _notificationGo.transform;
+            Tween.Kill(bar);
+            bar.localPosition = new System.Numerics.Vector3(0, NotificationShownY + 160, 0);
+            Tween.LocalMoveY(bar, NotificationShownY, 0.3f).SetEase(Ease.OutBack);
+            if (autoHide) _autoHide = StartRoutine(HideLater());
+        }
+
+        /// <summary>Slides the banner away and hides it.</summary>
+        public void CloseNotification()
+        {
+            if (!_notificationGo.activeSelf) return;
+            var bar = _notificationGo.transform;
+            Tween.Kill(bar);
+            Tween.LocalMoveY(bar, NotificationShownY + 160, 0.25f).SetEase(Ease.InQuad).OnComplete(() => _notificationGo.SetActive(false));
+        }
+
+        public static float NotificationShownY = 560;
+
+        System.Collections.IEnumerator HideLater()
+        {
+            yield return new WaitForSecondsRealtime(NotificationSeconds);
+            _autoHide = null;
+            CloseNotification();
+        }
+
+        public bool OkDialogShown => allGo.activeSelf && okPanelGo.activeSelf;
+        public string OkText => descriptionLabel.text;
+
+        /// <summary>Presses the OK dialog's button (the path a tap takes).</summary>
+        public void PressOk() => okButton.Click();
+
+        // The event connection's view of the layer.
+        void IConnectionDialogs.ShowConnectionLost() => ShowWifi();
+        void IConnectionDialogs.HideConnectionLost() => HideWifi();
+        void IConnectionDialogs.ShowNotification(string text) => ShowNotification(text, true);
+        void IConnectionDialogs.HideNotification() => CloseNotification();
+    }
+}
