@@ -1,0 +1,157 @@
+using System.Runtime.CompilerServices;
+using Controllers;
+using Pelmaviston.Runtime;
+using Pelmaviston.Server;
+using Utils;
+
+namespace Pelmaviston.Desktop.Commands
+{
+    /// <summary>
+    /// Where the game finds its server. "--server URL" (or the environment) names one; otherwise the game looks
+    /// on the local address and, when nothing answers there, hosts the server itself in-process, so a second
+    /// instance started with another profile finds it and two people on one machine can play each other.
+    /// The hosted server keeps its data, and the salt it generates, in one folder beside the profiles, where the
+    /// second instance reads the salt.
+    /// </summary>
+    public static class EmbeddedServer
+    {
+        public const string LocalOrigin = ServerHost.DefaultUrls;
+        const string SaltFile = "salt.txt";
+        static readonly TimeSpan ProbeTimeout = TimeSpan.FromMilliseconds(800);
+
+        public static string RemoteServer;
+        public static bool AllowHosting = true;
+
+        static volatile bool _ready;
+        static ServerHost _host;
+
+        /// <summary>The hosted server, when this instance runs one.</summary>
+        public static ServerHost Host => _host;
+
+        [ModuleInitializer]
+        internal static void Register()
+        {
+            // The game itself: the start-up scene first (index 0), then "Main"; the gallery stays reachable by name.
+            // The server is looked for when a game scene first opens, so other scenes never start one.
+            GameRunner.sceneRegistrations.Insert(0, () =>
+            {
+                SceneManager.Register(Scenes.Startup.StartupScene.Name, () => { Configure(); Scenes.Startup.StartupScene.Build(); });
+                SceneManager.Register(Scenes.Main.MainScene.Name, () => { Configure(); Scenes.Main.MainScene.Build(); });
+            });
+            GameRunner.DefaultScene = Scenes.Startup.StartupScene.Name;
+        }
+
+        static bool _configured;
+
+        /// <summary>The shared folder of the hosted server: beside the profiles' folders (a name no profile can take).</summary>
+        public static string DataFolder => Path.Combine(Path.GetDirectoryName(AppData.Folder.TrimEnd(Path.DirectorySeparatorChar))!, ".server");
+
+        static void Configure()
+        {
+            PreloadManager.BackendReady = () => _ready;
+            if (_configured) return;
+            _configured = true;
+            _ready = false;
+            if (RemoteServer != null)
+            {
+                BackendSettings.UseOrigin(RemoteServer);
+                _ready = true;
+                return;
+            }
+            if (BackendSettings.ServerUrl != null)
+            {
+                _ready = true;
+                return;
+            }
+            new Thread(FindOrHost) { IsBackground = true, Name = "embedded server" }.Start();
+        }
+
+        static void FindOrHost()
+        {
+            try
+            {
+                for (int attempt = 0; ; attempt++)
+                {
+                    if (Answers(LocalOrigin))
+                    {
+                        Use(LocalOrigin, BackendSettings.HashSalt ?? ReadSalt());
+                        Log.Info("using the server on " + LocalOrigin);
+                        return;
+                    }
+                    if (!AllowHosting)
+                    {
+                        Thread.Sleep(1000);
+                        continue;
+                    }
+                    try
+                    {
+                        var host = ServerHost.Start(new ServerHostOptions { Urls = LocalOrigin, DataDir = DataFolder });
+                        _host = host;
+                        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+                        Use(host.Url, host.Salt);
+                        Log.Info("hosting the server on " + host.Url);
+                        return;
+                    }
+                    catch (IOException) when (attempt < 3)
+                    {
+                        // Another instance took the address first: use it.
+                        Thread.Sleep(500);
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error("no server: " + e.Message);
+                Use(LocalOrigin, BackendSettings.HashSalt);
+            }
+        }
+
+        static void Use(string origin, string salt)
+        {
+            BackendSettings.UseOrigin(origin);
+            if (!string.IsNullOrEmpty(salt)) BackendSettings.HashSalt = salt;
+            _ready = true;
+        }
+
+        static string ReadSalt()
+        {
+            var path = Path.Combine(DataFolder, SaltFile);
+            try
+            {
+                return File.Exists(path) ? File.ReadAllText(path).Trim() : null;
+            }
+            catch (IOException)
+            {
+                return null;
+            }
+        }
+
+        /// <summary>Whether a game server answers at the origin (its asset manifest is public).</summary>
+        public static bool Answers(string origin)
+        {
+            try
+            {
+                using var http = new HttpClient { Timeout = ProbeTimeout };
+                using var answer = http.GetAsync(origin.TrimEnd('/') + "/Manifest.txt").GetAwaiter().GetResult();
+                return answer.IsSuccessStatusCode;
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException)
+            {
+                return false;
+            }
+        }
+
+        public static void Stop()
+        {
+            var host = Interlocked.Exchange(ref _host, null);
+            if (host == null) return;
+            try
+            {
+                host.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
+            }
+            catch (Exception)
+            {
+            }
+        }
+    }
+}
