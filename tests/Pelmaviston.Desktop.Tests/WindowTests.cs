@@ -27,7 +27,7 @@ namespace Pelmaviston.Desktop.Tests
         Process Start(string screenshot, int frames, bool headless = false, string alsaConfig = null)
         {
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { Executable, "--frames", frames.ToString(), "--screenshot", screenshot, "--size", $"{W}x{H}", "--profile", "window-test" })
+            foreach (var a in new[] { Executable, "--frames", frames.ToString(), "--screenshot", screenshot, "--size", $"{W}x{H}", "--profile", "window-test", "--scene", "Gallery" })
                 psi.ArgumentList.Add(a);
             if (headless) psi.ArgumentList.Add("--headless");
             if (_display.Display != null) psi.Environment["DISPLAY"] = _display.Display;
