@@ -29,7 +29,7 @@ namespace Pelmaviston.Server.Events
 
         static string InvitePool(uint origin, uint invited) => "invite:" + origin + ":" + invited;
 
-        void OnStartMatch(EventConnection c, JsonElement? arg)
+        async Task OnStartMatchAsync(EventConnection c, JsonElement? arg)
         {
             var s = Read<StartMatchStruct>(arg);
             var id = c.Identity;
@@ -38,6 +38,8 @@ namespace Pelmaviston.Server.Events
                 Dropped(c, "startMatch");
                 return;
             }
+            // The opponent sees the name as it is now, not as it was when the socket connected.
+            var name = (await _store.FindUserByDeviceAsync(id.DeviceId).ConfigureAwait(false))?.Name ?? id.Name;
             var seeker = new Seeker
             {
                 Connection = c,
@@ -45,7 +47,7 @@ namespace Pelmaviston.Server.Events
                 MatchName = s.matchName,
                 User = new TinyUser
                 {
-                    deviceId = id.DeviceId, name = id.Name, isBot = false,
+                    deviceId = id.DeviceId, name = name, isBot = false,
                     boosterId = s.boosterId == 0 ? 1 : s.boosterId, characterId = s.characterId,
                 },
             };

@@ -142,7 +142,7 @@ namespace Pelmaviston.Server.Events
             }
             var friends = await _store.AreFriendsAsync(self, invite.invitedId).ConfigureAwait(false);
             // The banner shows the server's name for the inviter, not what the client claims.
-            invite.userName = c.Identity.Name;
+            invite.userName = (await _store.FindUserByDeviceAsync(c.Identity.DeviceId).ConfigureAwait(false))?.Name ?? c.Identity.Name;
             EventConnection target = null;
             lock (_gate)
             {

@@ -91,7 +91,7 @@ namespace Pelmaviston.Server.Events
                     OnForceJoin(c, arg);
                     break;
                 case "startMatch":
-                    OnStartMatch(c, arg);
+                    await OnStartMatchAsync(c, arg).ConfigureAwait(false);
                     break;
                 case "reject":
                     OnReject(c);
