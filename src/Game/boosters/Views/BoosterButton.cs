@@ -33,8 +33,8 @@ namespace Views
         /// <summary>World units per gauge pixel, and the spacing of units in the gauge.</summary>
         public float pixelsToLocal = 0.01f;
         public float unitSpacing = 0.3f;
-        /// <summary>The booster pictures by catalogue name.</summary>
-        public System.Func<string, Sprite> pictures = _ => null;
+        /// <summary>The picture of a catalogue record (the record's name names the picture).</summary>
+        public System.Func<Booster, Sprite> pictureFor = _ => null;
 
         public Tweener loopTween, loopTweenPic, pipeCloseTween, pipeOpenTween;
 
@@ -72,7 +72,7 @@ namespace Views
             _gauge.readyCount = booster.readyCount;
             if (_picSprite != null)
             {
-                var pic = pictures(booster.name);
+                var pic = pictureFor(booster);
                 if (pic != null) _picSprite.sprite = pic;
             }
             pipeWidgetHeight = BoosterGauge.PipeHeight(booster.readyCount);
