@@ -39,8 +39,10 @@ public abstract class AssistBase : Component
     {
         MovementManager.BoosterMode = BoosterState.START;
         var message = new AssistMessage { assistType = assist.assistType, deviceId = User.Instance?.deviceId, payload = null };
-        MatchAsssitManager.Instance?.Send(message);
-        Run(null);
+        var manager = MatchAsssitManager.Instance;
+        manager?.Send(message);
+        if (manager != null) manager.Begin(this, null);
+        else Run(null);
     }
 
     protected void TintUsed()

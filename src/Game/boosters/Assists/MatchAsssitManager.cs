@@ -9,6 +9,7 @@ namespace Controllers
     public class MatchAsssitManager : SceneSingleton<MatchAsssitManager>
     {
         public AssistBase[] _assists = new AssistBase[0];
+        readonly Queue<(AssistBase button, object payload)> _pending = new Queue<(AssistBase, object)>();
 
         /// <summary>How a local use reaches the opponent: the event name ("assist") and the record.</summary>
         public System.Action<string, object> send;
@@ -47,8 +48,21 @@ namespace Controllers
                 if (MovementManager.BoosterMode == BoosterState.START) MovementManager.BoosterMode = BoosterState.NONE;
                 return;
             }
+            if (MovementManager.BoosterMode == BoosterState.NONE) MovementManager.BoosterMode = BoosterState.START;
             onRun?.Invoke(message);
-            button.Run(message.payload);
+            Begin(button, message.payload);
+        }
+
+        /// <summary>Queues a use for this manager's next fixed update, so every path begins it at the same point of a step.</summary>
+        public void Begin(AssistBase button, object payload) => _pending.Enqueue((button, payload));
+
+        protected override void FixedUpdate()
+        {
+            while (_pending.Count > 0)
+            {
+                var (button, payload) = _pending.Dequeue();
+                if (IsAlive(button)) button.Run(payload);
+            }
         }
     }
 }

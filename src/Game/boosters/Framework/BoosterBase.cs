@@ -25,7 +25,8 @@ public abstract class BoosterBase : Component, IBooster
         MovementManager.BoosterMode = BoosterState.START;
         var message = new BoosterMessage { boosterType = BoosterType, deviceId = LocalDeviceId, payload = null };
         Manager?.Send(message);
-        Run(rand, null);
+        if (Manager != null) Manager.Begin(this, null);
+        else Run(rand, null);
         callback?.Invoke();
     }
 

@@ -14,6 +14,7 @@ namespace Controllers
     {
         SeededRandom _rand;
         List<BoosterBase> _boosters = new List<BoosterBase>();
+        readonly Queue<(BoosterBase booster, object payload)> _pending = new Queue<(BoosterBase, object)>();
 
         public BoosterButton _playerBooster;
         public BoosterButton _opponentBooster;
@@ -102,8 +103,26 @@ namespace Controllers
             var character = movement != null && movement.TurnType == TurnType.OPPONENT ? OpponentCharacter : PlayerCharacter;
             if (character != null && IsAlive(character)) character.PlayBoosterSound(message.boosterType);
             onRun?.Invoke(message);
-            booster.Run(Random, message.payload);
+            Begin(booster, message.payload);
             _boosterOverlay?.Show();
+        }
+
+        /// <summary>
+        /// Queues an effect to begin at this manager's next fixed update. A use may be made from a press, from the
+        /// connection's dispatch, from the robot's routine or from a tool between steps; beginning every effect at
+        /// the same point of a step keeps its timing, and so the board it meets, the same on every path.
+        /// </summary>
+        public void Begin(BoosterBase booster, object payload) => _pending.Enqueue((booster, payload));
+
+        public bool HasPending => _pending.Count > 0;
+
+        protected override void FixedUpdate()
+        {
+            while (_pending.Count > 0)
+            {
+                var (booster, payload) = _pending.Dequeue();
+                if (IsAlive(booster)) booster.Run(Random, payload);
+            }
         }
 
         public void End()
