@@ -23,6 +23,9 @@ namespace Controllers
         public System.Func<int> trophy = () => User.Instance?.trophy ?? 0;
 
         readonly System.Random _random = new System.Random();
+
+        /// <summary>Raised with each swap the robot hands to the turn engine (replay logs).</summary>
+        public event System.Action<Move> onPlayed;
         readonly List<Move> _all = new List<Move>();
 
         public int Level { get => _level; set => _level = value; }
@@ -36,22 +39,47 @@ namespace Controllers
 
         int Uniform(int n) => (_choices ?? _random).Next(n);
 
+        Move _pendingMove;
+
+        public bool HasPendingMove => _pendingMove != null;
+
+        /// <summary>The chosen swap is handed over at the next fixed update, the point of a step at which every
+        /// other path hands its inputs to the board as well.</summary>
+        protected override void FixedUpdate()
+        {
+            if (_pendingMove == null) return;
+            var move = _pendingMove;
+            _pendingMove = null;
+            MovementManager.Instance?.OnMoveReceive(move);
+        }
+
+        Routine _thinking;
+        int _thinkTurn;
+
+        /// <summary>
+        /// Starts the think routine of this turn. A routine belongs to the turn it was started for: one still waiting
+        /// when its turn ends, and the turn comes round again, would otherwise play a second input alongside the new
+        /// turn's routine (even while a booster runs).
+        /// </summary>
         public void Think()
         {
             Log.Info("THINK");
-            StartRoutine(ThinkDelay());
+            if (_thinking != null) StopRoutine(_thinking);
+            _thinkTurn = MovementManager.Instance?.TurnNumber ?? 0;
+            _thinking = StartRoutine(ThinkDelay());
             if (!_tutorialMode) _level = RobotSearch.RaisedLevel(_level, trophy());
         }
 
         IEnumerator ThinkDelay()
         {
             var movement = MovementManager.Instance;
-            while (movement != null && movement.TurnType == TurnType.OPPONENT && movement.MoveNumber < 2 && !movement.EndGame)
+            while (movement != null && StillMyTurn(movement) && movement.MoveNumber < 2)
             {
                 yield return BoardClock.Wait(1.5f);
                 while (MovementManager.BoosterMode != BoosterState.NONE) yield return null;
                 while (!IsBoardSettled(movement)) yield return null;
                 yield return BoardClock.Wait(1.5f);
+                if (!StillMyTurn(movement) || MovementManager.BoosterMode != BoosterState.NONE || !IsBoardSettled(movement)) continue;
                 if (!ThinkBooster())
                 {
                     GetAvailabelMoves();
@@ -59,12 +87,19 @@ namespace Controllers
                     if (_availabelMoves.Count > 0)
                     {
                         int index = RobotSearch.ChooseIndex(_availabelMoves.Count, _tutorialMode, _fixRandom, Uniform);
-                        if (movement.TurnType == TurnType.OPPONENT && !movement.EndGame) movement.OnMoveReceive(_availabelMoves[index]);
+                        if (StillMyTurn(movement))
+                        {
+                            onPlayed?.Invoke(_availabelMoves[index]);
+                            _pendingMove = _availabelMoves[index];
+                        }
                     }
                 }
                 yield return BoardClock.Wait(3f);
             }
         }
+
+        bool StillMyTurn(MovementManager movement) =>
+            movement.TurnType == TurnType.OPPONENT && movement.TurnNumber == _thinkTurn && !movement.EndGame;
 
         /// <summary>The board has settled and nothing started by the engine is still on its way. Waiting for that, not
         /// only for a stable board, keeps the robot's inputs at the points a remote opponent's would be applied.</summary>
