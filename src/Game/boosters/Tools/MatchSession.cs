@@ -14,6 +14,8 @@ public class MatchInput : BoardInput
     public Cell? cell;
     /// <summary>The dragged swap of a devil use.</summary>
     public Move move;
+    /// <summary>A use made by the computer opponent: run on the spot, never sent.</summary>
+    public bool robot;
 
     public static MatchInput Of(BoardInput b) => new MatchInput { type = b.type, deviceId = b.deviceId, from = b.from, to = b.to };
 
@@ -43,12 +45,17 @@ public sealed class MatchSession
     public BoardSession board;
     public BoosterSceneHandles boosters;
 
+    FixedUpdateRelay _relay;
+
     public MovementManager Movement => board.Movement;
     public GridNormal Grid => board.Grid;
 
-    public static MatchSession Start(int seed, string local, BoosterType playerBooster, BoosterType opponentBooster, bool secondIsBot = false, int readyCount = 3)
+    public static MatchSession Start(int seed, string local, BoosterType playerBooster, BoosterType opponentBooster, bool secondIsBot = false, int readyCount = 3) =>
+        Start(seed, BoardSession.DefaultUsers(secondIsBot: secondIsBot), local, playerBooster, opponentBooster, readyCount);
+
+    /// <summary>The first user's booster is <paramref name="playerBooster"/>, the second's <paramref name="opponentBooster"/>.</summary>
+    public static MatchSession Start(int seed, List<TinyUser> users, string local, BoosterType playerBooster, BoosterType opponentBooster, int readyCount = 3)
     {
-        var users = BoardSession.DefaultUsers(secondIsBot: secondIsBot);
         var s = new MatchSession { board = BoardSession.Start(seed, users, local) };
         s.boosters = BoosterScene.Attach(s.board.handles);
         bool first = users[0].deviceId == local;
@@ -57,6 +64,8 @@ public sealed class MatchSession
         var theirs = BoosterScene.Record(first ? opponentBooster : playerBooster, readyCount);
         BoosterScene.BindBoosters(s.boosters, mine, theirs);
         s.Movement.robotThink = null;
+        s.boosters.robot.gameObject.SetActive(false);
+        s._relay = new GameObject("ReplayRelay", s.board.handles.root.transform).AddComponent<FixedUpdateRelay>();
         return s;
     }
 
@@ -64,7 +73,7 @@ public sealed class MatchSession
     {
         for (int i = 0; i < maxSteps; i++)
         {
-            if (board.IsSettled && MovementManager.BoosterMode == BoosterState.NONE && !boosters.selector.IsShown) return true;
+            if (board.IsSettled && MovementManager.BoosterMode == BoosterState.NONE && !boosters.selector.IsShown && !boosters.manager.HasPending && (_relay == null || _relay.pending.Count == 0) && !boosters.robot.HasPendingMove) return true;
             Engine.Step();
         }
         return false;
@@ -74,11 +83,24 @@ public sealed class MatchSession
     /// (or all, with <paramref name="forceReceived"/>) are run as received messages.</summary>
     public bool Apply(MatchInput input, bool forceReceived = false)
     {
+        if (input.type == "swap" && input.robot)
+        {
+            // The robot hands its swaps over at a fixed update; a replay does the same.
+            var move = new Move(input.deviceId, input.from, input.to);
+            _relay.pending.Enqueue(() => Movement.OnMoveReceive(move));
+            return true;
+        }
         if (input.type == "swap" || input.type == "timeout") return board.Apply(input, forceReceived);
         bool local = input.deviceId == board.localDeviceId && !forceReceived;
         if (input.type == "booster")
         {
             var message = new BoosterMessage { boosterType = input.boosterType, deviceId = input.deviceId, payload = input.Payload };
+            if (input.robot)
+            {
+                boosters.opponentButton.ChangeToDefault();
+                boosters.manager.Run(message);
+                return true;
+            }
             if (!local)
             {
                 boosters.manager.Run(message);
@@ -155,5 +177,16 @@ public sealed class MatchSession
         h ^= boosters.manager.Random.StateHash();
         h *= 1099511628211UL;
         return h;
+    }
+}
+
+/// <summary>Runs queued actions at its next fixed update.</summary>
+public class FixedUpdateRelay : Component
+{
+    public readonly Queue<System.Action> pending = new Queue<System.Action>();
+
+    protected override void FixedUpdate()
+    {
+        while (pending.Count > 0) pending.Dequeue()();
     }
 }

@@ -20,7 +20,28 @@ namespace Views
         Vector2 _firstTouchPosition;
 
         /// <summary>The UI camera's last event position, in screen pixels.</summary>
-        public System.Func<Vector2> lastEventPosition = () => Vector2.Zero;
+        public System.Func<Vector2> lastEventPosition = () => UICamera.lastEventPosition;
+
+        /// <summary>Whether the selector takes the UI camera's presses and drags itself while shown (a scene with a
+        /// window); headless drivers call <see cref="OnPress"/> and <see cref="OnDrag"/> directly.</summary>
+        public bool listenToCamera;
+        bool _listening;
+
+        protected override void OnEnable()
+        {
+            if (!listenToCamera || _listening) return;
+            UICamera.onPress += OnPress;
+            UICamera.onDrag += OnDrag;
+            _listening = true;
+        }
+
+        protected override void OnDisable()
+        {
+            if (!_listening) return;
+            UICamera.onPress -= OnPress;
+            UICamera.onDrag -= OnDrag;
+            _listening = false;
+        }
 
         public bool IsShown => gameObject.activeSelf;
         public string Description { get; private set; } = "";
