@@ -266,13 +266,21 @@ namespace Pelmaviston.Runtime
             if (paint.kind == Paint.Kind.Solid)
             {
                 var c = paint.solid * alpha;
+                // Fully covered pixels of an opaque colour are simply replaced: the inside of most shapes.
+                bool opaque = blend == BlendMode.Normal && c.W >= 1;
+                byte br = ToByte(c.X), bg = ToByte(c.Y), bb = ToByte(c.Z);
                 _raster.Render(_s.clipX0, _s.clipY0, _s.clipX1, _s.clipY1, rule, (row, x0, x1, cover) =>
                 {
                     int o = (row * _w + x0) * 4;
                     for (int x = x0; x < x1; x++, o += 4)
                     {
                         float k = cover[x];
-                        if (k > 0) BlendPixel(o, c * k, blend);
+                        if (k <= 0) continue;
+                        if (opaque && k >= 0.999f)
+                        {
+                            _px[o] = br; _px[o + 1] = bg; _px[o + 2] = bb; _px[o + 3] = 255;
+                        }
+                        else BlendPixel(o, c * k, blend);
                     }
                 });
                 return;

@@ -68,7 +68,8 @@ namespace Pelmaviston.Runtime
             {
                 float rowTop = row, rowBottom = row + 1;
                 while (next < _edges.Count && _edges[next].y0 < rowBottom) active.Add(next++);
-                active.RemoveAll(i => _edges[i].y1 <= rowTop);
+                for (int a = active.Count - 1; a >= 0; a--)
+                    if (_edges[active[a]].y1 <= rowTop) active.RemoveAt(a);
                 if (active.Count == 0) continue;
 
                 int minX = int.MaxValue, maxX = int.MinValue;
