@@ -41,6 +41,9 @@ namespace Pelmaviston.Server.Tests.Events
             var benchMarker = Path.Combine(dir, "node_modules", "socket.io", "package.json");
             if (File.Exists(marker) && File.Exists(benchMarker)) return dir;
             Directory.CreateDirectory(dir);
+            // Two test runs at once must not install into the same folder together.
+            using var gate = await LockAsync(Path.Combine(dir, ".install-lock"));
+            if (File.Exists(marker) && File.Exists(benchMarker)) return dir;
             var psi = new ProcessStartInfo("npm", "install --no-audit --no-fund --loglevel=error socket.io-client@" + ClientVersion + " socket.io@" + ClientVersion)
             {
                 WorkingDirectory = dir,
@@ -53,6 +56,21 @@ namespace Pelmaviston.Server.Tests.Events
             await p.WaitForExitAsync();
             if (p.ExitCode != 0 || !File.Exists(marker)) throw new InvalidOperationException("npm install failed: " + await err);
             return dir;
+        }
+
+        static async Task<FileStream> LockAsync(string path)
+        {
+            for (var attempt = 0; ; attempt++)
+            {
+                try
+                {
+                    return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                }
+                catch (IOException) when (attempt < 600)
+                {
+                    await Task.Delay(200);
+                }
+            }
         }
 
         public static async Task<NodeAgent> StartAsync(string url)
