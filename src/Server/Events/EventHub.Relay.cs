@@ -223,6 +223,9 @@ namespace Pelmaviston.Server.Events
                 if (match.Finished)
                 {
                     c.Emit("reJoin", "[]");
+                    // A player who was away when the match was decided would otherwise wait in it forever.
+                    if (match.Winner != null && !match.Reports.Any(r => r.Key == me.DeviceId))
+                        c.Emit("end-match", Json.Serialize(EndRecord(match, match.Winner)));
                     return;
                 }
                 // Everything after the last tick handed to the old socket, and that tick itself: it may have been
@@ -376,7 +379,11 @@ namespace Pelmaviston.Server.Events
             lock (match)
             {
                 if (match.Finished || match.Reports.Count != 1) return;
-                outcome = Settle(match, match.Reports[0].Value, "one report; " + match.Other(match.Find(match.Reports[0].Key)).DeviceId + " did not report");
+                var silent = match.Other(match.Find(match.Reports[0].Key));
+                outcome = Settle(match, match.Reports[0].Value, "one report; " + silent.DeviceId + " did not report");
+                // A board that did not end the match by itself is told how it ended.
+                if (!silent.IsBot && !silent.Away)
+                    silent.Attachment?.Connection.Emit("end-match", Json.Serialize(EndRecord(match, match.Winner)));
             }
             await RecordAsync(outcome).ConfigureAwait(false);
         }
@@ -385,6 +392,7 @@ namespace Pelmaviston.Server.Events
         MatchOutcome Settle(Match match, string winner, string note)
         {
             match.Finished = true;
+            match.Winner = winner;
             match.HeldTimeouts.Clear();
             foreach (var p in match.Players) p.AwayTimer?.Cancel();
             lock (_gate)

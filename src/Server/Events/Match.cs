@@ -18,6 +18,8 @@ namespace Pelmaviston.Server.Events
         public int LastTick;
         public bool Finished;
         public bool ReportWaitStarted;
+        /// <summary>Once finished: the device id credited as the winner, or null.</summary>
+        public string Winner;
 
         public Match(string id, string name, MatchPlayer first, MatchPlayer second)
         {

@@ -38,6 +38,9 @@ namespace Pelmaviston.Server.Tests.Events
             Assert.Equal(winner, recorded.WinnerDeviceId);
             Assert.Contains(note, recorded.Note);
             Assert.Equal(1, server.Store.RecordCalls);
+            // A player whose board never ended the match hears the server's end.
+            var silent = new[] { "a", "b" }.Where(s => !reports.Any(r => r.StartsWith(s + ":"))).ToList();
+            foreach (var s in silent) Assert.Equal(winner, (await agent.WaitAsync(s, "end-match")).GetProperty("deviceId").GetString());
 
             // The match is over: its inputs are no longer relayed and a rejoin finds nothing to replay.
             agent.Emit("a", "move", Wire.Message(server, matchId, Wire.Move("dev-a", 1, 1, 1, 2)));
@@ -82,6 +85,12 @@ namespace Pelmaviston.Server.Tests.Events
             Assert.Equal(Wire.EndMatch(matchId, "dev-b", first, second).Replace("\"playerOneBoosterId\":2", "\"playerOneBoosterId\":" + join[0].GetProperty("boosterId").GetUInt32())
                     .Replace("\"playerTwoBoosterId\":2", "\"playerTwoBoosterId\":" + join[1].GetProperty("boosterId").GetUInt32()),
                 end.GetRawText());
+
+            // Coming back too late, the player is told how the match ended instead of waiting in it.
+            Assert.True(await agent.ConnectAsync("a-again", server.Auth("dev-a")));
+            agent.Emit("a-again", "forceJoin", Wire.ForceJoin("dev-a", "normal_1", matchId));
+            Assert.Equal("[]", (await agent.WaitAsync("a-again", "reJoin")).GetRawText());
+            Assert.Equal(end.GetRawText(), (await agent.WaitAsync("a-again", "end-match")).GetRawText());
 
             agent.Emit("b", "endMatch", Wire.Message(server, matchId, Wire.EndMatch(matchId, "dev-b", first, second)));
             var recorded = Assert.Single(await server.Store.RecordedSettledAsync(server.Options.ReportWaitMs + 300));
