@@ -157,7 +157,7 @@ namespace Controllers
                 }
             yield return BoardClock.Wait(1.2f);
             grid.SetWaitForAnimation(false, id);
-            var template = rule.reward as GameObject;
+            var template = rule.reward;
             if (template != null)
             {
                 var go = GameObject.Instantiate(template, grid.PieceParent, grid.PieceParent.InverseTransformPoint(target));

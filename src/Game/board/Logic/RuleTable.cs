@@ -1,4 +1,5 @@
 using Models;
+using Pelmaviston.Runtime;
 
 /// <summary>
 /// The match-rule table of the match scene. Lines of three destroy; four in a row earns the horizontal
@@ -8,7 +9,7 @@ using Models;
 /// </summary>
 public static class RuleTable
 {
-    public static List<Match> Create(Func<DynamiteType, object> rewardTemplate)
+    public static List<Match> Create(Func<DynamiteType, GameObject> rewardTemplate)
     {
         Match Rule(string name, int order, DynamiteType? reward, params (int x, int y)[] vectors) => new Match
         {
@@ -31,6 +32,6 @@ public static class RuleTable
         };
     }
 
-    /// <summary>The table with placeholder rewards, for logic that only needs to know that a rule rewards.</summary>
-    public static List<Match> CreateLogical() => Create(t => t);
+    /// <summary>The table with empty stand-in templates, for logic that only needs to know that a rule rewards.</summary>
+    public static List<Match> CreateLogical() => Create(t => GameObject.CreateTemplate("Reward" + t));
 }

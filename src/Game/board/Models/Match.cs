@@ -1,3 +1,5 @@
+using Pelmaviston.Runtime;
+
 namespace Models
 {
     /// <summary>
@@ -10,7 +12,7 @@ namespace Models
         public int order;
         public List<Cell> vectors = new List<Cell>();
         /// <summary>The special-piece template this rule earns, or null for a rule that only destroys.</summary>
-        public object reward;
+        public GameObject reward;
         /// <summary>The kind of special the reward template makes; meaningful only when reward is set.</summary>
         public DynamiteType rewardType;
 
