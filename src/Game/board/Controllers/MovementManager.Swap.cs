@@ -28,6 +28,23 @@ namespace Controllers
             return offset.Y > 0 ? MovementDirection.UP : MovementDirection.DOWN;
         }
 
+        // Every press and drag of the pointer arrives here with the object it hit: a widget in front of the
+        // board takes it first, otherwise the piece whose collider lies under the world camera's point.
+        // Enabling again listens again, so a match root that is switched off and on keeps its input.
+        protected override void OnEnable()
+        {
+            UICamera.onPress -= OnPress;
+            UICamera.onDrag -= OnDrag;
+            UICamera.onPress += OnPress;
+            UICamera.onDrag += OnDrag;
+        }
+
+        protected override void OnDisable()
+        {
+            UICamera.onPress -= OnPress;
+            UICamera.onDrag -= OnDrag;
+        }
+
         public void OnPress(GameObject go, bool state)
         {
             if (DenyMove || !state) return;
@@ -39,7 +56,10 @@ namespace Controllers
         public void OnDrag(GameObject go, Vector2 delta)
         {
             var grid = GridNormal.Instance;
-            if (DenyMove || _selectedElement == null || grid == null || !grid.IsStable) return;
+            if (DenyMove || !IsAlive(_selectedElement) || grid == null || !grid.IsStable) return;
+            // Only the finger that pressed the selected piece drags it: a selection left over from an earlier
+            // press must not be swapped by a drag that began on a widget, on nothing, or while swaps were refused.
+            if (!ReferenceEquals(go, _selectedElement.gameObject)) return;
             var direction = DragDirection(lastEventPosition() - _firstTouchPosition);
             if (direction == MovementDirection.NONE) return;
             var neighbourDirection = direction.Opposite();

@@ -50,8 +50,8 @@ namespace Controllers
         public Action sendChangeTurn;
         /// <summary>Tells the computer opponent to think.</summary>
         public Action robotThink;
-        /// <summary>The UI camera's last event position, in screen pixels.</summary>
-        public Func<Vector2> lastEventPosition = () => Vector2.Zero;
+        /// <summary>The UI camera's last event position, in screen pixels (y up).</summary>
+        public Func<Vector2> lastEventPosition = () => UICamera.lastEventPosition;
 
         public List<Match> MatchingRules => _matchingRules;
         public SeededRandom Random => _random;
