@@ -36,11 +36,6 @@ namespace Scenes.Match
             };
             if (User.Instance.deviceId != PlayerDevice) new User { deviceId = PlayerDevice, name = "player" };
 
-            var cam = new GameObject("Main Camera").AddComponent<Camera>();
-            cam.tag = "MainCamera";
-            cam.orthographicSize = 6.4f;
-            cam.backgroundColor = new Color(0.13f, 0.10f, 0.22f, 1);
-
             var h = MatchScene.Build(new BoardArt());
             // Whose turn, in words, on the UI camera.
             Utils.GameTexts.Load();
@@ -65,7 +60,6 @@ namespace Scenes.Match
 
             var controller = h.root.AddComponent<SandboxController>();
             controller.handles = h;
-            controller.camera = cam;
             h.movement.StartGame(TurnType.PLAYER);
             return h;
         }
@@ -77,21 +71,19 @@ namespace Scenes.Match
         }
     }
 
-    /// <summary>Mouse swaps, the opponent's key, the turn timer bar and the scores of the sandbox.</summary>
+    /// <summary>The opponent's key, the time-out key, the turn timer bar and the scores of the sandbox. The
+    /// player's swaps need nothing here: the pointer reaches the pieces through the UI camera's events.</summary>
     public class SandboxController : Component
     {
         public MatchSceneHandles handles;
-        public Camera camera;
         // The opponent's choice is local, like the computer opponent's: never a seeded generator.
         readonly Random _choice = new Random();
-        GameObject _pressed;
         float _turnLeft = MatchSandbox.TurnSeconds;
         bool _timedOut;
 
         protected override void Start()
         {
             var mm = handles.movement;
-            mm.lastEventPosition = () => new Vector2(Input.mousePosition.X, -Input.mousePosition.Y);
             mm.onExplosion += _ => (mm.TurnType == TurnType.PLAYER ? handles.playerScore : handles.opponentScore).Add();
             mm.onChangeTurn += t =>
             {
@@ -105,22 +97,6 @@ namespace Scenes.Match
         protected override void Update()
         {
             var mm = handles.movement;
-            var grid = handles.grid;
-            if (Input.GetMouseButtonDown(0))
-            {
-                var world = camera.ScreenToWorldPoint(new Vector2(Input.mousePosition.X, Screen.height - Input.mousePosition.Y));
-                var cell = grid.WorldToGrid(world);
-                var piece = grid.IsInsideGridBounds(cell.x, cell.y) ? grid.GetPiece(cell.x, cell.y) : null;
-                _pressed = piece?.gameObject;
-                if (_pressed != null) mm.OnPress(_pressed, true);
-            }
-            else if (Input.GetMouseButton(0) && _pressed != null) mm.OnDrag(_pressed, Vector2.Zero);
-            if (Input.GetMouseButtonUp(0))
-            {
-                if (_pressed != null) mm.OnPress(_pressed, false);
-                _pressed = null;
-            }
-
             if (Input.GetKeyDown(Key.Space) && mm.TurnType == TurnType.OPPONENT && mm.IsSettled) PlayOpponent();
             if (Input.GetKeyDown(Key.T) && mm.IsSettled) TimeOut();
 

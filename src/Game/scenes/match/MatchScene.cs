@@ -10,6 +10,8 @@ namespace Scenes.Match
     public sealed class MatchSceneHandles
     {
         public GameObject root;
+        /// <summary>The world camera the board is seen and pressed through.</summary>
+        public Camera camera;
         public GridNormal grid;
         public MovementManager movement;
         public MatchManager match;
@@ -34,6 +36,8 @@ namespace Scenes.Match
         public const float GridSize = 150f;
         public static readonly Vector3 BoardCentre = new Vector3(0, -0.9f, 0);
         public const float MoveDuration = 0.2f;
+        public const float CameraHalfHeight = 6.4f;
+        public static readonly Color Background = new Color(0.13f, 0.10f, 0.22f, 1);
 
         /// <summary>Blast patterns: a four in a row clears its row, a four in a column its column, an L the
         /// 3 × 3 square around it; a combined pair widens each to three rows, three columns or 5 × 5.</summary>
@@ -52,6 +56,15 @@ namespace Scenes.Match
 
             var h = new MatchSceneHandles();
             h.root = new GameObject("Match");
+            // The board needs a world camera to be drawn and pressed; a scene that brings its own keeps it.
+            h.camera = Camera.main;
+            if (h.camera == null)
+            {
+                h.camera = new GameObject("Main Camera", h.root.transform).AddComponent<Camera>();
+                h.camera.tag = "MainCamera";
+                h.camera.orthographicSize = CameraHalfHeight;
+                h.camera.backgroundColor = Background;
+            }
 
             // Board: its position is the bottom-left corner of cell (1, 1).
             var boardGo = new GameObject("Board", h.root.transform);
@@ -142,6 +155,8 @@ namespace Scenes.Match
             var piece = t.AddComponent<T>();
             piece._moveDuration = MoveDuration;
             t.AddComponent<BoardMotion>();
+            // The whole cell takes the press, so a finger between two pictures still lands on a piece.
+            t.AddComponent<BoxCollider2D>().size = new Vector2(GridSize, GridSize);
             new GameObject("Picture", t.transform);
             dress(t);
             return t;
