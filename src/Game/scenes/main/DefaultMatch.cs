@@ -28,7 +28,8 @@ namespace Scenes.Main
 
     /// <summary>
     /// Joins a match board to the event connection: local swaps and turn changes go out, relayed swaps,
-    /// time-outs and the server's end come in; the pointer drives the board; the first match user moves first.
+    /// time-outs and the server's end come in; the first match user moves first. The pointer needs nothing here:
+    /// the move engine takes presses and drags on the pieces from the UI camera's events.
     /// When the turns run out it reports the result by the scores and offers the way back to the menu.
     /// </summary>
     public class MatchLink : Component
@@ -36,7 +37,6 @@ namespace Scenes.Main
         public MatchSceneHandles handles;
         public BoosterSceneHandles boosters;
 
-        GameObject _pressed;
         bool _ended;
 
         protected override void Start()
@@ -53,7 +53,6 @@ namespace Scenes.Main
                 socket.onTimeout = mm.OnTimeOut;
                 socket.onEndMatch = mm.EndMatch;
             }
-            mm.lastEventPosition = () => new Vector2(Input.mousePosition.X, -Input.mousePosition.Y);
             mm.onExplosion += _ => (mm.TurnType == TurnType.PLAYER ? handles.playerScore : handles.opponentScore).Add();
             mm.onEndGame += OnEndGame;
             if (users == null || users.Count < 2) return;
@@ -61,27 +60,6 @@ namespace Scenes.Main
             Booster Catalogue(uint id) => GameConstants.Boosters?.FirstOrDefault(x => x.ID == id);
             if (boosters != null) BoosterScene.BindBoosters(boosters, Catalogue(users[mine].boosterId), Catalogue(users[1 - mine].boosterId));
             mm.StartGame(users[0].deviceId == own ? TurnType.PLAYER : TurnType.OPPONENT);
-        }
-
-        protected override void Update()
-        {
-            var mm = handles.movement;
-            var camera = Camera.main;
-            if (camera == null || _ended) return;
-            if (Input.GetMouseButtonDown(0) && UICamera.RaycastUI(new Vector2(Input.mousePosition.X, Screen.height - Input.mousePosition.Y)) == null)
-            {
-                var world = camera.ScreenToWorldPoint(new Vector2(Input.mousePosition.X, Screen.height - Input.mousePosition.Y));
-                var cell = handles.grid.WorldToGrid(world);
-                var piece = handles.grid.IsInsideGridBounds(cell.x, cell.y) ? handles.grid.GetPiece(cell.x, cell.y) : null;
-                _pressed = piece?.gameObject;
-                if (_pressed != null) mm.OnPress(_pressed, true);
-            }
-            else if (Input.GetMouseButton(0) && _pressed != null) mm.OnDrag(_pressed, Vector2.Zero);
-            if (Input.GetMouseButtonUp(0))
-            {
-                if (_pressed != null) mm.OnPress(_pressed, false);
-                _pressed = null;
-            }
         }
 
         void OnEndGame(EndMatch fromServer)
