@@ -232,6 +232,46 @@ namespace Pelmaviston.Runtime.Tests.Graphics
             Assert.Equal(new[] { "shared", "other" }, Order());
         }
 
+        [Fact]
+        public void Lines_are_strips_of_their_width_with_colours_along_them()
+        {
+            var line = new GameObject("Line").AddComponent<LineRenderer>();
+            line.texture = Tex("line");
+            line.SetPositions(new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(1, 1, 0) });
+            line.startWidth = line.endWidth = 0.2f;
+            line.startColor = Color.red;
+            line.endColor = Color.blue;
+            Engine.Step();
+            var v = VerticesOf("line").ToArray();
+            Assert.Equal(12, v.Length); // two segments, two triangles each
+            // 100 px per unit: the first segment runs 360..470 px wide (mitred corner) and 20 px tall.
+            var first = v.Take(6).ToArray();
+            Assert.Equal((630f, 650f), (first.Min(p => p.position.Y), first.Max(p => p.position.Y)));
+            Assert.Equal(360f, first.Min(p => p.position.X), 3);
+            Assert.Equal(470f, first.Max(p => p.position.X), 3);
+            Assert.Equal(2 * 100 * 20, Area(v), 1); // each segment a trapezoid between its mitres
+            Assert.Equal((255, 0), (v[0].r, v[0].b));
+            Assert.All(v.Where(p => p.position.Y < 541), p => Assert.Equal((0, 255), (p.r, p.b))); // the far end
+            var mid = v.Where(p => MathF.Abs(p.position.X - 470) < 0.01f && MathF.Abs(p.position.Y - 650) < 0.01f).First(); // the outer corner
+            Assert.InRange(mid.r, 126, 129); // half-way along the length
+        }
+
+        [Fact]
+        public void World_and_screen_points_map_back_and_forth()
+        {
+            WorldCamera.transform.position = new Vector3(3, -2, 0);
+            WorldCamera.orthographicSize = 5;
+            foreach (var w in new[] { new Vector3(3, -2, 0), new Vector3(0, 0, 0), new Vector3(-1.5f, 4.25f, 0) })
+            {
+                var s = WorldCamera.WorldToScreenPoint(w);
+                var back = WorldCamera.ScreenToWorldPoint(s);
+                Assert.Equal(w.X, back.X, 3);
+                Assert.Equal(w.Y, back.Y, 3);
+            }
+            Assert.Equal(new Vector2(360, 640), WorldCamera.WorldToScreenPoint(new Vector3(3, -2, 0)));
+            Assert.Equal(640 + 128, WorldCamera.WorldToScreenPoint(new Vector3(3, -1, 0)).Y, 3); // 1280 / 10 px per unit, y up
+        }
+
         sealed class FloatNear : IEqualityComparer<float>
         {
             readonly float _eps;
