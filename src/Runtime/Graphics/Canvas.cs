@@ -159,6 +159,40 @@ namespace Pelmaviston.Runtime
         public void StrokePolyline(IReadOnlyList<Vector2> points, Paint paint, float width, bool closed = false, LineJoin join = LineJoin.Round) =>
             Stroke(new VectorPath().AddPolygon(points, closed), paint, width, join, LineCap.Round);
 
+        // ---- text ----
+
+        /// <summary>
+        /// Fills a line of text from the font's outlines. Persian is shaped and ordered for display first
+        /// (unless <paramref name="shape"/> is off, for text already in display form). (x, y) is the top of the
+        /// line box on the <paramref name="align"/> side: left edge, centre or right edge. Returns the width.
+        /// </summary>
+        public float FillText(string text, Font font, float size, float x, float y, Paint paint,
+            TextAlignment align = TextAlignment.Left, bool shape = true, float spacing = 0)
+        {
+            if (string.IsNullOrEmpty(text) || font == null) return 0;
+            string display = shape ? RTL.GetText(text) : text;
+            float width = font.MeasureWidth(display, size, spacing);
+            float pen = align switch
+            {
+                TextAlignment.Center => x - width / 2,
+                TextAlignment.Right => x - width,
+                _ => x,
+            };
+            var m = font.metrics;
+            float k = size / Math.Max(1, m.ascent - m.descent);
+            float baseline = y + m.ascent * k;
+            var path = new VectorPath();
+            foreach (char ch in display)
+            {
+                if (ch == '\n' || ch == '\r') continue;
+                if (font.HasCharacter(ch))
+                    font.outlines.AddGlyph(path, m.GlyphIndex(ch), new Matrix3x2(k, 0, 0, -k, pen, baseline));
+                pen += font.Advance(ch, size) + spacing;
+            }
+            Fill(path, paint);
+            return width;
+        }
+
         // ---- pictures ----
 
         /// <summary>Draws another bitmap into the rectangle (x, y, w, h) under the transform, with bilinear filtering.</summary>

@@ -16,6 +16,9 @@ namespace Pelmaviston.Runtime
         internal readonly TrueTypeMetrics metrics;
         readonly float _unitsToSize;
 
+        TrueTypeOutlines _outlines;
+        internal TrueTypeOutlines outlines => _outlines ??= new TrueTypeOutlines(data);
+
         /// <summary>Backend state (the glyph atlas), owned by the window.</summary>
         internal object nativeHandle;
 

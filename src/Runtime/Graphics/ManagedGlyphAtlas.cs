@@ -26,7 +26,7 @@ namespace Pelmaviston.Runtime
         {
             _font = font;
             pixelSize = size;
-            _outlines = new TrueTypeOutlines(font.data);
+            _outlines = font.outlines;
             _scale = size / (float)Math.Max(1, font.metrics.ascent - font.metrics.descent);
             _sheet = new Bitmap(AtlasWidth, 256);
             texture = new Texture(_sheet, font.name + "@" + size + " (managed)");

@@ -156,6 +156,22 @@ namespace Pelmaviston.Runtime.Tests.Graphics
         }
 
         [Fact]
+        public void Text_fills_from_the_font_outlines_where_the_alignment_puts_it()
+        {
+            var b = new Bitmap(300, 60);
+            var c = new Canvas(b);
+            float w = c.FillText("سلام Pelma", Font.Default, 40, 290, 10, Ink, TextAlignment.Right);
+            Assert.InRange(w, 100, 280);
+            int minX = int.MaxValue, maxX = 0;
+            for (int y = 0; y < 60; y++)
+                for (int x = 0; x < 300; x++)
+                    if (AlphaAt(b, x, y) > 128) { minX = Math.Min(minX, x); maxX = Math.Max(maxX, x); }
+            Assert.InRange(maxX, 280, 290);             // right-aligned at 290, less the last glyph's bearing
+            Assert.InRange(minX, 290 - w - 2, 290 - w + 8);
+            Assert.InRange(InkedArea(b), w * 40 * 0.1, w * 40 * 0.6);
+        }
+
+        [Fact]
         public void Degenerate_input_draws_nothing_and_does_not_throw()
         {
             var b = new Bitmap(10, 10);
