@@ -30,6 +30,8 @@ namespace Pelmaviston.Server.Tests.Events
             var builder = WebApplication.CreateSlimBuilder();
             builder.WebHost.UseUrls("http://127.0.0.1:0");
             builder.Logging.ClearProviders();
+            // PELMAVISTON_TEST_LOG=1 shows the server's log while debugging a test.
+            if (Environment.GetEnvironmentVariable("PELMAVISTON_TEST_LOG") == "1") builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Debug);
             builder.Services.AddSingleton<IEventStore>(Store);
             builder.Services.AddSingleton(Signature);
             builder.Services.AddSingleton(Options);

@@ -84,6 +84,52 @@ namespace Pelmaviston.Server.Tests.Events
         }
 
         [Fact]
+        public async Task Mangled_copies_of_every_event_leave_the_server_answering()
+        {
+            await using var server = await new EventTestServer(o => o.EventBurst = 100000).StartAsync();
+            server.Store.AddUser(1, "dev-a", "Ali", "TAGA");
+            server.Store.AddUser(2, "dev-b", "Bita", "TAGB");
+            server.Store.MakeFriends(1, 2);
+            await using var other = await RawSocket.ConnectAsync(server, "dev-b");
+            await using var raw = await RawSocket.ConnectAsync(server, "dev-a");
+            var message = "{\"roomName\":\"m\",\"data\":{\"deviceId\":\"dev-a\",\"peiceCell\":{\"x\":1,\"y\":2},\"targetCell\":{\"x\":1,\"y\":3}},\"hash\":\"00\"}";
+            var valid = new[]
+            {
+                "[\"menu\",{\"userId\":1}]", "[\"startMatch\"," + Wire.StartMatch("dev-a", "normal_1") + "]", "[\"reject\",\"\"]",
+                "[\"forceJoin\"," + Wire.ForceJoin("dev-a", "normal_1", "m") + "]", "[\"move\"," + message + "]", "[\"time-out\"," + message + "]",
+                "[\"endMatch\"," + message + "]", "[\"change-turn\",{\"roomName\":\"m\",\"data\":null,\"hash\":\"\"}]",
+                "[\"player-state\",{\"originId\":1,\"friendId\":2}]", "[\"set-player-state\",{\"originId\":2,\"userId\":1,\"userState\":1}]",
+                "[\"friend-add\",{\"userId\":1,\"friendTag\":\"TAGB\"}]", "[\"friend-accept\",{\"userId\":2,\"friendId\":1}]",
+                "[\"friend-remove\",{\"userId\":9,\"userName\":\"x\",\"friendId\":8,\"friendName\":\"y\"}]",
+                "[\"invite-match\",{\"matchName\":\"invite_2\",\"originId\":1,\"userName\":\"a\",\"invitedId\":2}]",
+                "[\"invite-match-reject\",{\"matchName\":\"invite_2\",\"originId\":1,\"userName\":\"a\",\"invitedId\":2}]",
+            };
+            const string junk = "{}[]\":,0123456789-.eE\\nulltrue\u0000\uFFFF\u0633 ";
+            var random = new Random(1234);
+            for (var i = 0; i < 1500; i++)
+            {
+                var text = valid[random.Next(valid.Length)].ToCharArray().ToList();
+                for (var edits = random.Next(1, 4); edits > 0; edits--)
+                {
+                    var at = random.Next(text.Count);
+                    switch (random.Next(3))
+                    {
+                        case 0: text.RemoveAt(at); break;
+                        case 1: text.Insert(at, junk[random.Next(junk.Length)]); break;
+                        default: text[at] = junk[random.Next(junk.Length)]; break;
+                    }
+                }
+                await raw.SendAsync("42" + new string(text.ToArray()));
+            }
+            await raw.SendAsync("4299[\"menu\",{\"userId\":1}]");
+            string answer;
+            // Whatever the mangled events caused to be sent comes first; the acknowledgement proves the socket lived.
+            while ((answer = await raw.ReceiveAsync()) != "4399[]") Assert.NotNull(answer);
+            await other.SendAsync("427[\"menu\",{\"userId\":2}]");
+            while ((answer = await other.ReceiveAsync()) != "437[]") Assert.NotNull(answer);
+        }
+
+        [Fact]
         public async Task Connect_to_another_namespace_is_refused_with_a_connect_error()
         {
             await using var server = await new EventTestServer().StartAsync();
