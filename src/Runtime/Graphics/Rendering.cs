@@ -22,10 +22,19 @@ namespace Pelmaviston.Runtime
 
         static readonly List<Item> _items = new();
 
+        static Rendering()
+        {
+            Engine.resetting += () => { _warnedStray.Clear(); _lastStrayCheck = -1000; };
+        }
+
         public static Color BackgroundColor => Camera.main?.backgroundColor ?? new Color(0.08f, 0.09f, 0.14f, 1);
+
+        static readonly HashSet<int> _warnedStray = new();
+        static int _lastStrayCheck = -1000;
 
         public static void BuildFrame(DrawList list)
         {
+            WarnAboutStrayWidgets();
             list.Clear();
             var ctx = new DrawContext(list);
             DrawWorld(ctx);
@@ -57,6 +66,19 @@ namespace Pelmaviston.Runtime
                 ctx.SetObject(r.transform);
                 Guard(() => r.Draw(ctx), r);
             }
+        }
+
+        /// <summary>
+        /// Widgets are drawn only under a <see cref="UIRoot"/>; one placed elsewhere would silently never show,
+        /// so say so once per widget (checked every two seconds of steps).
+        /// </summary>
+        static void WarnAboutStrayWidgets()
+        {
+            if (Math.Abs(Time.frameCount - _lastStrayCheck) < 120) return;
+            _lastStrayCheck = Time.frameCount;
+            foreach (var w in GameObject.FindAll<UIWidget>())
+                if (UIRoot.Of(w.transform) == null && _warnedStray.Add(w.GetInstanceID()))
+                    Log.Warning($"widget \"{w.name}\" is not under a UIRoot and is not drawn");
         }
 
         /// <summary>Everything drawn under a UI root, back to front: by panel depth, panel, depth, hierarchy.</summary>
