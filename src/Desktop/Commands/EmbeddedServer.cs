@@ -15,7 +15,7 @@ namespace Pelmaviston.Desktop.Commands
     /// </summary>
     public static class EmbeddedServer
     {
-        public const string LocalOrigin = ServerHost.DefaultUrls;
+        public const string LocalOrigin = "http://127.0.0.1:5280";
         const string SaltFile = "salt.txt";
         static readonly TimeSpan ProbeTimeout = TimeSpan.FromMilliseconds(800);
 

@@ -130,7 +130,7 @@ namespace Scenes.Main
         static GameObject WaitingPage(Transform t, MatchMakingManager making)
         {
             var page = UiKit.Node(t, "WaitingPage");
-            UiKit.Shade(page.transform, "Shade", 0.8f, PageDepth + 10);
+            Backdrop(page.transform, PageDepth + 10);
             UiKit.Label(page.transform, "Title", Localization.Get("searching_opponent"), 44, new Vector2(0, 400), MenuArt.Gold, PageDepth + 12, Font.Bold, 640);
             making._playerInfo = Card(page.transform, "Player", new Vector2(0, 170), PageDepth + 12);
             UiKit.Label(page.transform, "Versus", Localization.Get("versus"), 40, new Vector2(0, 0), MenuArt.Ink, PageDepth + 12, Font.Bold, 300);
@@ -138,14 +138,24 @@ namespace Scenes.Main
             var unknown = making._opponentInfo._lockedGo;
             unknown.AddComponent<RollingMatchMaking>()._minValue = -12;
 
-            UiKit.Label(page.transform, "Waiting", Localization.Get("waiting_time"), 28, new Vector2(0, -330), new Color(1, 1, 1, 0.7f), PageDepth + 12, null, 400);
-            var clock = UiKit.Label(page.transform, "EstimateTime", "", 40, new Vector2(0, -380), MenuArt.Ink, PageDepth + 12, Font.Bold, 300);
+            UiKit.Label(page.transform, "Waiting", Localization.Get("waiting_time"), 28, new Vector2(0, -355), new Color(1, 1, 1, 0.7f), PageDepth + 12, null, 400);
+            var clock = UiKit.Label(page.transform, "EstimateTime", "", 40, new Vector2(0, -400), MenuArt.Ink, PageDepth + 12, Font.Bold, 300);
             clock.convertNumbers = true;
             clock.gameObject.AddComponent<EstimateTimeLabel>()._label = clock;
-            UiKit.Button(page.transform, "Cancel", Localization.Get("cancel"), new Vector2(0, -490), MenuArt.Danger, PageDepth + 13, 260, 90)
+            UiKit.Button(page.transform, "Cancel", Localization.Get("cancel"), new Vector2(0, -510), MenuArt.Danger, PageDepth + 13, 260, 90)
                 .onClick.Add(making.Reject);
             page.SetActive(false);
             return page;
+        }
+
+        /// <summary>A page of its own over the menu: the background picture, catching every press.</summary>
+        static void Backdrop(Transform parent, int depth)
+        {
+            var back = UiKit.Node(parent, "Backdrop").AddComponent<UITexture>();
+            back.mainTexture = MenuArt.Background();
+            back.SetDimensions(760, 1350);
+            back.depth = depth;
+            back.raycastTarget = true;
         }
 
         static MatchMakingInfo Card(Transform parent, string name, Vector2 pos, int depth)
@@ -168,7 +178,7 @@ namespace Scenes.Main
         static HintPageController HintPage(Transform t)
         {
             var page = UiKit.Node(t, "HintPage");
-            UiKit.Shade(page.transform, "Shade", 0.92f, PageDepth + 20);
+            Backdrop(page.transform, PageDepth + 20);
             var controller = page.AddComponent<HintPageController>();
             controller._playerName = UiKit.Label(page.transform, "PlayerName", "", 42, new Vector2(0, 380), MenuArt.Sky, PageDepth + 22, Font.Bold, 600);
             UiKit.Label(page.transform, "Versus", Localization.Get("versus"), 34, new Vector2(0, 320), MenuArt.Ink, PageDepth + 22, null, 300);
