@@ -24,7 +24,7 @@ namespace Pelmaviston.Runtime
         public bool playSound = true;
         public readonly List<Action> onClick = new();
 
-        bool _enabled = true, _pressed, _initialised;
+        bool _interactive = true, _pressed, _initialised;
         // Only while the press feedback runs does the button touch the target's scale and colour, so
         // tweens and other scripts may animate them the rest of the time.
         bool _animating;
@@ -48,16 +48,16 @@ namespace Pelmaviston.Runtime
         public Color defaultColor
         {
             get { Init(); return _baseColor; }
-            set { Init(); _baseColor = value; if (_widget != null) _widget.color = _enabled ? value : value * disabledColor; }
+            set { Init(); _baseColor = value; if (_widget != null) _widget.color = _interactive ? value : value * disabledColor; }
         }
 
         public bool isEnabled
         {
-            get => _enabled;
+            get => _interactive;
             set
             {
                 Init();
-                _enabled = value;
+                _interactive = value;
                 _pressed &= value;
                 if (_widget != null) _widget.color = value ? _baseColor : _baseColor * disabledColor;
             }
@@ -68,7 +68,7 @@ namespace Pelmaviston.Runtime
         void IPointerHandler.OnPress(bool pressed)
         {
             Init();
-            if (!_enabled) return;
+            if (!_interactive) return;
             if (pressed && !_pressed)
             {
                 // Start from whatever the target looks like now (a tween may have moved it).
@@ -81,7 +81,7 @@ namespace Pelmaviston.Runtime
 
         void IPointerHandler.OnClick()
         {
-            if (!_enabled) return;
+            if (!_interactive) return;
             Click();
         }
 
@@ -114,7 +114,7 @@ namespace Pelmaviston.Runtime
                 t.localScale = there ? wantScale : s;
                 done &= there;
             }
-            if (_widget != null && _enabled)
+            if (_widget != null && _interactive)
             {
                 var want = _pressed ? _baseColor * pressedColor : _baseColor;
                 if (_widget.color != want)
@@ -137,7 +137,7 @@ namespace Pelmaviston.Runtime
             if (tweenTarget != null && !tweenTarget.IsDestroyed)
             {
                 tweenTarget.transform.localScale = _baseScale;
-                if (_widget != null) _widget.color = _enabled ? _baseColor : _baseColor * disabledColor;
+                if (_widget != null) _widget.color = _interactive ? _baseColor : _baseColor * disabledColor;
             }
         }
     }
