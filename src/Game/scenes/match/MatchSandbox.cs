@@ -20,6 +20,9 @@ namespace Scenes.Match
 
         public static int Seed;
 
+        /// <summary>Adds to the scene before the turn engine starts (the booster part and the computer opponent).</summary>
+        public static Action<MatchSceneHandles, Camera> Decorate;
+
         public static void Register(int seed)
         {
             Seed = seed;
@@ -60,6 +63,7 @@ namespace Scenes.Match
 
             var controller = h.root.AddComponent<SandboxController>();
             controller.handles = h;
+            Decorate?.Invoke(h, Camera.main);
             h.movement.StartGame(TurnType.PLAYER);
             return h;
         }
