@@ -1,0 +1,111 @@
+using System.Numerics;
+using Art.Effects;
+using Controllers;
+using Models;
+using Pelmaviston.Runtime;
+using Scenes.Match;
+using Utils;
+
+/// <summary>
+/// The sandbox as a match against the computer: both booster buttons, both assists, the characters, the music,
+/// and the mouse on the buttons, the assists and the piece selector. The two booster kinds are picked on the
+/// command line.
+/// </summary>
+public static class BoosterSandbox
+{
+    public static BoosterType PlayerBooster = BoosterType.DYNAMITE;
+    public static BoosterType RobotBooster = BoosterType.LASER_BOMB;
+    public static int RobotLevel = 1;
+    /// <summary>Units a gauge needs in the sandbox; 0 keeps each booster's own count.</summary>
+    public static int ReadyCount = 0;
+
+    public static BoosterMatch Current;
+
+    /// <summary>Called by the sandbox scene before its turn engine starts: the opponent becomes the computer.</summary>
+    public static void Decorate(MatchSceneHandles h, Camera camera)
+    {
+        var users = GameConstants.CurrentMatchUsers;
+        if (users != null && users.Count > 1)
+        {
+            users[0].boosterId = (uint)PlayerBooster + 1;
+            users[1].isBot = true;
+            users[1].boosterId = (uint)RobotBooster + 1;
+        }
+        var match = BoosterMatch.Setup(h, PlayerBooster, RobotBooster, new BoosterArt(), RobotLevel, ReadyCount);
+        match.boosters.selector.listenToCamera = false;
+        var input = h.root.AddComponent<BoosterSandboxInput>();
+        input.match = match;
+        input.camera = camera;
+        input.movement = h.movement;
+        Current = match;
+        Audio.PlayMusic(GameSounds.Get(SoundBank.Music), true, 0.35f);
+    }
+
+    /// <summary>Reads "A,B" as two booster kinds, by name (any case) or number.</summary>
+    public static bool TryParse(string text, out BoosterType a, out BoosterType b)
+    {
+        a = b = default;
+        var parts = (text ?? "").Split(',');
+        return parts.Length == 2 && TryOne(parts[0], out a) && TryOne(parts[1], out b);
+    }
+
+    static bool TryOne(string s, out BoosterType t)
+    {
+        s = s.Trim();
+        if (int.TryParse(s, out int n) && Enum.IsDefined(typeof(BoosterType), n)) { t = (BoosterType)n; return true; }
+        return Enum.TryParse(s, true, out t) && Enum.IsDefined(typeof(BoosterType), t);
+    }
+}
+
+/// <summary>The sandbox's mouse on the booster part: a click on a button or an assist presses it; while the selector
+/// is open, a press on a piece chooses it and a drag tries a swap.</summary>
+public class BoosterSandboxInput : Component
+{
+    public BoosterMatch match;
+    public Camera camera;
+    public MovementManager movement;
+    GameObject _pressed;
+
+    static Vector2 Pointer => new Vector2(Input.mousePosition.X, -Input.mousePosition.Y);
+
+    protected override void Start() => match.boosters.selector.lastEventPosition = () => Pointer;
+
+    protected override void Update()
+    {
+        var b = match.boosters;
+        if (Input.GetMouseButtonDown(0))
+        {
+            var world = camera.ScreenToWorldPoint(new Vector2(Input.mousePosition.X, Screen.height - Input.mousePosition.Y));
+            var p = new Vector2(world.X, world.Y);
+            if (Near(b.playerButton.transform, p, 0.7f)) b.playerButton.OnClick();
+            else if (b.hammer.gameObject.activeInHierarchy && Near(b.hammer.transform, p, 0.5f)) b.hammer.OnClick();
+            else if (b.shuffle.gameObject.activeInHierarchy && Near(b.shuffle.transform, p, 0.5f)) b.shuffle.OnClick();
+            else if (b.selector.IsShown)
+            {
+                var grid = match.scene.grid;
+                var cell = grid.WorldToGrid(world);
+                var piece = grid.IsInsideGridBounds(cell.x, cell.y) ? grid.GetPiece(cell.x, cell.y) : null;
+                _pressed = piece?.gameObject;
+                b.selector.OnPress(_pressed, true);
+            }
+        }
+        else if (Input.GetMouseButton(0) && _pressed != null && b.selector.IsShown) b.selector.OnDrag(_pressed, Vector2.Zero);
+        if (Input.GetMouseButtonUp(0)) _pressed = null;
+
+        // Development keys: the characters' moods.
+        if (Input.GetKeyDown(Key.A)) b.playerCharacter.SetAnimation(Views.AnimationState.Sad);
+        if (Input.GetKeyDown(Key.S)) b.playerCharacter.SetAnimation(Views.AnimationState.Happy);
+        if (Input.GetKeyDown(Key.D)) b.playerCharacter.SetAnimation(Views.AnimationState.Hey);
+        if (Input.GetKeyDown(Key.F)) b.playerCharacter.SetAnimation(Views.AnimationState.Angry);
+        if (Input.GetKeyDown(Key.G)) b.playerCharacter.PlayBoosterSound(BoosterType.COLOR);
+        // Fill the player's gauge at once, to try a booster without charging it.
+        if (Input.GetKeyDown(Key.B)) for (int i = 0; i < (b.playerButton.Booster?.readyCount ?? 0); i++) b.playerButton.Next();
+    }
+
+    static bool Near(Transform t, Vector2 p, float r)
+    {
+        var c = t.position;
+        float dx = c.X - p.X, dy = c.Y - p.Y;
+        return dx * dx + dy * dy <= r * r;
+    }
+}
