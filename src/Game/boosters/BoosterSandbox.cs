@@ -32,11 +32,8 @@ public static class BoosterSandbox
             users[1].boosterId = (uint)RobotBooster + 1;
         }
         var match = BoosterMatch.Setup(h, PlayerBooster, RobotBooster, new BoosterArt(), RobotLevel, ReadyCount);
-        match.boosters.selector.listenToCamera = false;
-        var input = h.root.AddComponent<BoosterSandboxInput>();
-        input.match = match;
-        input.camera = camera;
-        input.movement = h.movement;
+        match.boosters.selector.listenToCamera = true;
+        h.root.AddComponent<BoosterSandboxInput>().match = match;
         Current = match;
         Audio.PlayMusic(GameSounds.Get(SoundBank.Music), true, 0.35f);
     }
@@ -57,42 +54,15 @@ public static class BoosterSandbox
     }
 }
 
-/// <summary>The sandbox's mouse on the booster part: a click on a button or an assist presses it; while the selector
-/// is open, a press on a piece chooses it and a drag tries a swap.</summary>
+/// <summary>The sandbox's development keys for the booster part: the characters' moods and a full gauge. The
+/// buttons, the assists and the selector take the pointer through the UI camera's events like the pieces do.</summary>
 public class BoosterSandboxInput : Component
 {
     public BoosterMatch match;
-    public Camera camera;
-    public MovementManager movement;
-    GameObject _pressed;
-
-    static Vector2 Pointer => new Vector2(Input.mousePosition.X, -Input.mousePosition.Y);
-
-    protected override void Start() => match.boosters.selector.lastEventPosition = () => Pointer;
 
     protected override void Update()
     {
         var b = match.boosters;
-        if (Input.GetMouseButtonDown(0))
-        {
-            var world = camera.ScreenToWorldPoint(new Vector2(Input.mousePosition.X, Screen.height - Input.mousePosition.Y));
-            var p = new Vector2(world.X, world.Y);
-            if (Near(b.playerButton.transform, p, 0.7f)) b.playerButton.OnClick();
-            else if (b.hammer.gameObject.activeInHierarchy && Near(b.hammer.transform, p, 0.5f)) b.hammer.OnClick();
-            else if (b.shuffle.gameObject.activeInHierarchy && Near(b.shuffle.transform, p, 0.5f)) b.shuffle.OnClick();
-            else if (b.selector.IsShown)
-            {
-                var grid = match.scene.grid;
-                var cell = grid.WorldToGrid(world);
-                var piece = grid.IsInsideGridBounds(cell.x, cell.y) ? grid.GetPiece(cell.x, cell.y) : null;
-                _pressed = piece?.gameObject;
-                b.selector.OnPress(_pressed, true);
-            }
-        }
-        else if (Input.GetMouseButton(0) && _pressed != null && b.selector.IsShown) b.selector.OnDrag(_pressed, Vector2.Zero);
-        if (Input.GetMouseButtonUp(0)) _pressed = null;
-
-        // Development keys: the characters' moods.
         if (Input.GetKeyDown(Key.A)) b.playerCharacter.SetAnimation(Views.AnimationState.Sad);
         if (Input.GetKeyDown(Key.S)) b.playerCharacter.SetAnimation(Views.AnimationState.Happy);
         if (Input.GetKeyDown(Key.D)) b.playerCharacter.SetAnimation(Views.AnimationState.Hey);
@@ -100,12 +70,5 @@ public class BoosterSandboxInput : Component
         if (Input.GetKeyDown(Key.G)) b.playerCharacter.PlayBoosterSound(BoosterType.COLOR);
         // Fill the player's gauge at once, to try a booster without charging it.
         if (Input.GetKeyDown(Key.B)) for (int i = 0; i < (b.playerButton.Booster?.readyCount ?? 0); i++) b.playerButton.Next();
-    }
-
-    static bool Near(Transform t, Vector2 p, float r)
-    {
-        var c = t.position;
-        float dx = c.X - p.X, dy = c.Y - p.Y;
-        return dx * dx + dy * dy <= r * r;
     }
 }
