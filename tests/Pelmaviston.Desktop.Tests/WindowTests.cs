@@ -34,6 +34,7 @@ namespace Pelmaviston.Desktop.Tests
             else psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
             if (alsaConfig != null) psi.Environment["ALSA_CONFIG_PATH"] = alsaConfig;
+            psi.Environment["PELMAVISTON_TRACE_INPUT"] = "1";
             return Process.Start(psi);
         }
 
@@ -42,6 +43,9 @@ namespace Pelmaviston.Desktop.Tests
         {
             readonly System.Collections.Concurrent.ConcurrentQueue<string> _lines = new();
             public readonly ManualResetEventSlim firstFrame = new();
+            int _downs, _ups;
+            public int downs => Volatile.Read(ref _downs);
+            public int ups => Volatile.Read(ref _ups);
 
             public Output(Process p)
             {
@@ -50,6 +54,8 @@ namespace Pelmaviston.Desktop.Tests
                     if (line == null) return;
                     _lines.Enqueue(line);
                     if (line.Contains("window: first frame drawn")) firstFrame.Set();
+                    if (line.StartsWith("input: button 0 down")) Interlocked.Increment(ref _downs);
+                    if (line.StartsWith("input: button 0 up")) Interlocked.Increment(ref _ups);
                 }
                 p.OutputDataReceived += (_, e) => Add(e.Data);
                 p.ErrorDataReceived += (_, e) => Add(e.Data);
@@ -164,18 +170,12 @@ namespace Pelmaviston.Desktop.Tests
             var (bx, by) = ToScreen(GalleryScene.StartButton, ww, wh);
             Xdo(xdotool, "mousemove", "--window", window, bx.ToString(), by.ToString());
             Thread.Sleep(100);
-            Xdo(xdotool, "mousedown", "1");
-            Thread.Sleep(150); // held across a few frames: raylib sees only the state at each frame
-            Xdo(xdotool, "mouseup", "1");
-            Thread.Sleep(300); // a move in the same frame would make the release land elsewhere
+            Press(xdotool, output);
             // Then focus the name field and type into it (the placeholder is dim; typed text is bright).
             var (fx, fy) = ToScreen(GalleryScene.NameField, ww, wh);
             Xdo(xdotool, "mousemove", "--window", window, fx.ToString(), fy.ToString());
             Thread.Sleep(100);
-            Xdo(xdotool, "mousedown", "1");
-            Thread.Sleep(150); // held across a few frames: raylib sees only the state at each frame
-            Xdo(xdotool, "mouseup", "1");
-            Thread.Sleep(300);
+            Press(xdotool, output);
             Xdo(xdotool, "type", "--delay", "60", "Pelmaviston");
             WaitOk(p, output, 120);
             var b = Bitmap.Decode(File.ReadAllBytes(shot));
@@ -187,6 +187,22 @@ namespace Pelmaviston.Desktop.Tests
             if (HasAlsa) Assert.DoesNotContain("playing silently", output.ToString());
             double typed = BrightShare(b, fx - 150, fy - 16, fx + 150, fy + 16);
             Assert.True(typed > 0.015, $"name field inked {typed:P1} after typing\n{output}");
+        }
+
+        /// <summary>
+        /// A press and release that the program is seen to receive one at a time. raylib only samples the button
+        /// state once a frame, so the release is sent after the press shows up in the program's input trace (and
+        /// the pointer stays put until the release has been seen too).
+        /// </summary>
+        void Press(string xdotool, Output output)
+        {
+            int downs = output.downs, ups = output.ups;
+            Xdo(xdotool, "mousedown", "1");
+            Assert.True(SpinWait.SpinUntil(() => output.downs > downs, TimeSpan.FromSeconds(20)), $"press not seen\n{output}");
+            Thread.Sleep(50);
+            Xdo(xdotool, "mouseup", "1");
+            Assert.True(SpinWait.SpinUntil(() => output.ups > ups, TimeSpan.FromSeconds(20)), $"release not seen\n{output}");
+            Thread.Sleep(100);
         }
 
         (int w, int h) WindowSize(string xdotool, string window)
