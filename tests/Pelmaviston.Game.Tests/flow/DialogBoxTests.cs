@@ -1,0 +1,87 @@
+using Controllers;
+using Models;
+using Pelmaviston.Game.Tests.Net;
+using Pelmaviston.Runtime;
+using Views;
+
+namespace Pelmaviston.Game.Tests.Flow
+{
+    /// <summary>The dialog layer: one for the process, over every scene, and driven by the event connection.</summary>
+    [Collection(Pelmaviston.Game.Tests.ui.UiEngineCollection.Name)]
+    public sealed class DialogBoxTests : IDisposable
+    {
+        readonly FakeMatchConnection _socket = new();
+
+        public DialogBoxTests()
+        {
+            FlowFixture.Reset("http://127.0.0.1:9", "salt");
+            SceneManager.Register("Menu-test", () =>
+            {
+                Scenes.Main.MainScene.Build();
+                GameObject.FindFirst<MatchSocketManager>().socketIoComponent = _socket;
+            });
+            new User { ID = 5, name = "Me", deviceId = Device.UniqueIdentifier };
+        }
+
+        public void Dispose() => Engine.ResetForTests();
+
+        [Fact]
+        public void One_layer_survives_every_scene_load_and_draws_after_the_scene()
+        {
+            var first = DialogBoxLayout.Ensure();
+            for (int i = 0; i < 3; i++)
+            {
+                PreloadManager.FirstLogin = true;
+                SceneManager.LoadScene("Menu-test");
+                Engine.RunSteps(2);
+                // A second layer made by hand destroys itself; the first one stays.
+                new GameObject("stray").AddComponent<DialogBox>();
+                Engine.RunSteps(1);
+                Assert.Same(first, Assert.Single(GameObject.FindAll<DialogBox>()));
+            }
+            var roots = GameObject.FindAll<UIRoot>();
+            Assert.Same(first.gameObject, roots[^1].gameObject);
+        }
+
+        [Fact]
+        public void The_connection_indicator_and_the_opponent_notice_follow_the_event_connection()
+        {
+            PreloadManager.FirstLogin = true;
+            SceneManager.LoadScene("Menu-test");
+            Engine.RunSteps(2);
+            var dialogs = DialogBox.Instance;
+
+            _socket.Deliver("connect");
+            Assert.False(dialogs.wifiGo.activeSelf);
+            _socket.Deliver("disconnect");
+            Assert.True(dialogs.wifiGo.activeSelf);
+            _socket.Deliver("connect");
+            Assert.False(dialogs.wifiGo.activeSelf);
+
+            _socket.Deliver("player-status", "{\"isDisconnect\":true}");
+            Assert.True(dialogs._notificationGo.activeSelf);
+            Assert.Equal(Localization.Get("opponent-disconnected"), dialogs._notificationMessage.text);
+            Engine.RunSteps((int)(DialogBox.NotificationSeconds * 60) - 5);
+            Assert.True(dialogs._notificationGo.activeSelf);
+            Engine.RunSteps(30);
+            Assert.False(dialogs._notificationGo.activeSelf); // hid by itself
+        }
+
+        [Fact]
+        public void The_ok_dialog_runs_its_callback_and_closes_loading_when_shown()
+        {
+            var dialogs = DialogBoxLayout.Ensure();
+            dialogs.ShowLoading();
+            int pressed = 0;
+            dialogs.ShowOkDialog("hello", () => pressed++);
+            Assert.False(dialogs.laodingGo.activeSelf);
+            Assert.True(dialogs.OkDialogShown);
+            dialogs.PressOk();
+            Assert.Equal(1, pressed);
+            dialogs.ShowNoResponse();
+            Assert.Equal(Localization.Get("noResponse"), dialogs.OkText);
+            dialogs.PressOk();
+            Assert.False(dialogs.OkDialogShown);
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using System.Text.RegularExpressions;
+using Controllers;
+using Models;
+using Pelmaviston.Game.Tests.Backend;
+using Pelmaviston.Runtime;
+using Utils;
+
+namespace Pelmaviston.Game.Tests.Flow
+{
+    /// <summary>Start-up against the real server on loopback: a new device, a returning one, and a server that is gone.</summary>
+    [Collection(Pelmaviston.Game.Tests.ui.UiEngineCollection.Name)]
+    public sealed class LoginChainLiveTests : IClassFixture<LiveServer>, IDisposable
+    {
+        readonly LiveServer _server;
+
+        public LoginChainLiveTests(LiveServer server)
+        {
+            _server = server;
+            FlowFixture.Reset(server.Url, server.Salt);
+        }
+
+        public void Dispose() => Engine.ResetForTests();
+
+        [Fact]
+        public void A_new_device_registers_a_guest_restarts_and_reaches_the_menu_with_its_account()
+        {
+            SceneManager.LoadScene(0);
+            Assert.True(EngineLoop.PumpUntil(() => SceneManager.ActiveSceneName == "Main" && MainManager.LoginCompelete, 60),
+                "never reached the menu; scenes: " + string.Join(",", FlowFixture.Loaded));
+
+            // First login 404 → registration → the start-up scene again → the second login finds the account.
+            Assert.Equal(new[] { "Startup", "Startup", "Main" }, FlowFixture.Loaded);
+            Assert.Matches(new Regex("^Guest_[0-9a-f]{5}$"), User.Instance.name);
+            Assert.Equal(Device.UniqueIdentifier, User.Instance.deviceId);
+            Assert.Equal(100, PreloadManager.Progress);
+            Assert.False(PreloadManager.FirstLogin); // the menu took the start-up login and did not log in again
+            Assert.False(FlowFixture.Dialogs.LoginLoadingShown);
+
+            // Catalogues are all in, the header shows the account.
+            Assert.NotEmpty(GameConstants.Characters);
+            Assert.NotEmpty(GameConstants.Boosters);
+            Assert.NotEmpty(GameConstants.Arenas);
+            Assert.NotEmpty(GameConstants.CurrentAssetManifest);
+            Assert.Equal(GameConstants.GetArena.level, User.Instance.arena);
+            var header = MainManager.Instance;
+            Assert.Equal(User.Instance.gold.ToString(), header._goldLabel.text);
+            Assert.Equal(User.Instance.trophy.ToString(), header._trophyLabel.text);
+            Assert.True(EngineLoop.PumpUntil(() => header._arenaTexture.mainTexture != null), "arena picture never arrived");
+
+            // Coming back to the menu logs in again with the overlay up, then shows what the server has.
+            var name = User.Instance.name;
+            LoadSceneManager.Instance.GoToMain();
+            Assert.True(EngineLoop.PumpUntil(() => FlowFixture.Loaded.Count == 4 && !MainManager.LoginCompelete, 5));
+            Assert.True(FlowFixture.Dialogs.LoginLoadingShown);
+            Assert.True(EngineLoop.PumpUntil(() => MainManager.LoginCompelete, 30));
+            Assert.False(FlowFixture.Dialogs.LoginLoadingShown);
+            Assert.Equal(name, User.Instance.name);
+
+            // Local gold reaches the header through SetGold.
+            MainManager.Instance.SetGold(1234);
+            Assert.Equal("1234", MainManager.Instance._goldLabel.text);
+        }
+
+        [Fact]
+        public void A_failed_call_shows_connection_lost_and_its_button_restarts_from_the_start_up_scene()
+        {
+            var gone = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            gone.Start();
+            int port = ((System.Net.IPEndPoint)gone.LocalEndpoint).Port;
+            gone.Stop();
+            BackendSettings.UseOrigin("http://127.0.0.1:" + port);
+
+            SceneManager.LoadScene(0);
+            Assert.True(EngineLoop.PumpUntil(() => FlowFixture.Dialogs is { OkDialogShown: true }, 30), "no dialog");
+            var dialogs = FlowFixture.Dialogs;
+            Assert.Equal(Localization.Get("connection_lost"), dialogs.OkText);
+            Assert.Equal(new[] { "Startup" }, FlowFixture.Loaded);
+
+            // The server comes back; the button restarts from the intro with a new server client.
+            var before = ServerManager.Instance;
+            BackendSettings.UseOrigin(_server.Url);
+            dialogs.PressOk();
+            Assert.False(dialogs.OkDialogShown);
+            Assert.True(EngineLoop.PumpUntil(() => FlowFixture.Loaded.Count == 2));
+            Assert.Equal("Startup", FlowFixture.Loaded[1]);
+            Assert.False(RuntimeObject.IsAlive(before));
+            Assert.Single(GameObject.FindAll<Views.DialogBox>());
+            Assert.True(EngineLoop.PumpUntil(() => SceneManager.ActiveSceneName == "Main" && MainManager.LoginCompelete, 60));
+        }
+    }
+}
