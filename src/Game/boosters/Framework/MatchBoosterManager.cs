@@ -61,7 +61,7 @@ namespace Controllers
         public BoosterBase Find(BoosterType type)
         {
             foreach (var b in Boosters)
-                if (b.BoosterType == type) return b;
+                if (IsAlive(b) && b.BoosterType == type) return b;
             return null;
         }
 

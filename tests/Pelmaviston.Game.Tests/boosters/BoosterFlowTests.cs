@@ -1,0 +1,233 @@
+using System.Numerics;
+using Controllers;
+using Models;
+using Pelmaviston.Runtime;
+using Views;
+
+/// <summary>The booster framework on the real board: charging, readiness and the press, the selector's drag rule,
+/// the assists' lock and the open cases of a use.</summary>
+public class BoosterFlowTests : BoardEngineTest
+{
+    static (MatchSession s, BoosterMatch m) Start(BoosterType player, BoosterType opponent = BoosterType.DYNAMITE, int seed = 777)
+    {
+        var users = BoosterMatch.Users(player, opponent);
+        users[1].isBot = false;
+        var board = BoardSession.Start(seed, users, BoosterMatch.LocalDevice);
+        var m = BoosterMatch.Setup(board.handles, player, opponent, null, robotLevel: 0, readyCount: 3);
+        var s = new MatchSession { board = board, boosters = m.boosters };
+        Assert.True(s.RunUntilSettled());
+        return (s, m);
+    }
+
+    static Piece FirstOf(MatchSession s, PieceType type) => s.Grid.PiecesList.First(p => p.PieceType == type && !(p is Dynamite));
+
+    [Fact]
+    public void ChargingCountsOwnColourInOwnTurnOncePerPieceAndDiscardsSurplus()
+    {
+        var (s, m) = Start(BoosterType.DYNAMITE);
+        var charger = m.boosters.charger;
+        var player = m.boosters.playerButton;
+        var opponent = m.boosters.opponentButton;
+        var mine = s.Grid.PiecesList.Where(p => p.PieceType == PieceType.PIECE_1).ToList();
+        var theirs = s.Grid.PiecesList.Where(p => p.PieceType == PieceType.PIECE_2).ToList();
+
+        charger.OnExplosion(mine[0]);
+        charger.OnExplosion(mine[0]);
+        charger.OnExplosion(theirs[0]);
+        Assert.Equal((1, 0), (player.CurrentAmount, opponent.CurrentAmount));
+
+        MovementManager.BoosterMode = BoosterState.SIMULATE;
+        charger.OnExplosion(mine[1]);
+        MovementManager.BoosterMode = BoosterState.NONE;
+        Assert.Equal(1, player.CurrentAmount);
+
+        s.Movement.TurnType = TurnType.OPPONENT;
+        charger.OnExplosion(mine[2]);
+        charger.OnExplosion(theirs[1]);
+        Assert.Equal((1, 1), (player.CurrentAmount, opponent.CurrentAmount));
+
+        s.Movement.TurnType = TurnType.PLAYER;
+        foreach (var p in mine.Skip(3).Take(4)) charger.OnExplosion(p);
+        Assert.Equal(3, player.CurrentAmount);
+        Assert.True(player.IsBoosterReady);
+    }
+
+    [Fact]
+    public void PiecesDestroyedByAUseChargeNothing()
+    {
+        var (s, m) = Start(BoosterType.GOLDEN_WOOD);
+        var own = FirstOf(s, PieceType.PIECE_1);
+        var ownPieces = s.Grid.PiecesList.Where(p => p.PieceType == PieceType.PIECE_1).ToList();
+        Assert.True(ownPieces.Count >= 3);
+        Assert.True(s.Apply(MatchInput.Booster(BoosterMatch.LocalDevice, BoosterType.GOLDEN_WOOD, own.Cell)));
+        int steps = 0;
+        while (MovementManager.BoosterMode != BoosterState.NONE || m.boosters.manager.HasPending)
+        {
+            Engine.Step();
+            Assert.True(++steps < 60 * 60);
+        }
+        // Every piece of the player's own colour is gone, and none of them counted.
+        Assert.All(ownPieces, p => Assert.False(RuntimeObject.IsAlive(p.gameObject)));
+        Assert.Equal(0, m.boosters.playerButton.CurrentAmount);
+    }
+
+    [Fact]
+    public void AFullTntWaitsForASpecialPieceAndThePressNeedsTheOwnTurnAndARunningMatch()
+    {
+        var (s, m) = Start(BoosterType.TNT);
+        var button = m.boosters.playerButton;
+        for (int i = 0; i < 3; i++) button.Next();
+        button.ChangeToReady();
+        Assert.False(button.IsPressable);
+        Assert.Equal(BoosterTexts.Get("booster_deactive"), button.LabelText);
+
+        // A special piece takes the place of a plain one; at the next stable board the button is ready.
+        var plain = s.Grid.GetPiece(4, 4);
+        var special = GameObject.Instantiate(s.board.handles.specials[DynamiteType.FOUR_PIECE_VERTICAL], s.Grid.PieceParent);
+        special.GetComponent<Piece>().ChangPiece(PieceType.PIECE_4);
+        special.GetComponent<Piece>().SnapTo(4, 4);
+        GameObject.Destroy(plain.gameObject);
+        Engine.RunSteps(5);
+        Assert.False(button.IsPressable);
+        Assert.True(s.RunUntilSettled());
+        Assert.True(button.IsPressable);
+        Assert.Equal(BoosterTexts.Get("booster_ready"), button.LabelText);
+
+        s.Movement.TurnType = TurnType.OPPONENT;
+        button.OnClick();
+        Assert.Equal(BoosterState.NONE, MovementManager.BoosterMode);
+        s.Movement.TurnType = TurnType.PLAYER;
+        s.Movement.EndGame = true;
+        button.OnClick();
+        Assert.Equal(BoosterState.NONE, MovementManager.BoosterMode);
+        s.Movement.EndGame = false;
+        button.OnClick();
+        Assert.Equal(BoosterState.START, MovementManager.BoosterMode);
+        Assert.Equal(0, button.CurrentAmount);
+        Assert.Single(m.server.relayed);
+    }
+
+    [Fact]
+    public void TheDragSelectorNeedsAFarEnoughDragOntoAMatchingNeighbour()
+    {
+        var (s, m) = Start(BoosterType.DEVIL);
+        var rules = BoardMatcher.Sorted(s.Movement.MatchingRules);
+        var grid = s.Grid.ToGrid();
+        var good = RobotSearch.GetAvailabelMoves(grid, rules, 2)[0];
+        Cell bad = default, badTo = default;
+        foreach (var p in s.Grid.PiecesList)
+            foreach (var off in BoosterPlans.Neighbours)
+            {
+                var to = p.Cell + off;
+                if (!grid.IsInside(to.x, to.y)) continue;
+                var a = MoveSearch.TrialSwap(grid, p.Cell, to, rules);
+                var b = MoveSearch.TrialSwap(grid, to, p.Cell, rules);
+                if (a is { IsMatched: false } && b is { IsMatched: false }) { bad = p.Cell; badTo = to; }
+            }
+        var selector = m.boosters.selector;
+        var pointer = Vector2.Zero;
+        selector.lastEventPosition = () => pointer;
+        m.boosters.manager.ShowSelector(BoosterType.DEVIL, () => { });
+        Assert.True(selector.IsShown);
+
+        void Drag(Cell from, Cell to, float length)
+        {
+            pointer = Vector2.Zero;
+            selector.OnPress(s.Grid.GetPiece(from.x, from.y).gameObject, true);
+            var d = to - from;
+            pointer = new Vector2(d.x, d.y) * length;
+            selector.OnDrag(null, pointer);
+        }
+
+        Drag(good.peiceCell, good.targetCell, 31);
+        Assert.True(selector.IsShown);
+        Drag(bad, badTo, 60);
+        Assert.True(selector.IsShown);
+        Assert.Empty(m.server.relayed);
+        Drag(good.peiceCell, good.targetCell, 33);
+        Assert.False(selector.IsShown);
+        var use = Json.Deserialize<BoosterMessage>(Json.Serialize(Assert.Single(m.server.relayed).data));
+        var move = BoosterPayload.ReadMove(use.payload);
+        Assert.Equal((good.peiceCell, good.targetCell), (move.peiceCell, move.targetCell));
+    }
+
+    [Fact]
+    public void AnAssistIsLockedAfterItsUseAndAfterTheOpponentsUseOfTheSameKind()
+    {
+        var (s, m) = Start(BoosterType.LASER_BOMB);
+        var shuffle = m.boosters.shuffle;
+        var hammer = m.boosters.hammer;
+
+        // While a booster's selector is open, an assist press does nothing.
+        for (int i = 0; i < 3; i++) m.boosters.playerButton.Next();
+        m.boosters.playerButton.ChangeToReady();
+        m.boosters.playerButton.OnClick();
+        Assert.True(m.boosters.selector.IsShown);
+        shuffle.OnClick();
+        Assert.False(shuffle.IsLock);
+        s.Press(new Cell(1, 1));
+        Assert.True(s.RunUntilSettled());
+
+        // The opponent's shuffle arrives: it runs on the local button of that kind and locks it.
+        m.OnAssist(new AssistMessage { assistType = FeatureType.SHUFFLE, deviceId = BoosterMatch.RobotDevice });
+        Assert.True(s.RunUntilSettled());
+        Assert.True(shuffle.IsLock);
+        int relayed = m.server.relayed.Count;
+        shuffle.OnClick();
+        Assert.Equal(BoosterState.NONE, MovementManager.BoosterMode);
+        Assert.Equal(relayed, m.server.relayed.Count);
+
+        // The own hammer: used once, then locked; its own echo is not run again.
+        hammer.OnClick();
+        Assert.True(s.Press(new Cell(2, 2)));
+        Assert.True(s.RunUntilSettled());
+        Assert.True(hammer.IsLock);
+        var echo = Json.Deserialize<AssistMessage>(Json.Serialize(m.server.relayed[^1].data));
+        Assert.Equal(FeatureType.HAMMER, echo.assistType);
+        Assert.Equal(0, m.client.PendingCount);
+        hammer.OnClick();
+        Assert.False(m.boosters.selector.IsShown);
+    }
+
+    [Fact]
+    public void OpenCasesCloseThePhaseAndKeepTheBoard()
+    {
+        var (s, m) = Start(BoosterType.DYNAMITE);
+        var before = s.Checksum();
+        // A received use carrying the own device id is the sender's echo and is ignored.
+        m.OnBooster(new BoosterMessage { boosterType = BoosterType.DYNAMITE, deviceId = BoosterMatch.LocalDevice });
+        Assert.Equal(BoosterState.NONE, MovementManager.BoosterMode);
+        Assert.False(m.boosters.manager.HasPending);
+
+        // A use whose kind has no component here runs nothing and leaves no phase open.
+        GameObject.DestroyImmediate(m.boosters.boosters[BoosterType.OWL]);
+        MovementManager.BoosterMode = BoosterState.START;
+        m.boosters.manager.Run(new BoosterMessage { boosterType = BoosterType.OWL, deviceId = "robot" });
+        Assert.Equal(BoosterState.NONE, MovementManager.BoosterMode);
+
+        // A hammer on an empty cell and a monster without a start piece destroy nothing and end.
+        m.boosters.assists.Run(new AssistMessage { assistType = FeatureType.HAMMER, deviceId = "x", payload = new Cell(9, 9) });
+        m.boosters.manager.Run(new BoosterMessage { boosterType = BoosterType.GREEN_MONSTER, deviceId = "x", payload = new Cell(0, 0) });
+        Assert.True(s.RunUntilSettled());
+        Assert.Equal(49, s.Grid.PiecesList.Count);
+        // Nothing on the board changed; only the monster's one draw moved the booster generator.
+        Assert.NotEqual(before, s.Checksum());
+        Assert.Equal(0, s.board.scores[0] + s.board.scores[1]);
+    }
+
+    [Fact]
+    public void TheTutorialButtonFiresADynamiteLocallyAndSendsNothing()
+    {
+        var (s, m) = Start(BoosterType.OWL);
+        var button = m.boosters.playerButton;
+        button._tutorialMode = true;
+        for (int i = 0; i < 3; i++) button.Next();
+        button.ChangeToReady();
+        button.OnClick();
+        Assert.Empty(m.server.relayed);
+        Assert.Equal(0, button.CurrentAmount);
+        Assert.Equal(BoosterState.START, MovementManager.BoosterMode);
+        Engine.RunSteps(3);
+        Assert.Equal(BoosterState.SIMULATE, MovementManager.BoosterMode);
+    }
+}
