@@ -259,3 +259,33 @@ public class BoardPointerTests : BoardEngineTest
         Assert.Single(sent);
     }
 }
+
+/// <summary>The sandbox scene, with its art, swaps from the pointer alone.</summary>
+public class SandboxPointerTests : BoardEngineTest
+{
+    [Fact]
+    public void The_sandbox_takes_the_players_swap_from_the_pointer()
+    {
+        Engine.ResetForTests();
+        Engine.Init(new HeadlessPlatform());
+        var decorate = Scenes.Match.MatchSandbox.Decorate;
+        Scenes.Match.MatchSandbox.Decorate = null;
+        try
+        {
+            Scenes.Match.MatchSandbox.Seed = 42;
+            var h = Scenes.Match.MatchSandbox.Build();
+            Assert.True(Engine.RunUntil(() => h.movement.IsSettled, 60 * 60));
+            var mover = h.grid.GetPiece(3, 6);
+            // The top row of this seed has one odd piece in a row of four; lifting the piece below it fills the row.
+            Assert.True(BoardPointer.Swap(new Cell(3, 6), MovementDirection.UP));
+            Engine.RunSteps(3);
+            Assert.Equal(new Cell(3, 7), mover.Cell);
+            Assert.True(Engine.RunUntil(() => h.movement.IsSettled, 60 * 60));
+            Assert.IsType<Dynamite>(h.grid.GetPiece(3, 7));
+        }
+        finally
+        {
+            Scenes.Match.MatchSandbox.Decorate = decorate;
+        }
+    }
+}
