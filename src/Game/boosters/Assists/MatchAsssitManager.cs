@@ -61,6 +61,7 @@ namespace Controllers
             while (_pending.Count > 0)
             {
                 var (button, payload) = _pending.Dequeue();
+                GridNormal.Instance?.RefreshPiece();
                 if (IsAlive(button)) button.Run(payload);
             }
         }

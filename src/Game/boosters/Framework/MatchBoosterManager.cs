@@ -121,6 +121,9 @@ namespace Controllers
             while (_pending.Count > 0)
             {
                 var (booster, payload) = _pending.Dequeue();
+                // The piece index may still be catching up with the last refill at the first settled step; the
+                // use reads a fresh one, so it sees the same board however long the board has been settled.
+                GridNormal.Instance?.RefreshPiece();
                 if (IsAlive(booster)) booster.Run(Random, payload);
             }
         }
