@@ -103,6 +103,19 @@ public class ShuffleAssist : AssistBase
         MovementManager.BoosterMode = BoosterState.SIMULATE;
         GameSounds.PlaySfx(SoundBank.Shuffle);
         MovementManager.Instance?.Shuffle();
+        // The use ends once the pieces have reached their new cells, so no input lands on a board still moving.
+        // The button may be hidden (a kind this player has not unlocked), so the manager runs the wait.
+        var runner = (Component)MatchAsssitManager.Instance ?? this;
+        runner.StartRoutine(EndAfterMoves());
+    }
+
+    System.Collections.IEnumerator EndAfterMoves()
+    {
+        var grid = GridNormal.Instance;
+        float longest = 0;
+        if (grid?.Pieces != null)
+            foreach (var p in grid.Pieces) longest = System.Math.Max(longest, p.MoveDuration);
+        yield return BoardClock.Wait(longest + 0.05f);
         OnEnd();
     }
 }

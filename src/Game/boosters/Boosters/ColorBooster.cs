@@ -51,7 +51,7 @@ public class ColorBooster : BoosterBase
             }
         }
         Remove(effect);
-        Grid?.CheckMatchingDelay();
+        BoardMatchCheck();
         OnEnd();
     }
 }

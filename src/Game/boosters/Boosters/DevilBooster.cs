@@ -72,7 +72,7 @@ public class DevilBooster : BoosterBase
             var piece = grid?.GetPiece(c.x, c.y);
             if (piece != null) Explode(piece);
         }
-        grid?.CheckMatchingDelay();
+        BoardMatchCheck();
         OnEnd();
     }
 }

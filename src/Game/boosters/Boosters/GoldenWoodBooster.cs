@@ -50,7 +50,7 @@ public class GoldenWoodBooster : BoosterBase
         if (collected.Count > 0) PlaySfx(SoundBank.Explosion);
         foreach (var piece in collected) Explode(piece);
         Remove(effect);
-        Grid?.CheckMatchingDelay();
+        BoardMatchCheck();
         OnEnd();
     }
 }

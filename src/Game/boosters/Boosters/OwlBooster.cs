@@ -61,7 +61,7 @@ public class OwlBooster : BoosterBase
             yield return Wait(0.5f);
         }
         yield return Wait(0.1f);
-        grid?.CheckMatchingDelay();
+        BoardMatchCheck();
         RemoveAllChildren();
         OnEnd();
     }

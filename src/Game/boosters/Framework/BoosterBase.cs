@@ -43,6 +43,19 @@ public abstract class BoosterBase : Component, IBooster
     protected static MovementManager Movement => MovementManager.Instance;
     protected static string LocalDeviceId => User.Instance?.deviceId;
 
+    /// <summary>
+    /// Starts the board match check. The board is marked unsettled first: the check walks the board over several
+    /// steps, and a board left looking stable meanwhile would let the next input in before the matches it finds
+    /// are destroyed — earlier on a receiver that applies inputs at once than on a sender who waits.
+    /// </summary>
+    protected static void BoardMatchCheck()
+    {
+        var grid = Grid;
+        if (grid == null) return;
+        grid.IsStable = false;
+        grid.CheckMatchingDelay();
+    }
+
     protected static void Simulate() => MovementManager.BoosterMode = BoosterState.SIMULATE;
 
     protected static IEnumerator Wait(float seconds) => BoardClock.Wait(seconds);
