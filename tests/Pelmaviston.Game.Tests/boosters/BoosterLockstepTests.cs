@@ -32,9 +32,9 @@ public class BoosterLockstepTests : BoardEngineTest
         }
     }
 
-    sealed record Step(MatchInput input, ulong checksum, string board);
+    internal sealed record Step(MatchInput input, ulong checksum, string board);
 
-    static List<Step> Play(int seed, string local, BoosterType first, BoosterType second, List<MatchInput> script, Random pacing, Random choice, bool allReceived, int maxInputs)
+    internal static List<Step> Play(int seed, string local, BoosterType first, BoosterType second, List<MatchInput> script, Random pacing, Random choice, bool allReceived, int maxInputs)
     {
         var s = MatchSession.Start(seed, local, first, second);
         var log = new List<Step>();
@@ -43,7 +43,8 @@ public class BoosterLockstepTests : BoardEngineTest
         for (int i = 0; script == null ? i < maxInputs : i < script.Count; i++)
         {
             if (script == null && s.Movement.EndGame) break;
-            Engine.RunSteps(pacing.Next(0, 90));
+            // Often no idle step at all: the next input then meets the board at the first step it looks settled.
+            Engine.RunSteps(pacing.Next(3) == 0 ? 0 : pacing.Next(0, 90));
             Assert.True(s.RunUntilSettled(), "never settled before input " + i);
             var input = script?[i] ?? Choose(s, first, second, choice, usedAssists);
             Assert.True(s.Apply(input, allReceived), "could not apply " + input);

@@ -1,0 +1,39 @@
+using Models;
+
+/// <summary>The replay tool with booster and assist uses: the same file gives the same output at any pacing, and
+/// its final checksum is the one the match ended with.</summary>
+public class MatchReplayTests : BoardEngineTest
+{
+    [Fact]
+    public void AReplayWithUsesPrintsTheSameAtAnyPacingAndEndsWhereTheMatchEnded()
+    {
+        int seed = 90210;
+        var played = BoosterLockstepTests.Play(seed, "device-a", BoosterType.OWL, BoosterType.COLOR, null, new Random(4), new Random(9), false, 14);
+        Assert.Contains(played, p => p.input.type == "booster");
+        var file = new MatchReplayFile
+        {
+            seed = seed,
+            users = BoardSession.DefaultUsers(),
+            inputs = played.Select(p => p.input).ToList(),
+            boosters = new List<BoosterType> { BoosterType.OWL, BoosterType.COLOR },
+            readyCount = 3,
+        };
+        string path = Path.Combine(Path.GetTempPath(), "pelmaviston-replay-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, Json.Serialize(file));
+        try
+        {
+            Assert.True(MatchReplay.Handles(path));
+            var a = new StringWriter();
+            var b = new StringWriter();
+            Assert.Equal(0, MatchReplay.Replay(new[] { path }, a));
+            Assert.Equal(0, MatchReplay.Replay(new[] { path, "--pacing-seed", "5" }, b));
+            Assert.Equal(a.ToString(), b.ToString());
+            Assert.EndsWith("final checksum " + played[^1].checksum.ToString("x16"), a.ToString().TrimEnd());
+            Assert.DoesNotContain("ignored", a.ToString());
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
