@@ -37,7 +37,8 @@ namespace Pelmaviston.Desktop.Commands
             var args = new List<string> { o.commandValue };
             foreach (var option in new[] { "--idle-steps", "--pacing-seed" })
                 if (o.Value(option) is string v) { args.Add(option); args.Add(v); }
-            return BoardTools.Replay(args.ToArray());
+            // Files with booster or assist uses replay with the booster part attached.
+            return MatchReplay.Handles(o.commandValue) ? MatchReplay.Replay(args.ToArray()) : BoardTools.Replay(args.ToArray());
         }
     }
 
