@@ -11,6 +11,7 @@ namespace Pelmaviston.Desktop.Commands
         {
             CommandRegistry.Add(new BoostersOption());
             Scenes.Match.MatchSandbox.Decorate = BoosterSandbox.Decorate;
+            GameRunner.sceneRegistrations.Add(EffectsShowcase.Register);
         }
 
         public override string Name => "--boosters";

@@ -178,11 +178,11 @@ namespace Art.Effects
                 case (BoosterType.COLOR, "_effectGo"):
                 {
                     var t = Root("PaintCannon");
-                    t.transform.localPosition = new Vector3(0, 640, 0);
+                    t.transform.localPosition = new Vector3(0, 600, 0);
                     var vfx = t.AddComponent<CreamBoosterVFX>();
                     var parent = new GameObject("Bob", t.transform);
                     var child = new GameObject("Barrel", parent.transform);
-                    var r = Picture(child, "Cannon", EffectArt.Cannon, 1.5f, 40);
+                    var r = Picture(child, "Cannon", EffectArt.Cannon, 2.3f, 40);
                     r.transform.localRotation = 180;
                     vfx.parent = parent.transform;
                     vfx.child = child.transform;
@@ -205,7 +205,7 @@ namespace Art.Effects
                     var vfx = t.AddComponent<ColorBoosterVFX>();
                     var shape = new GameObject("Shape", t.transform);
                     shape.transform.localPosition = new Vector3(0, 1100, 0);
-                    Picture(shape, "Wood", EffectArt.GoldenWood, 1.8f, 40);
+                    Picture(shape, "Wood", EffectArt.GoldenWood, 2.6f, 40);
                     vfx.shape = shape.transform;
                     vfx.moveDur = 0.6f;
                     vfx.actionPS = Burst(shape, new[] { new Color(1, 0.9f, 0.4f), Color.white }, 600, 0.35f, -500);
