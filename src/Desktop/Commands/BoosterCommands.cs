@@ -44,4 +44,13 @@ namespace Pelmaviston.Desktop.Commands
         public override string Help => "with --sandbox: the computer opponent's level (0 never fires, 1 easy, 2 strong)";
         public override void Apply(RunOptions o, string v) => BoosterSandbox.RobotLevel = CommandRegistry.ParseCount(Name, v);
     }
+
+    sealed class BoosterBenchCommand : Command
+    {
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new BoosterBenchCommand());
+        public override string Name => "--bench-boosters";
+        public override string Help => "time the robot's candidate search and the owl's candidates on full boards, then exit";
+        public override bool IsCommand => true;
+        public override int Run(RunOptions o) => BoosterBench.Run();
+    }
 }
