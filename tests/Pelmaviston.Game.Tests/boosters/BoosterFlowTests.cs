@@ -230,4 +230,23 @@ public class BoosterFlowTests : BoardEngineTest
         Engine.RunSteps(3);
         Assert.Equal(BoosterState.SIMULATE, MovementManager.BoosterMode);
     }
+
+    [Fact]
+    public void ASelectionStillOpenWhenTheTurnTimesOutIsWithdrawnAndTheTurnPasses()
+    {
+        var (s, m) = Start(BoosterType.LASER_BOMB);
+        var button = m.boosters.playerButton;
+        for (int i = 0; i < 3; i++) button.Next();
+        button.ChangeToReady();
+        button.OnClick();
+        Assert.True(m.boosters.selector.IsShown);
+        s.Movement.OnTimeOut(BoosterMatch.LocalDevice);
+        Engine.RunSteps(2);
+        Assert.False(m.boosters.selector.IsShown);
+        Assert.Equal(BoosterState.NONE, MovementManager.BoosterMode);
+        Assert.True(s.RunUntilSettled());
+        Assert.Equal(TurnType.OPPONENT, s.Movement.TurnType);
+        Assert.Empty(m.server.relayed);
+        Assert.Equal(3, button.CurrentAmount);
+    }
 }

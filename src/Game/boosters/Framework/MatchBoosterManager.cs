@@ -116,6 +116,25 @@ namespace Controllers
 
         public bool HasPending => _pending.Count > 0;
 
+        /// <summary>
+        /// A selection still open when the player's turn times out is withdrawn: nothing was sent yet, so the use is
+        /// dropped on this board alone, the charge stays, and the forced turn change goes ahead here as it does on
+        /// the opponent's board (an open selection would otherwise hold this board's turn while the other's passed).
+        /// </summary>
+        public void CancelSelection()
+        {
+            if (_pieceSelector == null || !_pieceSelector.IsShown) return;
+            _pieceSelector.Hide();
+            if (MovementManager.BoosterMode == BoosterState.START) MovementManager.BoosterMode = BoosterState.NONE;
+            _boosterOverlay?.End();
+        }
+
+        protected override void Update()
+        {
+            var movement = MovementManager.Instance;
+            if (movement != null && movement.TimeUp && _pieceSelector != null && _pieceSelector.IsShown) CancelSelection();
+        }
+
         protected override void FixedUpdate()
         {
             while (_pending.Count > 0)
