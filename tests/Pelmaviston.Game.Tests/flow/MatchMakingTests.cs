@@ -149,3 +149,67 @@ namespace Pelmaviston.Game.Tests.Flow
         }
     }
 }
+
+namespace Pelmaviston.Game.Tests.Flow
+{
+    /// <summary>The match root's default wiring: inputs out and in over the connection, and the way back to the menu.</summary>
+    [Collection(Pelmaviston.Game.Tests.ui.UiEngineCollection.Name)]
+    public sealed class MatchRootTests : IDisposable
+    {
+        readonly FakeMatchConnection _socket = new();
+
+        public void Dispose() => Engine.ResetForTests();
+
+        [Fact]
+        public void A_robot_match_starts_with_the_human_and_the_servers_end_leads_back_to_a_new_menu()
+        {
+            FlowFixture.Reset("http://127.0.0.1:9", "salt");
+            SceneManager.Register("Main-test", () =>
+            {
+                Scenes.Main.MainScene.Build();
+                GameObject.FindFirst<MatchSocketManager>().socketIoComponent = _socket;
+            });
+            var own = Device.UniqueIdentifier;
+            new User { ID = 5, name = "Me", deviceId = own };
+            PreloadManager.FirstLogin = true;
+            SceneManager.LoadScene("Main-test");
+            Engine.RunSteps(2);
+            _socket.Deliver("connect");
+            var users = new List<TinyUser>
+            {
+                new() { matchId = "m9", deviceId = own, name = "Me", boosterId = 1, characterId = 1 },
+                new() { matchId = "m9", deviceId = "robot", name = "Bot", isBot = true, boosterId = 1, characterId = 2 },
+            };
+            MatchMakingManager.Instance.StartMatchMaking("normal_1", 1);
+            _socket.Deliver("join", Json.Serialize(users));
+            Engine.RunSteps(6 * 60 + 2);
+
+            var mm = MovementManager.Instance;
+            Assert.NotNull(mm);
+            Assert.Equal(TurnType.PLAYER, mm.TurnType);
+            Assert.True(mm.IsRobot);
+
+            // A local swap goes out at once, in the match envelope.
+            Assert.True(Backend.EngineLoop.PumpUntil(() => mm.IsSettled, 20));
+            _socket.Sent.Clear();
+            mm.sendMove(new Move(own, new Cell(1, 1), new Cell(2, 1)));
+            Engine.RunSteps(1);
+            var sent = Assert.Single(_socket.SentOf("move"));
+            Assert.Contains("\"roomName\":\"m9\"", sent);
+
+            // The server ends the match for this player: the result, then a fresh "Main" with a new connection.
+            _socket.Deliver("end-match", "{\"deviceId\":\"" + own + "\"}");
+            Engine.RunSteps(90);
+            var dialogs = DialogBox.Instance;
+            Assert.True(dialogs.OkDialogShown);
+            Assert.Equal(Localization.Get("player_win"), dialogs.OkText);
+            int loads = FlowFixture.Loaded.Count;
+            PreloadManager.FirstLogin = true;
+            dialogs.PressOk();
+            Engine.RunSteps(2);
+            Assert.Equal(loads + 1, FlowFixture.Loaded.Count);
+            Assert.True(LoadSceneManager.Instance._menuRoot.activeSelf);
+            Assert.False(LoadSceneManager.Instance._matchRoot.activeSelf);
+        }
+    }
+}
