@@ -180,6 +180,23 @@ public static class BoosterScene
         b.opponentButton.Set(opponent);
     }
 
+    /// <summary>
+    /// Binds the buttons from the match users: the user with the local device id is the player, the other the
+    /// opponent; each booster id is looked up in the catalogue, and the buttons are bound only if both are found.
+    /// </summary>
+    public static bool BindFromUsers(BoosterSceneHandles b, List<TinyUser> users, string localDeviceId, List<Booster> catalogue)
+    {
+        if (users == null || users.Count < 2 || catalogue == null) return false;
+        var me = users.FirstOrDefault(u => u.deviceId == localDeviceId);
+        var other = users.FirstOrDefault(u => u.deviceId != localDeviceId);
+        if (me == null || other == null) return false;
+        var mine = catalogue.FirstOrDefault(x => x.ID == me.boosterId);
+        var theirs = catalogue.FirstOrDefault(x => x.ID == other.boosterId);
+        if (mine == null || theirs == null) return false;
+        BindBoosters(b, mine, theirs);
+        return true;
+    }
+
     /// <summary>A catalogue record for a booster kind, as the sandbox and the tools use them.</summary>
     public static Booster Record(BoosterType type, int readyCount = 0) => new Booster
     {

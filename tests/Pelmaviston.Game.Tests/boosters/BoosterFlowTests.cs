@@ -249,4 +249,20 @@ public class BoosterFlowTests : BoardEngineTest
         Assert.Empty(m.server.relayed);
         Assert.Equal(3, button.CurrentAmount);
     }
+
+    [Fact]
+    public void TheButtonsAreBoundFromTheCatalogueOnlyWhenBothBoostersAreFound()
+    {
+        var (s, m) = Start(BoosterType.DYNAMITE);
+        var catalogue = new List<Booster> { BoosterScene.Record(BoosterType.OWL, 9), BoosterScene.Record(BoosterType.DUCK, 4) };
+        var users = BoosterMatch.Users(BoosterType.OWL, BoosterType.DUCK);
+        // The second user's client: its own booster goes on the player's button.
+        Assert.True(BoosterScene.BindFromUsers(m.boosters, users, BoosterMatch.RobotDevice, catalogue));
+        Assert.Equal((BoosterType.DUCK, BoosterType.OWL), (m.boosters.playerButton.Booster.boosterType, m.boosters.opponentButton.Booster.boosterType));
+        Assert.Equal((460, 530), (m.boosters.playerButton.pipeWidgetHeight, m.boosters.opponentButton.pipeWidgetHeight));
+
+        users[1].boosterId = 99;
+        Assert.False(BoosterScene.BindFromUsers(m.boosters, users, BoosterMatch.LocalDevice, catalogue));
+        Assert.Equal(BoosterType.DUCK, m.boosters.playerButton.Booster.boosterType);
+    }
 }
