@@ -38,7 +38,7 @@ public class BoardStartTests : BoardEngineTest
     }
 
     [Fact]
-    public void Nothing_refills_once_the_match_has_ended()
+    public void Nothing_refills_once_the_match_has_ended_until_an_extra_turn_clears_the_end()
     {
         var s = NewSession(4);
         Assert.True(s.RunUntilSettled());
@@ -49,5 +49,11 @@ public class BoardStartTests : BoardEngineTest
         Assert.Equal(created, s.Match.CreatedCount);
         s.Grid.RefreshPiece();
         Assert.Equal(48, s.Grid.Pieces.Count);
+
+        // The tie's extra turn: play resumes on the same board, which must fill up and settle again.
+        s.Movement.EndGame = false;
+        Assert.True(s.RunUntilSettled());
+        Assert.Equal(created + 1, s.Match.CreatedCount);
+        Assert.Equal(49, s.Grid.Pieces.Count);
     }
 }

@@ -60,7 +60,9 @@ namespace Controllers
                     continue;
                 }
                 var mm = MovementManager.Instance;
-                if (mm != null && mm.EndGame) yield break;
+                // An ended match refills nothing, but the routine stays: a tie clears the end flag for one more
+                // turn each, and that turn's destroyed pieces must be refilled for the board to settle again.
+                if (mm != null && mm.EndGame) { yield return null; continue; }
                 if (!_grid.IsStable && !GridNormal.UseGravity) { yield return null; continue; }
                 bool held = false;
                 for (int col = 1; col <= _grid.totalCol; col++)
