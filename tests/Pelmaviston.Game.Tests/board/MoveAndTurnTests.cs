@@ -37,6 +37,24 @@ public class MoveAndTurnTests : BoardEngineTest
     }
 
     [Fact]
+    public void A_row_of_four_scores_each_piece_once_though_both_its_rules_destroy_it()
+    {
+        var s = Painted(@"
+            . . R
+            R R .");
+        int events = 0;
+        var destroyed = new HashSet<int>();
+        s.Movement.onExplosion += p => { events++; destroyed.Add(p.gameObject.GetInstanceID()); };
+        Swap(s, new Cell(3, 2), new Cell(3, 1));
+        Assert.True(s.RunUntilSettled());
+        // The line of three and the line of four both take the row: eight events for four pieces.
+        Assert.True(events > destroyed.Count);
+        Assert.Equal(destroyed.Count, s.scores[0]);
+        Assert.Equal(destroyed.Count, s.handles.playerScore.GetScore);
+        Assert.Equal(0, s.scores[1]);
+    }
+
+    [Fact]
     public void A_swap_that_matches_nothing_goes_back_and_does_not_count()
     {
         var s = Painted("");

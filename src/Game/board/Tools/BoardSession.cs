@@ -49,8 +49,12 @@ public sealed class BoardSession
         new User { deviceId = localDeviceId };
         var s = new BoardSession { seed = seed, users = users, localDeviceId = localDeviceId };
         s.handles = MatchScene.Build(art);
+        // A piece reached by two rules of one check (or by a blast and a match) is destroyed twice in one step;
+        // it scores once, as on the match screen.
+        var scored = new HashSet<int>();
         s.Movement.onExplosion += p =>
         {
+            if (!scored.Add(p.gameObject.GetInstanceID())) return;
             int side = s.Movement.TurnType == TurnType.PLAYER ? 0 : 1;
             s.scores[side]++;
             (side == 0 ? s.handles.playerScore : s.handles.opponentScore)?.Add();
