@@ -34,6 +34,7 @@ public static class BoosterSandbox
         var match = BoosterMatch.Setup(h, PlayerBooster, RobotBooster, new BoosterArt(), RobotLevel, ReadyCount);
         match.boosters.selector.listenToCamera = true;
         h.root.AddComponent<BoosterSandboxInput>().match = match;
+        h.root.AddComponent<TestBooster>().type = PlayerBooster;
         Current = match;
         Audio.PlayMusic(GameSounds.Get(SoundBank.Music), true, 0.35f);
     }
@@ -54,7 +55,8 @@ public static class BoosterSandbox
     }
 }
 
-/// <summary>The sandbox's development keys for the booster part: the characters' moods and a full gauge. The
+/// <summary>The sandbox's development keys for the booster part: the characters' moods (X, S, D, F; G the repaint
+/// call-out) and a full gauge (R), beside the harness's Q, W, A and B. The
 /// buttons, the assists and the selector take the pointer through the UI camera's events like the pieces do.</summary>
 public class BoosterSandboxInput : Component
 {
@@ -63,12 +65,12 @@ public class BoosterSandboxInput : Component
     protected override void Update()
     {
         var b = match.boosters;
-        if (Input.GetKeyDown(Key.A)) b.playerCharacter.SetAnimation(Views.AnimationState.Sad);
+        if (Input.GetKeyDown(Key.X)) b.playerCharacter.SetAnimation(Views.AnimationState.Sad);
         if (Input.GetKeyDown(Key.S)) b.playerCharacter.SetAnimation(Views.AnimationState.Happy);
         if (Input.GetKeyDown(Key.D)) b.playerCharacter.SetAnimation(Views.AnimationState.Hey);
         if (Input.GetKeyDown(Key.F)) b.playerCharacter.SetAnimation(Views.AnimationState.Angry);
         if (Input.GetKeyDown(Key.G)) b.playerCharacter.PlayBoosterSound(BoosterType.COLOR);
         // Fill the player's gauge at once, to try a booster without charging it.
-        if (Input.GetKeyDown(Key.B)) for (int i = 0; i < (b.playerButton.Booster?.readyCount ?? 0); i++) b.playerButton.Next();
+        if (Input.GetKeyDown(Key.R)) for (int i = 0; i < (b.playerButton.Booster?.readyCount ?? 0); i++) b.playerButton.Next();
     }
 }
