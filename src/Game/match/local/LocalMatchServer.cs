@@ -17,6 +17,7 @@ namespace Controllers
         {
             var c = new LocalMatchConnection(this);
             _clients.Add(c);
+            c.Connect();
             return c;
         }
 
@@ -40,19 +41,34 @@ namespace Controllers
         }
     }
 
-    /// <summary>One client's end of the in-process relay: named events with one JSON argument.</summary>
-    public sealed class LocalMatchConnection
+    /// <summary>One client's end of the in-process relay: named events with one JSON argument, so the event
+    /// connection's manager can run on it as on the socket.</summary>
+    public sealed class LocalMatchConnection : IMatchConnection
     {
         readonly LocalMatchServer _server;
         readonly Dictionary<string, System.Action<string>> _handlers = new Dictionary<string, System.Action<string>>();
 
         internal LocalMatchConnection(LocalMatchServer server) => _server = server;
 
-        public bool Connected => true;
+        bool _connected;
+
+        public bool Connected => _connected;
+
+        /// <summary>Connects at once and says so with "connect", as the socket does once it is up.</summary>
+        public void Connect()
+        {
+            _connected = true;
+            Deliver("connect", "");
+        }
+
+        public void Dispose() => _connected = false;
 
         public void On(string eventName, System.Action<string> handler) => _handlers[eventName] = handler;
 
-        public void Emit(string eventName, string json) => _server.Receive(eventName, json);
+        public void Emit(string eventName, string json)
+        {
+            if (_connected) _server.Receive(eventName, json);
+        }
 
         internal void Deliver(string eventName, string json)
         {
