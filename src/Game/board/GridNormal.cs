@@ -260,17 +260,12 @@ public class GridNormal : SceneSingleton<GridNormal>
         RefreshPiece();
         if (_pieces.Count >= totalCol * totalRow)
         {
-            var mm = MovementManager.Instance;
             for (int col = 1; col <= totalCol; col++)
             {
                 for (int row = 1 + (col - 1) % 3; row <= totalRow; row += 3)
                 {
                     var p = GetPiece(col, row);
-                    if (p != null && IsAlive(p))
-                    {
-                        var result = new MatchPieceResult();
-                        mm?.CheckMatching(p, ref result, false);
-                    }
+                    if (p != null && IsAlive(p)) p.CheckMatching();
                     yield return null;
                 }
             }

@@ -120,6 +120,70 @@ namespace Controllers
             else refreshGravity();
         }
 
+        /// <summary>The group of an element: every element joined to it through same-coloured orthogonal
+        /// neighbours, itself first; each member's neighbour set is refreshed on the way.</summary>
+        public OrderedSet<Element> FindParents(Element rootElement)
+        {
+            var result = new OrderedSet<Element>();
+            if (rootElement == null) return result;
+            result.Add(rootElement);
+            var frontier = new List<Element> { rootElement };
+            for (int i = 0; i < frontier.Count; i++)
+            {
+                var e = frontier[i];
+                e.GetParents(null);
+                foreach (var n in e.parents)
+                    if (result.Add(n)) frontier.Add(n);
+            }
+            return result;
+        }
+
+        /// <summary>Adds the cells of the piece's group to <paramref name="pattern"/>: its own cell first.</summary>
+        public void GetParentAndChilds(Element piece, ref OrderedSet<Cell> pattern)
+        {
+            pattern ??= new OrderedSet<Cell>();
+            if (piece == null) return;
+            pattern.Add(piece.Cell);
+            foreach (var e in FindParents(piece)) pattern.Add(e.Cell);
+        }
+
+        /// <summary>Whether rule <paramref name="m"/> occurs in the group: each vector lies between two of its
+        /// cells, however the run between them is broken; the unbroken runs of the colour are its pieces.</summary>
+        public (bool found, OrderedSet<Piece> pieces) CheckMapPattern(Match m, IEnumerable<Cell> pattern, PieceType pieceType)
+        {
+            var grid = GridNormal.Instance;
+            var cells = pattern.ToList();
+            var found = new HashSet<int>();
+            var pieces = new OrderedSet<Piece>();
+            foreach (var c1 in cells)
+                foreach (var c2 in cells)
+                {
+                    var d = new Cell(Math.Abs(c2.x - c1.x), Math.Abs(c2.y - c1.y));
+                    for (int v = 0; v < m.vectors.Count; v++)
+                    {
+                        if (m.vectors[v] != d) continue;
+                        found.Add(v);
+                        pieces.AddRange(grid.GetPieceFromTo(c1.x, c1.y, c2.x, c2.y, pieceType));
+                    }
+                }
+            return (found.Count >= m.vectors.Count, pieces);
+        }
+
+        /// <summary>The rule confirmation over the pieces of a found rule's lines, or null.</summary>
+        public Match PassRules(List<Match> matches, OrderedSet<Piece> checkPatternResult)
+        {
+            var cells = new OrderedSet<Cell>();
+            foreach (var p in checkPatternResult) cells.Add(p.Cell);
+            return BoardMatcher.PassRules(matches, cells);
+        }
+
+        /// <summary>The first entry of <paramref name="ruleCells"/> equal to the distance between two cells.</summary>
+        public (bool found, Cell entry) CheckRule(List<Cell> ruleCells, Cell p1, Cell p2)
+        {
+            int i = BoardMatcher.CheckRule(ruleCells, p1, p2);
+            return i < 0 ? (false, default) : (true, ruleCells[i]);
+        }
+
         public bool HasMatchContain(IEnumerable<int> hash)
         {
             foreach (var set in matchesSet)

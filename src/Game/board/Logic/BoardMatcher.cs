@@ -113,7 +113,7 @@ public static class BoardMatcher
     }
 
     /// <summary>The rule confirmation: entries found for earlier rules of the list count toward later ones.</summary>
-    static Match PassRules(List<Match> matches, OrderedSet<Cell> lineCells)
+    public static Match PassRules(List<Match> matches, OrderedSet<Cell> lineCells)
     {
         var found = new HashSet<(int rule, int entry)>();
         for (int r = 0; r < matches.Count; r++)

@@ -45,11 +45,14 @@ namespace Views
         {
             base.Start();
             var grid = GridNormal.Instance;
-            if (grid != null && grid.Pieces != null && grid.Pieces.Count > 48)
-            {
-                var result = new MatchPieceResult();
-                MovementManager.Instance?.CheckMatching(this, ref result, false);
-            }
+            if (grid != null && grid.Pieces != null && grid.Pieces.Count > 48) CheckMatching();
+        }
+
+        /// <summary>A real match check from this piece, into a result of its own.</summary>
+        public void CheckMatching()
+        {
+            var result = new MatchPieceResult();
+            MovementManager.Instance?.CheckMatching(this, ref result, false);
         }
 
         public void ChangPiece(PieceType type)
