@@ -35,8 +35,37 @@ public static class BoosterSandbox
         match.boosters.selector.listenToCamera = true;
         h.root.AddComponent<BoosterSandboxInput>().match = match;
         h.root.AddComponent<TestBooster>().type = PlayerBooster;
+        var ui = GameObject.FindFirst<UIRoot>();
+        if (ui != null)
+        {
+            ButtonLabel(ui, match.boosters.playerButton, camera);
+            ButtonLabel(ui, match.boosters.opponentButton, camera);
+        }
         Current = match;
         Audio.PlayMusic(GameSounds.Get(SoundBank.Music), true, 0.35f);
+    }
+
+    /// <summary>The button's count or state as a label under it, on the UI camera.</summary>
+    static void ButtonLabel(UIRoot ui, Views.BoosterButton button, Camera camera)
+    {
+        var go = new GameObject(button.name + "Label", ui.transform);
+        var label = go.AddComponent<UILabel>();
+        label.font = Font.Bold;
+        label.fontSize = 26;
+        label.color = new Color(1, 0.93f, 0.75f, 1);
+        label.outline = true;
+        label.SetDimensions(220, 36);
+        button._amountLabel = new LabelTarget { label = label };
+        label.text = button.LabelText;
+        // The world camera shows 100 virtual pixels per world unit on the 720×1280 canvas.
+        var at = button.transform.position;
+        go.transform.localPosition = new Vector3(at.X * 100f, (at.Y - 0.78f) * 100f, 0);
+    }
+
+    sealed class LabelTarget : Views.ITextTarget
+    {
+        public UILabel label;
+        public string text { get => label.text; set => label.text = value; }
     }
 
     /// <summary>Reads "A,B" as two booster kinds, by name (any case) or number.</summary>
