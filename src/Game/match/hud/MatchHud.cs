@@ -100,24 +100,34 @@ public static class MatchHud
         hud._endGameManager = r.endGame;
 
         r.emoji = EmojiPanel(hudGo.transform, ui, out r.emojiButton);
-        hud.linkConnection = () => Link(h, b, MatchSocketManager.Instance);
+        hud.linkConnection = () => Link(h, b, hud, MatchSocketManager.Instance);
         return r;
     }
 
     static bool IsShown(CharacterAnimation c) => c != null && RuntimeObject.IsAlive(c) && c.gameObject.activeInHierarchy;
 
-    /// <summary>Wires the turn engine and the booster part to the scene's event connection.</summary>
-    public static void Link(MatchSceneHandles h, BoosterSceneHandles b, MatchSocketManager socket)
+    /// <summary>Raised for every input applied to this board through the event connection, local or received:
+    /// "move", "booster", "assist" or "time-out" (checksum logs).</summary>
+    public static event Action<string> onInput;
+
+    static MatchHud() => Engine.resetting += () => onInput = null;
+
+    static void Applied(string kind) => onInput?.Invoke(kind);
+
+    /// <summary>Wires the turn engine, the booster part and the HUD to the scene's event connection.</summary>
+    public static void Link(MatchSceneHandles h, BoosterSceneHandles b, MatchUIManager hud, MatchSocketManager socket)
     {
         if (socket == null) return;
         var mm = h.movement;
-        socket.onMove = mm.OnMoveReceive;
-        socket.onTimeout = mm.OnTimeOut;
+        socket.onMove = m => { mm.OnMoveReceive(m); Applied("move"); };
+        socket.onTimeout = t => { mm.OnTimeOut(t); Applied("time-out"); };
         socket.onEndMatch = mm.EndMatch;
-        mm.sendMove = m => socket.SendInput("move", m);
+        socket.onBooster = m => { bool theirs = m != null && m.deviceId != hud.ownDeviceId(); hud.OnBoosterReceive(m); if (theirs) Applied("booster"); };
+        socket.onAssist = m => { bool theirs = m != null && m.deviceId != hud.ownDeviceId(); hud.OnAssistReceive(m); if (theirs) Applied("assist"); };
+        mm.sendMove = m => { socket.SendInput("move", m); Applied("move"); };
         mm.sendChangeTurn = () => socket.SendInput("change-turn", null);
-        b.manager.send = (ev, data) => socket.SendInput(ev, data);
-        b.assists.send = (ev, data) => socket.SendInput(ev, data);
+        b.manager.send = (ev, data) => { socket.SendInput(ev, data); Applied(ev); };
+        b.assists.send = (ev, data) => { socket.SendInput(ev, data); Applied(ev); };
     }
 
     static GameObject Spark(string name, Color colour)

@@ -139,9 +139,10 @@ namespace Controllers
             RestartTimer(Movement != null ? Movement.TurnType : TurnType.PLAYER, true);
             _explosionElements.Clear();
 
-            linkConnection?.Invoke();
             var socket = MatchSocketManager.Instance;
-            if (socket != null)
+            // The scene's link installs these slots together with the turn engine's.
+            if (linkConnection != null) linkConnection();
+            else if (socket != null)
             {
                 socket.onBooster = OnBoosterReceive;
                 socket.onAssist = OnAssistReceive;

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Controllers;
+using Models;
+using Pelmaviston.Runtime;
+using Views;
+
+namespace Autoplay
+{
+    /// <summary>
+    /// Plays as the local user through the pointer, as a person would: on its own turn, once the board has settled,
+    /// it swaps a random matching pair (press, drag, release), fires its booster when the button is ready (with a
+    /// random piece or swap when the booster asks for one), now and then uses an assist or sends an emoji, and on
+    /// the result screen presses OK. Its choices come from its own unseeded random. Lives across scene loads.
+    /// </summary>
+    public class AutoPlayer : Component
+    {
+        /// <summary>Matches to play before <see cref="Finished"/> (0: no end).</summary>
+        public int matches = 1;
+        /// <summary>Own turns (counted from 1 within a match) on which it does nothing, so the turn runs out.</summary>
+        public HashSet<int> idleTurns = new HashSet<int>();
+        public double emojiChance = 0.06;
+        public double assistChance = 0.12;
+        /// <summary>Steps the menu toward the next match when no match is on screen (the scene's glue sets it).</summary>
+        public Action driveMenu;
+        /// <summary>Raised once after the last match's OK.</summary>
+        public event Action onFinished;
+
+        readonly System.Random _r = new System.Random();
+        readonly Queue<(int frames, Action act)> _script = new Queue<(int, Action)>();
+        int _wait;
+        int _cooldown;
+        MatchScreenHandles _match;
+        TurnType _lastTurn = TurnType.OTHER;
+        int _localTurn;
+        bool _okPressed;
+
+        public int MatchesDone { get; private set; }
+        public bool Finished { get; private set; }
+        public readonly Dictionary<string, int> used = new Dictionary<string, int>();
+
+        void Count(string what) => used[what] = used.TryGetValue(what, out int n) ? n + 1 : 1;
+
+        protected override void Update()
+        {
+            if (Finished) return;
+            if (_wait > 0) { _wait--; return; }
+            if (_script.Count > 0)
+            {
+                var (frames, act) = _script.Dequeue();
+                act();
+                _wait = frames;
+                return;
+            }
+            var s = MatchScreen.Current;
+            if (s != null && IsAlive(s.board.root) && s.board.root.activeInHierarchy) PlayMatch(s);
+            else driveMenu?.Invoke();
+        }
+
+        void PlayMatch(MatchScreenHandles s)
+        {
+            if (s != _match)
+            {
+                _match = s;
+                _localTurn = 0;
+                _lastTurn = TurnType.OTHER;
+                _okPressed = false;
+                _cooldown = 30;
+            }
+            var hud = s.hud.hud;
+            var mm = s.board.movement;
+            if (hud.IsEndGame)
+            {
+                var result = s.hud.endGame;
+                if (_okPressed || !result.gameObject.activeInHierarchy) return;
+                if (result.Animation != null && result.Animation.IsActive) return;
+                _okPressed = true;
+                Then(45, () => { });
+                ClickUi(s.hud.okButton.transform);
+                Then(1, () =>
+                {
+                    MatchesDone++;
+                    if (matches > 0 && MatchesDone >= matches)
+                    {
+                        Finished = true;
+                        onFinished?.Invoke();
+                    }
+                });
+                return;
+            }
+            if (mm.TurnType != _lastTurn)
+            {
+                _lastTurn = mm.TurnType;
+                if (_lastTurn == TurnType.PLAYER) { _localTurn++; _cooldown = _r.Next(20, 50); }
+            }
+            if (mm.TurnType != TurnType.PLAYER || mm.DenyMove || mm.IsTurnChangePending || !ChecksumLog.Settled(s)) return;
+            if ((MatchSocketManager.Instance?.PendingCount ?? 0) > 0) return;
+            if (idleTurns.Contains(_localTurn)) return;
+            if (_cooldown-- > 0) return;
+            _cooldown = _r.Next(15, 45);
+
+            if (s.hud.emoji.buttons.Count > 0 && _r.NextDouble() < emojiChance) { Emoji(s); return; }
+            if (s.boosters.playerButton.IsPressable && Booster(s)) return;
+            if (_r.NextDouble() < assistChance && Assist(s)) return;
+            Swap(s);
+        }
+
+        void Then(int frames, Action act) => _script.Enqueue((frames, act));
+
+        // ---- choices ----
+
+        List<Move> MatchingMoves(MatchScreenHandles s)
+        {
+            s.board.checker.GetAvailableMoves();
+            return new List<Move>(s.board.checker.AvailabelMoves);
+        }
+
+        void Swap(MatchScreenHandles s)
+        {
+            var moves = MatchingMoves(s);
+            Cell from, to;
+            if (moves.Count > 0)
+            {
+                var m = moves[_r.Next(moves.Count)];
+                (from, to) = (m.peiceCell, m.targetCell);
+            }
+            else
+            {
+                // No matching swap: any neighbouring pair is still a legal move (it swaps back).
+                from = new Cell(_r.Next(1, 7), _r.Next(1, 8));
+                to = new Cell(from.x + 1, from.y);
+            }
+            Count("move");
+            Drag(s, from, to);
+        }
+
+        bool Booster(MatchScreenHandles s)
+        {
+            var type = s.boosters.playerButton.Booster.boosterType;
+            List<Move> moves = null;
+            if (type == BoosterType.DEVIL)
+            {
+                moves = MatchingMoves(s);
+                if (moves.Count == 0) return false; // its selector has no cancel
+            }
+            Count("booster " + type);
+            Click(s.boosters.playerButton.transform.position);
+            switch (type)
+            {
+                case BoosterType.GOLDEN_WOOD:
+                case BoosterType.LASER_BOMB:
+                case BoosterType.GREEN_MONSTER:
+                    Then(8, () => { });
+                    Then(0, () => ClickCell(s, RandomCell()));
+                    break;
+                case BoosterType.DEVIL:
+                    var m = moves[_r.Next(moves.Count)];
+                    Then(8, () => { });
+                    Then(0, () => Drag(s, m.peiceCell, m.targetCell));
+                    break;
+            }
+            return true;
+        }
+
+        bool Assist(MatchScreenHandles s)
+        {
+            var open = s.boosters.assists._assists.Where(a => a != null && a.gameObject.activeInHierarchy && !a.IsLock).ToList();
+            if (open.Count == 0) return false;
+            var assist = open[_r.Next(open.Count)];
+            Count("assist " + assist.assist.assistType);
+            Click(assist.transform.position);
+            if (assist.assist.assistType == FeatureType.HAMMER)
+            {
+                Then(8, () => { });
+                Then(0, () => ClickCell(s, RandomCell()));
+            }
+            return true;
+        }
+
+        void Emoji(MatchScreenHandles s)
+        {
+            var buttons = s.hud.emoji.buttons;
+            var pick = buttons[_r.Next(buttons.Count)];
+            Count("emoji");
+            ClickUi(s.hud.emojiButton.transform);
+            Then(10, () => { });
+            Then(0, () => ClickUi(pick.transform));
+        }
+
+        Cell RandomCell() => new Cell(_r.Next(1, 8), _r.Next(1, 8));
+
+        // ---- pointer ----
+
+        static Vector3 CellCentre(MatchScreenHandles s, Cell c) => s.board.grid.GridToWorld(c.x, c.y);
+
+        void ClickCell(MatchScreenHandles s, Cell c) => Click(CellCentre(s, c));
+
+        /// <summary>A press and release on a world point.</summary>
+        void Click(Vector3 world)
+        {
+            var p = MatchPointer.ToInput(world);
+            Then(1, () => { Input.InjectPointerMove(p); Input.InjectPointerDown(p); });
+            Then(2, () => Input.InjectPointerUp(p));
+        }
+
+        /// <summary>A press on one cell and a drag of 60 pixels toward its neighbour, then the release.</summary>
+        void Drag(MatchScreenHandles s, Cell from, Cell to)
+        {
+            var a = MatchPointer.ToInput(CellCentre(s, from));
+            var d = new Vector2((to.x - from.x) * 60, -(to.y - from.y) * 60);
+            Then(1, () => { Input.InjectPointerMove(a); Input.InjectPointerDown(a); });
+            Then(1, () => Input.InjectPointerMove(a + d * 0.5f));
+            Then(1, () => Input.InjectPointerMove(a + d));
+            Then(2, () => Input.InjectPointerUp(a + d));
+        }
+
+        /// <summary>A click on a widget: its place on the design canvas mapped to the window.</summary>
+        void ClickUi(Transform widget)
+        {
+            var p = UiToInput(widget);
+            Then(1, () => { Input.InjectPointerMove(p); Input.InjectPointerDown(p); });
+            Then(2, () => Input.InjectPointerUp(p));
+        }
+
+        public static Vector2 UiToInput(Transform widget)
+        {
+            var root = UIRoot.Of(widget);
+            var v = root != null ? root.transform.InverseTransformPoint(widget.position) : widget.position;
+            float k = UICamera.Scale;
+            return new Vector2(Screen.width / 2f + v.X * k, Screen.height / 2f - v.Y * k);
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using Controllers;
+using Pelmaviston.Runtime;
+
+namespace Autoplay
+{
+    /// <summary>
+    /// Writes one line per input applied to the match board, "n kind checksum", n counting from 1 within a match,
+    /// the checksum taken once the board has settled after the input. Lives across scene loads.
+    /// </summary>
+    public class ChecksumLog : Component
+    {
+        public string path;
+        readonly Queue<string> _pending = new Queue<string>();
+        MatchScreenHandles _match;
+        int _n;
+        StreamWriter _writer;
+
+        /// <summary>Lines written, for tests and the end-of-run summary.</summary>
+        public readonly List<string> lines = new List<string>();
+
+        protected override void Awake() => MatchHud.onInput += OnInput;
+
+        protected override void OnDestroy()
+        {
+            MatchHud.onInput -= OnInput;
+            _writer?.Dispose();
+            _writer = null;
+        }
+
+        void OnInput(string kind)
+        {
+            var current = MatchScreen.Current;
+            if (current != _match)
+            {
+                _match = current;
+                _n = 0;
+                _pending.Clear();
+            }
+            _pending.Enqueue(kind);
+        }
+
+        public static bool Settled(MatchScreenHandles s) =>
+            s.board.movement.IsSettled && MovementManager.BoosterMode == BoosterState.NONE && !s.boosters.selector.IsShown
+            && s.board.match.RunGame;
+
+        protected override void LateUpdate()
+        {
+            if (_pending.Count == 0 || _match == null || !IsAlive(_match.board.root)) return;
+            if (!Settled(_match)) return;
+            ulong sum = MatchChecksum.Compute(_match);
+            while (_pending.Count > 0)
+            {
+                string line = ++_n + " " + _pending.Dequeue() + " " + sum.ToString("x16");
+                lines.Add(line);
+                if (path != null)
+                {
+                    _writer ??= new StreamWriter(path, append: true) { AutoFlush = true };
+                    _writer.WriteLine(line);
+                }
+            }
+        }
+    }
+}
