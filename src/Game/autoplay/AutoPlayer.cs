@@ -197,7 +197,7 @@ namespace Autoplay
         /// <summary>A press and release on a world point.</summary>
         void Click(Vector3 world)
         {
-            var p = MatchPointer.ToInput(world);
+            var p = MatchScreen.ToInput(world);
             Then(1, () => { Input.InjectPointerMove(p); Input.InjectPointerDown(p); });
             Then(2, () => Input.InjectPointerUp(p));
         }
@@ -205,7 +205,7 @@ namespace Autoplay
         /// <summary>A press on one cell and a drag of 60 pixels toward its neighbour, then the release.</summary>
         void Drag(MatchScreenHandles s, Cell from, Cell to)
         {
-            var a = MatchPointer.ToInput(CellCentre(s, from));
+            var a = MatchScreen.ToInput(CellCentre(s, from));
             var d = new Vector2((to.x - from.x) * 60, -(to.y - from.y) * 60);
             Then(1, () => { Input.InjectPointerMove(a); Input.InjectPointerDown(a); });
             Then(1, () => Input.InjectPointerMove(a + d * 0.5f));

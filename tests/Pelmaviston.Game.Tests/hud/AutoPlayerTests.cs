@@ -24,10 +24,7 @@ public class AutoPlayerTests : BoardEngineTest
         EndGameManager.goToMain = () => reloads++;
         EndGameManager.matchName = () => "normal_1";
 
-        var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        cam.tag = "MainCamera";
-        cam.orthographicSize = 6.4f;
-        var screen = MatchScreen.Build(null, art: false);
+        var screen = MatchScreen.Build(null);
         var player = new GameObject("Autoplay").AddComponent<AutoPlayer>();
         player.emojiChance = 0.2;
         player.assistChance = 0.5;

@@ -1,4 +1,5 @@
 using Art.Board;
+using Art.Effects;
 using Controllers;
 using Pelmaviston.Runtime;
 using Scenes.Match;
@@ -10,28 +11,34 @@ public sealed class MatchScreenHandles
     public MatchSceneHandles board;
     public BoosterSceneHandles boosters;
     public MatchHudHandles hud;
-    public MatchPointer pointer;
 }
 
-/// <summary>The whole match screen: the board with its art, the booster part, the HUD and the pointer.</summary>
+/// <summary>
+/// The whole match screen: the board with its art, the booster part with its buttons and assists, and the HUD.
+/// Pieces, the selector, the booster button and the assists take the pointer through the UI camera's events.
+/// </summary>
 public static class MatchScreen
 {
-    /// <summary>The screen last built, for tools that drive it (the autoplayer, tests).</summary>
+    /// <summary>The screen last built, for tools that drive it (the autoplayer, checksum logs, tests).</summary>
     public static MatchScreenHandles Current;
 
     static MatchScreen() => Engine.resetting += () => Current = null;
 
-    public static MatchScreenHandles Build(Transform parent, bool art = true)
+    public static MatchScreenHandles Build(Transform parent)
     {
         var s = new MatchScreenHandles();
-        s.board = MatchScene.Build(art ? new BoardArt() : null);
+        s.board = MatchScene.Build(new BoardArt());
         if (parent != null) s.board.root.transform.SetParent(parent);
-        s.boosters = BoosterScene.Attach(s.board);
+        s.boosters = BoosterScene.Attach(s.board, new BoosterArt());
         s.hud = MatchHud.Attach(s.board, s.boosters);
-        s.pointer = s.board.root.AddComponent<MatchPointer>();
-        s.pointer.handles = s.board;
-        s.pointer.boosters = s.boosters;
         Current = s;
         return s;
+    }
+
+    /// <summary>Where a world point shows in the window, in the input's pixels (y down from the top-left).</summary>
+    public static System.Numerics.Vector2 ToInput(System.Numerics.Vector3 world)
+    {
+        var p = Camera.main.WorldToScreenPoint(world);
+        return new System.Numerics.Vector2(p.X, Screen.height - p.Y);
     }
 }
