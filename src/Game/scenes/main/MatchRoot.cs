@@ -10,9 +10,9 @@ namespace Scenes.Main
     public class MatchRoot : Component
     {
         /// <summary>Builds the match under the root; by default the board with its boosters and the wiring to the connection.</summary>
-        public static Action<MatchRoot> build = DefaultMatch.Build;
+        public static Action<MatchRoot> build = r => MatchScreen.Build(r.transform);
 
-        static MatchRoot() => Engine.resetting += () => build = DefaultMatch.Build;
+        static MatchRoot() => Engine.resetting += () => build = r => MatchScreen.Build(r.transform);
 
         public bool IsBuilt { get; private set; }
 
