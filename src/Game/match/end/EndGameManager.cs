@@ -44,7 +44,15 @@ namespace Controllers
         public ITextTarget _opponentScore;
 
         /// <summary>How OK returns to the menu; reloading "Main" unless the scene says otherwise.</summary>
-        public static Action goToMain = () => SceneManager.LoadScene("Main");
+        public static Action goToMain = GoToMain;
+
+        static EndGameManager() => Engine.resetting += () => { goToMain = GoToMain; matchName = () => MatchSocketManager.MATCH_NAME; };
+
+        static void GoToMain()
+        {
+            if (LoadSceneManager.Instance != null) LoadSceneManager.Instance.GoToMain();
+            else SceneManager.LoadScene("Main");
+        }
 
         /// <summary>The match name of matchmaking; invitation matches contain "invite_".</summary>
         public static Func<string> matchName = () => MatchSocketManager.MATCH_NAME;
