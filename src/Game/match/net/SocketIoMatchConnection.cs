@@ -88,7 +88,7 @@ namespace Controllers
         }
 
         /// <summary>Drops the current socket as a lost connection would be noticed, and opens a new one.</summary>
-        internal void Drop() => Replace(Volatile.Read(ref _generation), announce: true);
+        public void Drop() => Replace(Volatile.Read(ref _generation), announce: true);
 
         public void Dispose()
         {
