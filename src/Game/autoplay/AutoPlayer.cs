@@ -20,7 +20,11 @@ namespace Autoplay
         public HashSet<int> idleTurns = new HashSet<int>();
         public double emojiChance = 0.06;
         public double assistChance = 0.12;
-        /// <summary>Steps the menu toward the next match when no match is on screen (the scene's glue sets it).</summary>
+        /// <summary>A friendly match's name ("invite_" and the invited user's id): both players search with it
+        /// instead of pressing the play control.</summary>
+        public string inviteName;
+        /// <summary>Steps the menu toward the next match when no match is on screen; the main menu's driver
+        /// unless set.</summary>
         public Action driveMenu;
         /// <summary>Raised once after the last match's OK.</summary>
         public event Action onFinished;
@@ -33,6 +37,10 @@ namespace Autoplay
         TurnType _lastTurn = TurnType.OTHER;
         int _localTurn;
         bool _okPressed;
+
+        MainManager _menu;
+        /// <summary>The header as each entry into the menu showed it ("menu gold G trophies T").</summary>
+        public readonly List<string> headers = new List<string>();
 
         public int MatchesDone { get; private set; }
         public bool Finished { get; private set; }
@@ -53,7 +61,56 @@ namespace Autoplay
             }
             var s = MatchScreen.Current;
             if (s != null && IsAlive(s.board.root) && s.board.root.activeInHierarchy) PlayMatch(s);
-            else driveMenu?.Invoke();
+            else (driveMenu ?? DriveMenu)();
+        }
+
+        /// <summary>The menu, as a player goes through it: the play control, then a usable booster of the
+        /// booster choice; then the waiting and hint pages run by themselves up to the match.</summary>
+        void DriveMenu()
+        {
+            if (!MainManager.LoginCompelete) return;
+            var main = MainManager.Instance;
+            if (main == null) return;
+            if (main != _menu)
+            {
+                // A fresh entry into the menu: after a match it shows the record as the server now has it.
+                _menu = main;
+                var header = "autoplay: menu gold " + main._goldLabel?.text + " trophies " + main._trophyLabel?.text;
+                Log.Info(header);
+                headers.Add(header);
+                if (matches > 0 && MatchesDone >= matches)
+                {
+                    Finished = true;
+                    onFinished?.Invoke();
+                    return;
+                }
+            }
+            var making = MatchMakingManager.Instance;
+            if (making == null) return;
+            if (_cooldown-- > 0) return;
+            _cooldown = 30;
+            if (making._matchMakingPage != null && making._matchMakingPage.activeInHierarchy) return;
+            if (making._hintPage != null && making._hintPage.gameObject.activeInHierarchy) return;
+            var page = making._boosterPage != null ? making._boosterPage.GetComponent<BoosterChoicePage>() : null;
+            if (page != null && page.gameObject.activeInHierarchy)
+            {
+                var usable = page.cards.Where(c => IsAlive(c.button) && c.button.isEnabled).ToList();
+                if (usable.Count == 0) return;
+                var (booster, button) = usable[_r.Next(usable.Count)];
+                Count("chose " + booster.boosterType);
+                ClickUi(button.transform);
+                _cooldown = 120;
+                return;
+            }
+            if (inviteName != null)
+            {
+                making.ShowBoosterPage(inviteName);
+                return;
+            }
+            var play = GameObject.Find("Play");
+            if (play == null || !play.activeInHierarchy) return;
+            ClickUi(play.transform);
+            _cooldown = 60;
         }
 
         void PlayMatch(MatchScreenHandles s)
@@ -74,17 +131,12 @@ namespace Autoplay
                 if (_okPressed || !result.gameObject.activeInHierarchy) return;
                 if (result.Animation != null && result.Animation.IsActive) return;
                 _okPressed = true;
+                var line = "autoplay: result " + (result.Shown == TurnType.PLAYER ? "win" : "loss") + " " + hud.PlayerScore.GetScore + ":" + hud.OpponentScore.GetScore;
+                Log.Info(line);
+                headers.Add(line);
                 Then(45, () => { });
                 ClickUi(s.hud.okButton.transform);
-                Then(1, () =>
-                {
-                    MatchesDone++;
-                    if (matches > 0 && MatchesDone >= matches)
-                    {
-                        Finished = true;
-                        onFinished?.Invoke();
-                    }
-                });
+                Then(1, () => MatchesDone++);
                 return;
             }
             if (mm.TurnType != _lastTurn)

@@ -29,7 +29,8 @@ public class AutoPlayerTests : BoardEngineTest
         player.emojiChance = 0.2;
         player.assistChance = 0.5;
 
-        Assert.True(Engine.RunUntil(() => player.Finished, 60 * 60 * 10));
+        player.driveMenu = () => { };
+        Assert.True(Engine.RunUntil(() => player.MatchesDone == 1, 60 * 60 * 10));
         Assert.True(reloads == 1, string.Join(",", player.used));
         Assert.True(screen.hud.hud.IsEndGame);
         Assert.True(player.used.GetValueOrDefault("move") > 0);

@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Autoplay;
+using Controllers;
+using Pelmaviston.Runtime;
+
+namespace Pelmaviston.Desktop.Commands
+{
+    // The headless autoplayer: the game from its start-up scene, played by the autoplayer through the pointer.
+
+    sealed class AutoplayCommand : Command
+    {
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new AutoplayCommand());
+        public override string Name => "--autoplay";
+        public override string Help => "play as the local user with random legal choices, from start-up (see --matches)";
+        public override bool IsCommand => true;
+
+        public override int Run(RunOptions o)
+        {
+            int matches = o.Value("--matches") is { } m ? int.Parse(m, CultureInfo.InvariantCulture) : 1;
+            double speed = o.Value("--speed") is { } s ? double.Parse(s, CultureInfo.InvariantCulture) : 1;
+            int limit = o.Value("--autoplay-timeout") is { } l ? int.Parse(l, CultureInfo.InvariantCulture) : 900;
+            AutoPlayer player = null;
+            ChecksumLog log = null;
+            GameRunner.sceneRegistrations.Add(() =>
+            {
+                var go = new GameObject("Autoplay");
+                GameObject.DontDestroyOnLoad(go);
+                player = go.AddComponent<AutoPlayer>();
+                player.matches = matches;
+                player.inviteName = o.Value("--invite");
+                foreach (var part in (o.Value("--idle-turns") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+                    player.idleTurns.Add(int.Parse(part, CultureInfo.InvariantCulture));
+                if (o.Value("--checksum-log") is { } path)
+                {
+                    File.WriteAllText(path, "");
+                    log = go.AddComponent<ChecksumLog>();
+                    log.path = path;
+                }
+                if (o.Value("--drop-socket-after") is { } drop) DropSocketAfter(int.Parse(drop, CultureInfo.InvariantCulture));
+                player.onFinished += () =>
+                {
+                    foreach (var h in player.headers) Console.Out.WriteLine(h);
+                    Console.Out.WriteLine("autoplay: " + player.MatchesDone + " matches; " + string.Join(", ", player.used.OrderBy(k => k.Key, StringComparer.Ordinal).Select(kv => kv.Key + " " + kv.Value)));
+                    Console.Out.Flush();
+                    if (!o.headless) Environment.Exit(0);
+                };
+            });
+            if (!o.headless) return GameRunner.Run(o);
+
+            if (o.profile != null) AppData.Profile = o.profile;
+            Engine.Init(new HeadlessPlatform());
+            foreach (var register in GameRunner.sceneRegistrations) register();
+            SceneManager.LoadScene(o.scene ?? GameRunner.DefaultScene);
+            var clock = Stopwatch.StartNew();
+            long done = 0;
+            while (!player.Finished)
+            {
+                if (clock.Elapsed.TotalSeconds > limit)
+                {
+                    Console.Error.WriteLine("pelmaviston: autoplay gave up after " + limit + " s with " + player.MatchesDone + " matches played");
+                    return 3;
+                }
+                long due = (long)(clock.Elapsed.TotalSeconds * speed / Time.fixedDeltaTime);
+                while (done < due && !player.Finished) { Engine.Step(); done++; }
+                Thread.Sleep(1);
+            }
+            // The last step may have asked for a scene load; the process ends here either way.
+            return 0;
+        }
+
+        /// <summary>Drops the event socket once, after the given number of inputs applied in the first match.</summary>
+        static void DropSocketAfter(int inputs)
+        {
+            int seen = 0;
+            MatchHud.onInput += _ =>
+            {
+                if (++seen != inputs) return;
+                if (MatchSocketManager.Instance?.socketIoComponent is SocketIoMatchConnection socket)
+                {
+                    Log.Info("autoplay: dropping the event socket after " + inputs + " inputs");
+                    socket.Drop();
+                }
+            };
+        }
+    }
+
+    sealed class MatchesOption : Command
+    {
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new MatchesOption());
+        public override string Name => "--matches";
+        public override string ValueName => "N";
+        public override string Help => "with --autoplay: play N matches from start-up, then exit 0";
+        public override void Apply(RunOptions o, string v) => o.values[Name] = CommandRegistry.ParseCount(Name, v, 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    sealed class ChecksumLogOption : Command
+    {
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new ChecksumLogOption());
+        public override string Name => "--checksum-log";
+        public override string ValueName => "FILE";
+        public override string Help => "with --autoplay: write \"n kind checksum\" for every input applied to the board";
+    }
+
+    sealed class IdleTurnsOption : Command
+    {
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new IdleTurnsOption());
+        public override string Name => "--idle-turns";
+        public override string ValueName => "LIST";
+        public override string Help => "with --autoplay: own turns (from 1, comma-separated) left to run out";
+        public override void Apply(RunOptions o, string v)
+        {
+            foreach (var part in (v ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)) CommandRegistry.ParseCount(Name, part, 1);
+            o.values[Name] = v;
+        }
+    }
+
+    sealed class SpeedOption : Command
+    {
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new SpeedOption());
+        public override string Name => "--speed";
+        public override string ValueName => "X";
+        public override string Help => "with --autoplay --headless: run the game X times faster than real time";
+        public override void Apply(RunOptions o, string v)
+        {
+            if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double x) || x <= 0 || x > 50)
+                throw new UsageException($"--speed takes a factor above 0 and at most 50, got \"{v}\"");
+            o.values[Name] = v;
+        }
+    }
+
+    sealed class InviteOption : Command
+    {
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new InviteOption());
+        public override string Name => "--invite";
+        public override string ValueName => "NAME";
+        public override string Help => "with --autoplay: search a friendly match by this name (\"invite_\" and a user id)";
+        public override void Apply(RunOptions o, string v)
+        {
+            if (string.IsNullOrEmpty(v) || !v.StartsWith("invite_", StringComparison.Ordinal) || v.Length > 64)
+                throw new UsageException($"--invite takes a name starting with invite_, got \"{v}\"");
+            o.values[Name] = v;
+        }
+    }
+
+    sealed class DropSocketOption : Command
+    {
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new DropSocketOption());
+        public override string Name => "--drop-socket-after";
+        public override string ValueName => "N";
+        public override string Help => "with --autoplay (tests): drop the event socket once after N inputs of the first match";
+        public override void Apply(RunOptions o, string v) => o.values[Name] = CommandRegistry.ParseCount(Name, v, 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    sealed class AutoplayTimeoutOption : Command
+    {
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new AutoplayTimeoutOption());
+        public override string Name => "--autoplay-timeout";
+        public override string ValueName => "SECONDS";
+        public override string Help => "with --autoplay: give up (exit 3) after this many seconds of wall time (default 900)";
+        public override void Apply(RunOptions o, string v) => o.values[Name] = CommandRegistry.ParseCount(Name, v, 1).ToString(CultureInfo.InvariantCulture);
+    }
+}
