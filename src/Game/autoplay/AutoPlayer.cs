@@ -46,7 +46,13 @@ namespace Autoplay
         public bool Finished { get; private set; }
         public readonly Dictionary<string, int> used = new Dictionary<string, int>();
 
-        void Count(string what) => used[what] = used.TryGetValue(what, out int n) ? n + 1 : 1;
+        void Count(string what)
+        {
+            used[what] = used.TryGetValue(what, out int n) ? n + 1 : 1;
+            Log.Info("autoplay: " + what);
+        }
+
+        int _selectorFrames;
 
         protected override void Update()
         {
@@ -144,6 +150,17 @@ namespace Autoplay
                 _lastTurn = mm.TurnType;
                 if (_lastTurn == TurnType.PLAYER) { _localTurn++; _cooldown = _r.Next(20, 50); }
             }
+            // The selector has no cancel: a pick that missed (a press that found no piece) is tried again.
+            if (s.boosters.selector.IsShown && mm.TurnType == TurnType.PLAYER)
+            {
+                if (++_selectorFrames % 120 == 0)
+                {
+                    Log.Info("autoplay: selector still open, picking again");
+                    ClickCell(s, RandomCell());
+                }
+                return;
+            }
+            _selectorFrames = 0;
             if (mm.TurnType != TurnType.PLAYER || mm.DenyMove || mm.IsTurnChangePending || !ChecksumLog.Settled(s)) return;
             if ((MatchSocketManager.Instance?.PendingCount ?? 0) > 0) return;
             if (idleTurns.Contains(_localTurn)) return;

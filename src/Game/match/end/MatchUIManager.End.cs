@@ -72,6 +72,7 @@ namespace Controllers
             if (_availableChecker != null) _availableChecker.enabled = true;
             ShowNotice(_extraTurnGo, 1.5f);
             if (mm.IsRobot) StartRoutine(WakeRobot(mm));
+            Log.Info("extra turn after a tie");
             onExtraTurn?.Invoke();
         }
 

@@ -30,6 +30,8 @@ public static class MatchScreen
         s.board = MatchScene.Build(new BoardArt());
         if (parent != null) s.board.root.transform.SetParent(parent);
         s.boosters = BoosterScene.Attach(s.board, new BoosterArt());
+        // The selector takes its picks from the pointer like the pieces do.
+        s.boosters.selector.listenToCamera = true;
         s.hud = MatchHud.Attach(s.board, s.boosters);
         Current = s;
         return s;

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Text;
+using Pelmaviston.Server;
+
+/// <summary>A real server on a free loopback port, with its own data folder and salt, and short waits for tests.</summary>
+public sealed class E2EServer : IAsyncDisposable
+{
+    public ServerHost Host { get; private set; }
+    public string Url => Host.Url;
+    public string Salt => Host.Salt;
+    readonly string _dir;
+
+    E2EServer(string dir) => _dir = dir;
+
+    public static async Task<E2EServer> StartAsync(int botWaitMs)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pv-e2e-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(dir);
+        var s = new E2EServer(dir);
+        s.Host = await ServerHost.StartAsync(new ServerHostOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            DataDir = Path.Combine(dir, "server"),
+            Salt = "e2e-" + Guid.NewGuid().ToString("N"),
+            Args = new[]
+            {
+                "--Pelmaviston:Events:BotWaitMs=" + botWaitMs,
+                "--Pelmaviston:Events:TimeoutGraceMs=1500",
+                "--Pelmaviston:Events:ReportWaitMs=3000",
+                "--Logging:LogLevel:Default=Warning",
+            },
+        });
+        return s;
+    }
+
+    public string Folder => _dir;
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Host != null) await Host.DisposeAsync();
+        try { Directory.Delete(_dir, true); } catch { }
+    }
+}
+
+/// <summary>One client: the built game, headless, played by its autoplayer, in its own process and profile.</summary>
+public sealed class E2EClient : IDisposable
+{
+    public const double Speed = 4;
+    public string Profile { get; }
+    public string ChecksumLog { get; }
+    readonly Process _process;
+    readonly StringBuilder _out = new();
+    readonly StringBuilder _err = new();
+    readonly TaskCompletionSource<int> _exit = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "pelmaviston.dll");
+
+    public E2EClient(E2EServer server, string name, params string[] extra)
+    {
+        Profile = "e2e" + name + Guid.NewGuid().ToString("N")[..8];
+        ChecksumLog = Path.Combine(server.Folder, Profile + ".log");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { GameDll, "--headless", "--autoplay", "--server", server.Url, "--profile", Profile,
+                     "--checksum-log", ChecksumLog, "--speed", Speed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--autoplay-timeout", "240" })
+            psi.ArgumentList.Add(a);
+        foreach (var a in extra) psi.ArgumentList.Add(a);
+        psi.Environment["PELMAVISTON_HASH_SALT"] = server.Salt;
+        // Each client keeps its data under the test's folder.
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(server.Folder, "data");
+        _process = new Process { StartInfo = psi, EnableRaisingEvents = true };
+        _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_out) _out.AppendLine(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_err) _err.AppendLine(e.Data); };
+        _process.Exited += (_, _) => _exit.TrySetResult(_process.ExitCode);
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public string Output { get { lock (_out) return _out.ToString(); } }
+    public string Errors { get { lock (_err) return _err.ToString(); } }
+
+    /// <summary>The autoplayer's summary lines ("autoplay: ...").</summary>
+    public List<string> Summary => Output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("autoplay:")).ToList();
+
+    public List<string> Log => File.Exists(ChecksumLog) ? File.ReadAllLines(ChecksumLog).ToList() : new List<string>();
+
+    public async Task<int> WaitAsync(TimeSpan limit)
+    {
+        var done = await Task.WhenAny(_exit.Task, Task.Delay(limit));
+        if (done != _exit.Task)
+        {
+            try { _process.Kill(true); } catch { }
+            return -1;
+        }
+        _process.WaitForExit();
+        return await _exit.Task;
+    }
+
+    /// <summary>Why a run failed, for the assertion message: the tail of its error output.</summary>
+    public string Tail(int lines = 40)
+    {
+        var all = (Errors + Output).Split('\n').Where(l => !l.Contains("Receive from Server") && !l.Contains("Send to Server")).ToArray();
+        return Profile + ":\n" + string.Join("\n", all.Skip(Math.Max(0, all.Length - lines)));
+    }
+
+    public void Dispose()
+    {
+        try { if (!_process.HasExited) _process.Kill(true); } catch { }
+        _process.Dispose();
+    }
+}

@@ -1,0 +1,113 @@
+/// <summary>
+/// Whole matches on a real server on loopback, each client the built game in its own process and profile, played
+/// from start-up by its autoplayer through the pointer, back to the menu after the result.
+/// </summary>
+public class MatchTests
+{
+    static readonly TimeSpan Limit = TimeSpan.FromSeconds(260);
+
+    /// <summary>The header after the match ("menu gold G trophies T") and the result line.</summary>
+    static (int gold, int trophies) Header(E2EClient c, int entry)
+    {
+        var h = c.Summary.Where(l => l.StartsWith("autoplay: menu")).ElementAt(entry).Split(' ');
+        return (int.Parse(h[3]), int.Parse(h[5]));
+    }
+
+    static string Result(E2EClient c) => c.Summary.First(l => l.StartsWith("autoplay: result")).Split(' ')[2];
+
+    static async Task Both(E2EClient a, E2EClient b)
+    {
+        var ra = a.WaitAsync(Limit);
+        var rb = b.WaitAsync(Limit);
+        Assert.True(await ra == 0, a.Tail());
+        Assert.True(await rb == 0, b.Tail());
+    }
+
+    static void SameLogs(E2EClient a, E2EClient b)
+    {
+        var la = a.Log;
+        var lb = b.Log;
+        Assert.NotEmpty(la);
+        for (int i = 0; i < Math.Min(la.Count, lb.Count); i++)
+            Assert.True(la[i] == lb[i], $"logs part at line {i + 1}: {la[i]} / {lb[i]}\n{a.Tail(10)}\n{b.Tail(10)}");
+        Assert.Equal(la.Count, lb.Count);
+    }
+
+    [Fact]
+    public async Task TwoPeoplePlayAWholeMatchWithIdenticalBoardsAndTheWinnerIsCreditedOnce()
+    {
+        await using var server = await E2EServer.StartAsync(botWaitMs: 60000);
+        using var a = new E2EClient(server, "a");
+        using var b = new E2EClient(server, "b");
+        await Both(a, b);
+        SameLogs(a, b);
+        Assert.Contains(a.Log, l => l.Split(' ')[1] == "move");
+
+        // One won, one lost; back in the menu the header shows what the server credited, once.
+        var results = new[] { Result(a), Result(b) };
+        Assert.Contains("win", results);
+        Assert.Contains("loss", results);
+        var winner = Result(a) == "win" ? a : b;
+        var loser = winner == a ? b : a;
+        var (goldBefore, trophiesBefore) = Header(winner, 0);
+        var (goldAfter, trophiesAfter) = Header(winner, 1);
+        Assert.Equal((goldBefore + 20, trophiesBefore + 30), (goldAfter, trophiesAfter));
+        var (loserGold, loserTrophies) = Header(loser, 0);
+        Assert.Equal((loserGold, Math.Max(0, loserTrophies - 10)), Header(loser, 1));
+    }
+
+    [Fact]
+    public async Task AMatchAgainstTheComputerEndsWithAResultAndTheMenu()
+    {
+        await using var server = await E2EServer.StartAsync(botWaitMs: 300);
+        using var a = new E2EClient(server, "r");
+        Assert.True(await a.WaitAsync(Limit) == 0, a.Tail());
+        Assert.Contains(a.Log, l => l.Split(' ')[1] == "move");
+        Assert.Equal(2, a.Summary.Count(l => l.StartsWith("autoplay: menu")));
+        var (gold0, trophies0) = Header(a, 0);
+        var expected = Result(a) == "win" ? (gold0 + 20, trophies0 + 30) : (gold0, Math.Max(0, trophies0 - 10));
+        Assert.Equal(expected, Header(a, 1));
+    }
+
+    [Fact]
+    public async Task AClientWhoseSocketDropsMidMatchRejoinsAndReplaysWhatItMissed()
+    {
+        await using var server = await E2EServer.StartAsync(botWaitMs: 60000);
+        using var a = new E2EClient(server, "d", "--drop-socket-after", "3");
+        using var b = new E2EClient(server, "e");
+        await Both(a, b);
+        Assert.Contains("dropping the event socket after 3 inputs", a.Errors + a.Output);
+        Assert.Contains("reJoin", a.Errors + a.Output);
+        SameLogs(a, b);
+    }
+
+    [Fact]
+    public async Task TurnsThatRunOutOnBothSidesPassAndATiedEndGivesAnExtraTurn()
+    {
+        // Neither player moves in the three turns of the arena: every turn runs out, the score stays 0 : 0, the
+        // tie gives each one more turn, in which they play, and the match ends with a result.
+        await using var server = await E2EServer.StartAsync(botWaitMs: 60000);
+        using var a = new E2EClient(server, "t", "--idle-turns", "1,2,3");
+        using var b = new E2EClient(server, "u", "--idle-turns", "1,2,3");
+        await Both(a, b);
+        SameLogs(a, b);
+        var kinds = a.Log.Select(l => l.Split(' ')[1]).ToList();
+        Assert.Equal(6, kinds.TakeWhile(k => k == "time-out").Count());
+        Assert.Contains("move", kinds.Skip(6));
+        Assert.Contains("extra turn", a.Errors + a.Output);
+        Assert.Contains(Result(a), new[] { "win", "loss" });
+    }
+
+    [Fact]
+    public async Task FriendsMeetByInvitationNameAndPlayWithoutTrophies()
+    {
+        await using var server = await E2EServer.StartAsync(botWaitMs: 60000);
+        using var a = new E2EClient(server, "f", "--invite", "invite_4242");
+        using var b = new E2EClient(server, "g", "--invite", "invite_4242");
+        await Both(a, b);
+        SameLogs(a, b);
+        var winner = Result(a) == "win" ? a : b;
+        var (gold0, trophies0) = Header(winner, 0);
+        Assert.Equal((gold0 + 20, trophies0), Header(winner, 1));
+    }
+}
