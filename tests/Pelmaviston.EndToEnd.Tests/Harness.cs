@@ -61,7 +61,7 @@ public sealed class E2EClient : IDisposable
         ChecksumLog = Path.Combine(server.Folder, Profile + ".log");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { GameDll, "--headless", "--autoplay", "--server", server.Url, "--profile", Profile,
-                     "--checksum-log", ChecksumLog, "--speed", Speed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--autoplay-timeout", "240" })
+                     "--checksum-log", ChecksumLog, "--speed", Speed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--autoplay-timeout", "150" })
             psi.ArgumentList.Add(a);
         foreach (var a in extra) psi.ArgumentList.Add(a);
         psi.Environment["PELMAVISTON_HASH_SALT"] = server.Salt;

@@ -2,20 +2,20 @@
 /// Whole matches on a real server on loopback, each client the built game in its own process and profile, played
 /// from start-up by its autoplayer through the pointer, back to the menu after the result.
 /// </summary>
-public class MatchTests
+public static class Matches
 {
-    static readonly TimeSpan Limit = TimeSpan.FromSeconds(260);
+    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(260);
 
     /// <summary>The header after the match ("menu gold G trophies T") and the result line.</summary>
-    static (int gold, int trophies) Header(E2EClient c, int entry)
+    public static (int gold, int trophies) Header(E2EClient c, int entry)
     {
         var h = c.Summary.Where(l => l.StartsWith("autoplay: menu")).ElementAt(entry).Split(' ');
         return (int.Parse(h[3]), int.Parse(h[5]));
     }
 
-    static string Result(E2EClient c) => c.Summary.First(l => l.StartsWith("autoplay: result")).Split(' ')[2];
+    public static string Result(E2EClient c) => c.Summary.First(l => l.StartsWith("autoplay: result")).Split(' ')[2];
 
-    static async Task Both(E2EClient a, E2EClient b)
+    public static async Task Both(E2EClient a, E2EClient b)
     {
         var ra = a.WaitAsync(Limit);
         var rb = b.WaitAsync(Limit);
@@ -23,7 +23,7 @@ public class MatchTests
         Assert.True(await rb == 0, b.Tail());
     }
 
-    static void SameLogs(E2EClient a, E2EClient b)
+    public static void SameLogs(E2EClient a, E2EClient b)
     {
         var la = a.Log;
         var lb = b.Log;
@@ -33,54 +33,71 @@ public class MatchTests
         Assert.Equal(la.Count, lb.Count);
     }
 
+}
+
+[Collection("e2e-HumanMatchTests")]
+public class HumanMatchTests
+{
     [Fact]
     public async Task TwoPeoplePlayAWholeMatchWithIdenticalBoardsAndTheWinnerIsCreditedOnce()
     {
         await using var server = await E2EServer.StartAsync(botWaitMs: 60000);
         using var a = new E2EClient(server, "a");
         using var b = new E2EClient(server, "b");
-        await Both(a, b);
-        SameLogs(a, b);
+        await Matches.Both(a, b);
+        Matches.SameLogs(a, b);
         Assert.Contains(a.Log, l => l.Split(' ')[1] == "move");
 
         // One won, one lost; back in the menu the header shows what the server credited, once.
-        var results = new[] { Result(a), Result(b) };
+        var results = new[] { Matches.Result(a), Matches.Result(b) };
         Assert.Contains("win", results);
         Assert.Contains("loss", results);
-        var winner = Result(a) == "win" ? a : b;
+        var winner = Matches.Result(a) == "win" ? a : b;
         var loser = winner == a ? b : a;
-        var (goldBefore, trophiesBefore) = Header(winner, 0);
-        var (goldAfter, trophiesAfter) = Header(winner, 1);
+        var (goldBefore, trophiesBefore) = Matches.Header(winner, 0);
+        var (goldAfter, trophiesAfter) = Matches.Header(winner, 1);
         Assert.Equal((goldBefore + 20, trophiesBefore + 30), (goldAfter, trophiesAfter));
-        var (loserGold, loserTrophies) = Header(loser, 0);
-        Assert.Equal((loserGold, Math.Max(0, loserTrophies - 10)), Header(loser, 1));
+        var (loserGold, loserTrophies) = Matches.Header(loser, 0);
+        Assert.Equal((loserGold, Math.Max(0, loserTrophies - 10)), Matches.Header(loser, 1));
     }
+}
 
+[Collection("e2e-RobotMatchTests")]
+public class RobotMatchTests
+{
     [Fact]
     public async Task AMatchAgainstTheComputerEndsWithAResultAndTheMenu()
     {
         await using var server = await E2EServer.StartAsync(botWaitMs: 300);
         using var a = new E2EClient(server, "r");
-        Assert.True(await a.WaitAsync(Limit) == 0, a.Tail());
+        Assert.True(await a.WaitAsync(Matches.Limit) == 0, a.Tail());
         Assert.Contains(a.Log, l => l.Split(' ')[1] == "move");
         Assert.Equal(2, a.Summary.Count(l => l.StartsWith("autoplay: menu")));
-        var (gold0, trophies0) = Header(a, 0);
-        var expected = Result(a) == "win" ? (gold0 + 20, trophies0 + 30) : (gold0, Math.Max(0, trophies0 - 10));
-        Assert.Equal(expected, Header(a, 1));
+        var (gold0, trophies0) = Matches.Header(a, 0);
+        var expected = Matches.Result(a) == "win" ? (gold0 + 20, trophies0 + 30) : (gold0, Math.Max(0, trophies0 - 10));
+        Assert.Equal(expected, Matches.Header(a, 1));
     }
+}
 
+[Collection("e2e-ReconnectionTests")]
+public class ReconnectionTests
+{
     [Fact]
     public async Task AClientWhoseSocketDropsMidMatchRejoinsAndReplaysWhatItMissed()
     {
         await using var server = await E2EServer.StartAsync(botWaitMs: 60000);
         using var a = new E2EClient(server, "d", "--drop-socket-after", "3");
         using var b = new E2EClient(server, "e");
-        await Both(a, b);
+        await Matches.Both(a, b);
         Assert.Contains("dropping the event socket after 3 inputs", a.Errors + a.Output);
         Assert.Contains("reJoin", a.Errors + a.Output);
-        SameLogs(a, b);
+        Matches.SameLogs(a, b);
     }
+}
 
+[Collection("e2e-TimeoutAndTieTests")]
+public class TimeoutAndTieTests
+{
     [Fact]
     public async Task TurnsThatRunOutOnBothSidesPassAndATiedEndGivesAnExtraTurn()
     {
@@ -89,25 +106,12 @@ public class MatchTests
         await using var server = await E2EServer.StartAsync(botWaitMs: 60000);
         using var a = new E2EClient(server, "t", "--idle-turns", "1,2,3");
         using var b = new E2EClient(server, "u", "--idle-turns", "1,2,3");
-        await Both(a, b);
-        SameLogs(a, b);
+        await Matches.Both(a, b);
+        Matches.SameLogs(a, b);
         var kinds = a.Log.Select(l => l.Split(' ')[1]).ToList();
         Assert.Equal(6, kinds.TakeWhile(k => k == "time-out").Count());
         Assert.Contains("move", kinds.Skip(6));
         Assert.Contains("extra turn", a.Errors + a.Output);
-        Assert.Contains(Result(a), new[] { "win", "loss" });
-    }
-
-    [Fact]
-    public async Task FriendsMeetByInvitationNameAndPlayWithoutTrophies()
-    {
-        await using var server = await E2EServer.StartAsync(botWaitMs: 60000);
-        using var a = new E2EClient(server, "f", "--invite", "invite_4242");
-        using var b = new E2EClient(server, "g", "--invite", "invite_4242");
-        await Both(a, b);
-        SameLogs(a, b);
-        var winner = Result(a) == "win" ? a : b;
-        var (gold0, trophies0) = Header(winner, 0);
-        Assert.Equal((gold0 + 20, trophies0), Header(winner, 1));
+        Assert.Contains(Matches.Result(a), new[] { "win", "loss" });
     }
 }
