@@ -50,6 +50,23 @@ public class ToolTests : BoardEngineTest
     }
 
     [Fact]
+    public void Replay_names_an_input_it_cannot_play_and_leaves_the_board_alone()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "pelmaviston-replay-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, "{\"seed\":7,\"users\":[{\"deviceId\":\"a\"},{\"deviceId\":\"b\"}],\"inputs\":[{\"type\":\"emoji\",\"deviceId\":\"a\"}]}");
+        try
+        {
+            var lines = Run(BoardTools.Replay, path).Split('\n');
+            Assert.Contains("input 1: \"emoji\" a (not a board input: ignored)", lines);
+            Assert.Equal(lines.First(l => l.StartsWith("checksum")), lines.Last(l => l.StartsWith("checksum")));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void Replay_refuses_a_file_without_two_users()
     {
         string path = Path.Combine(Path.GetTempPath(), "pelmaviston-replay-" + Guid.NewGuid().ToString("N") + ".json");
@@ -59,6 +76,9 @@ public class ToolTests : BoardEngineTest
             Assert.Equal(1, BoardTools.Replay(new[] { path }, new StringWriter()));
             Assert.Equal(1, BoardTools.Replay(new[] { path + ".missing" }, new StringWriter()));
             Assert.Equal(2, BoardTools.Replay(Array.Empty<string>(), new StringWriter()));
+            // Replaying as a device that is not in the match would mix the two clients' views.
+            File.WriteAllText(path, "{\"seed\":1,\"users\":[{\"deviceId\":\"a\"},{\"deviceId\":\"b\"}],\"inputs\":[],\"local\":\"c\"}");
+            Assert.Equal(1, BoardTools.Replay(new[] { path }, new StringWriter()));
         }
         finally
         {

@@ -91,6 +91,7 @@ public sealed class BoardSession
             Movement.OnTimeOut(input.deviceId);
             return true;
         }
+        if (input.type != "swap") return false;
         if (input.deviceId != localDeviceId || forceReceived)
         {
             Movement.StartRoutine(Movement.OnMoveReceiveDelay(input.from, input.to));

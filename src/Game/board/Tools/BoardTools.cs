@@ -73,8 +73,13 @@ public static class BoardTools
             if (args[i] == "--idle-steps") int.TryParse(args[i + 1], out idle);
             if (args[i] == "--pacing-seed" && int.TryParse(args[i + 1], out int ps)) pacing = new Random(ps);
         }
-        Log.WriteToStderr = false;
         string local = string.IsNullOrEmpty(file.local) ? file.users[0].deviceId : file.local;
+        if (!file.users.Any(u => u.deviceId == local))
+        {
+            Console.Error.WriteLine("replay: \"" + local + "\" is not one of the two users");
+            return 1;
+        }
+        Log.WriteToStderr = false;
         var s = BoardSession.Start(file.seed, file.users, local);
         if (!s.RunUntilSettled())
         {
@@ -89,9 +94,14 @@ public static class BoardTools
             var input = file.inputs[i];
             Engine.RunSteps(pacing?.Next(0, 240) ?? idle);
             s.RunUntilSettled();
-            string what = input.type == "timeout" ? "timeout " + input.deviceId : "swap " + input.deviceId + " " + input.from + " " + input.to;
+            string what = input.type switch
+            {
+                "timeout" => "timeout " + input.deviceId,
+                "swap" => "swap " + input.deviceId + " " + input.from + " " + input.to,
+                _ => "\"" + input.type + "\" " + input.deviceId,
+            };
             if (s.Movement.EndGame) what += " (after the end)";
-            if (!s.Apply(input)) what += " (no piece there: ignored)";
+            if (!s.Apply(input)) what += input.type == "swap" ? " (no piece there: ignored)" : " (not a board input: ignored)";
             bool settled = s.RunUntilSettled();
             output.WriteLine("input " + (i + 1) + ": " + what + (settled ? "" : " (did not settle)"));
             output.Write(s.BoardText());
