@@ -23,6 +23,7 @@ namespace Pelmaviston.Desktop.Commands
         public static bool AllowHosting = true;
 
         static volatile bool _ready;
+        static volatile bool _exiting;
         static ServerHost _host;
 
         /// <summary>The hosted server, when this instance runs one.</summary>
@@ -87,7 +88,17 @@ namespace Pelmaviston.Desktop.Commands
                     {
                         var host = ServerHost.Start(new ServerHostOptions { Urls = LocalOrigin, DataDir = DataFolder });
                         _host = host;
-                        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+                        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+                        {
+                            _exiting = true;
+                            Stop();
+                        };
+                        // The hosted server takes the process's stop signals for itself; once it has stopped on
+                        // one, the game follows at once, as it would have without the server.
+                        host.App.Lifetime.ApplicationStopping.Register(() =>
+                        {
+                            if (!_exiting) new Thread(() => Environment.Exit(0)) { IsBackground = true }.Start();
+                        });
                         Use(host.Url, host.Salt);
                         Log.Info("hosting the server on " + host.Url);
                         return;
