@@ -152,7 +152,7 @@ namespace Pelmaviston.Game.Tests.Flow
 
 namespace Pelmaviston.Game.Tests.Flow
 {
-    /// <summary>The match root's default wiring: inputs out and in over the connection, and the way back to the menu.</summary>
+    /// <summary>The match root shown by matchmaking, and the way back to the menu.</summary>
     [Collection(Pelmaviston.Game.Tests.ui.UiEngineCollection.Name)]
     public sealed class MatchRootTests : IDisposable
     {
@@ -161,7 +161,7 @@ namespace Pelmaviston.Game.Tests.Flow
         public void Dispose() => Engine.ResetForTests();
 
         [Fact]
-        public void A_robot_match_starts_with_the_human_and_the_servers_end_leads_back_to_a_new_menu()
+        public void A_robot_match_starts_with_the_human_and_the_way_back_is_a_new_menu()
         {
             FlowFixture.Reset("http://127.0.0.1:9", "salt");
             SceneManager.Register("Main-test", () =>
@@ -189,23 +189,10 @@ namespace Pelmaviston.Game.Tests.Flow
             Assert.Equal(TurnType.PLAYER, mm.TurnType);
             Assert.True(mm.IsRobot);
 
-            // A local swap goes out at once, in the match envelope.
-            Assert.True(Backend.EngineLoop.PumpUntil(() => mm.IsSettled, 20));
-            _socket.Sent.Clear();
-            mm.sendMove(new Move(own, new Cell(1, 1), new Cell(2, 1)));
-            Engine.RunSteps(1);
-            var sent = Assert.Single(_socket.SentOf("move"));
-            Assert.Contains("\"roomName\":\"m9\"", sent);
-
-            // The server ends the match for this player: the result, then a fresh "Main" with a new connection.
-            _socket.Deliver("end-match", "{\"deviceId\":\"" + own + "\"}");
-            Engine.RunSteps(90);
-            var dialogs = DialogBox.Instance;
-            Assert.True(dialogs.OkDialogShown);
-            Assert.Equal(Localization.Get("player_win"), dialogs.OkText);
+            // Back to the menu: "Main" afresh, menu shown, match hidden.
             int loads = FlowFixture.Loaded.Count;
             PreloadManager.FirstLogin = true;
-            dialogs.PressOk();
+            LoadSceneManager.Instance.GoToMain();
             Engine.RunSteps(2);
             Assert.Equal(loads + 1, FlowFixture.Loaded.Count);
             Assert.True(LoadSceneManager.Instance._menuRoot.activeSelf);

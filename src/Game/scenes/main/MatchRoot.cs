@@ -9,7 +9,7 @@ namespace Scenes.Main
     /// </summary>
     public class MatchRoot : Component
     {
-        /// <summary>Builds the match under the root; by default the board with its boosters and the wiring to the connection.</summary>
+        /// <summary>Builds the match under the root: the whole match screen.</summary>
         public static Action<MatchRoot> build = r => MatchScreen.Build(r.transform);
 
         static MatchRoot() => Engine.resetting += () => build = r => MatchScreen.Build(r.transform);
