@@ -35,7 +35,7 @@ namespace Views
     /// </summary>
     public class CharacterAnimation : Component
     {
-        CharacterAnimator _animator;
+        Animator _animator;
         public List<AnimationsSound> _audioClips = new List<AnimationsSound>();
         public List<BoosterSound> _boosterClips = new List<BoosterSound>();
         bool _waitForAnimation;
@@ -53,29 +53,48 @@ namespace Views
                 _boosterClips.Add(new BoosterSound { type = t, clips = GameSounds.BoosterClips(characterId, (int)t) });
         }
 
-        protected override void Start() => _animator = GetComponent<CharacterAnimator>();
+        protected override void Start() => _animator = FindAnimator();
 
-        CharacterAnimator Animator => _animator ??= GetComponent<CharacterAnimator>();
+        /// <summary>The animator on this object; a drawn figure gets its mood controller on first use.</summary>
+        Animator FindAnimator()
+        {
+            var drawn = GetComponent<CharacterAnimator>();
+            return drawn != null ? drawn.Animator : GetComponent<Animator>();
+        }
+
+        public Animator Animator
+        {
+            get
+            {
+                if (_animator == null || !IsAlive(_animator)) _animator = FindAnimator();
+                return _animator;
+            }
+        }
 
         public void SetAnimation(AnimationState state)
         {
             if (_waitForAnimation) return;
             _waitForAnimation = true;
-            Animator?.Play(state.ToString());
+            var animator = Animator;
+            string name = state.ToString();
+            bool playing = animator != null && animator.HasState(name);
+            if (playing) animator.Play(name);
             foreach (var entry in _audioClips)
             {
                 if (entry.state != state) continue;
                 if (entry.clips.Count > 0) Audio.PlayUI(entry.clips[GameSounds.PresentationRandom(entry.clips.Count)]);
                 break;
             }
-            StartRoutine(WaitForAnimation());
+            StartRoutine(WaitForAnimation(playing ? animator : null, name));
         }
 
-        IEnumerator WaitForAnimation()
+        IEnumerator WaitForAnimation(Animator animator, string name)
         {
             yield return null;
-            while (Animator != null && Animator.NormalizedTime < 1f) yield return null;
-            Animator?.Play(AnimationState.Idle.ToString());
+            // A figure without that state has nothing to wait for; the request still ends.
+            while (animator != null && IsAlive(animator) && animator.CurrentState.IsName(name) && animator.CurrentState.normalizedTime < 1f)
+                yield return null;
+            if (animator != null && IsAlive(animator) && animator.HasState(nameof(AnimationState.Idle))) animator.Play(nameof(AnimationState.Idle));
             _waitForAnimation = false;
         }
 
