@@ -53,13 +53,13 @@ namespace Scenes.Match
             label.outline = true;
             h.moveMarkers._turnLabel = new LabelText { label = label };
             var hintGo = new GameObject("Hint", ui.transform);
-            hintGo.transform.localPosition = new Vector3(0, -560, 0);
+            hintGo.transform.localPosition = new Vector3(0, -624, 0);
             var hint = hintGo.AddComponent<UILabel>();
             hint.font = Font.Default;
-            hint.fontSize = 24;
+            hint.fontSize = 20;
             hint.color = new Color(1, 1, 1, 0.55f);
-            hint.SetDimensions(680, 34);
-            hint.text = "drag a piece to swap · Space: the opponent plays · T: time out";
+            hint.SetDimensions(680, 28);
+            hint.text = Localization.Get("sandbox_hint");
 
             var controller = h.root.AddComponent<SandboxController>();
             controller.handles = h;

@@ -208,6 +208,7 @@ public static class GameTexts
         // Match HUD
         ("PLAYER", "نوبت توست", "Your turn"),
         ("OPPONENT", "نوبت حریف", "Opponent's turn"),
+        ("sandbox_hint", "مهره‌ای را بکش تا جابه‌جا شود · Space: حرکت حریف · T: پایان وقت", "Drag a piece to swap · Space: the opponent plays · T: time out"),
         ("OTHER", "صبر کن…", "Please wait…"),
         ("booster_count", "{0}/{1}", "{0}/{1}"),
         ("booster_ready", "آماده!", "Ready!"),
