@@ -86,6 +86,7 @@ namespace Pelmaviston.Game.Tests.Flow
             _socket.Deliver("join", Json.Serialize(users));
             Engine.RunSteps(1);
             Assert.Equal("Rival", _making._opponentInfo._characterName.text);
+            Assert.Equal(Localization.Get("opponent_found"), _making._statusLabel.text);
             Assert.Equal("m1", MatchSocketManager.MATCH_ID);
 
             var hint = _making._hintPage;

@@ -15,6 +15,8 @@ namespace Views
 
         public int ShownHint { get; private set; } = -1;
 
+        public void Set(List<TinyUser> users) => Set(users, Controllers.MatchMakingManager.OwnDeviceId);
+
         public void Set(List<TinyUser> users, string ownDeviceId)
         {
             int own = Math.Max(0, users.FindIndex(u => u.deviceId == ownDeviceId));

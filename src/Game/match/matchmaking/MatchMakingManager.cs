@@ -34,6 +34,8 @@ namespace Controllers
         public GameObject _inviteMatch;
         public MatchMakingInfo _playerInfo;
         public MatchMakingInfo _opponentInfo;
+        /// <summary>The waiting page's title: searching, then found; scene data.</summary>
+        public UILabel _statusLabel;
 
         /// <summary>The connection; the scene's event connection unless set.</summary>
         public MatchSocketManager socket;
@@ -73,6 +75,7 @@ namespace Controllers
             var user = User.Instance;
             _playerInfo.Set(GameConstants.GetAssetPicPath(user.selectedCharacter, BundleType.CHARACTER), user.name);
             _opponentInfo.Lock();
+            if (_statusLabel != null) _statusLabel.text = Localization.Get("searching_opponent");
             Socket?.Send("startMatch", new StartMatchStruct
             {
                 boosterId = boosterId == 0 ? 1 : boosterId,
@@ -115,6 +118,7 @@ namespace Controllers
             var own = OwnDeviceId;
             var opponent = tinyUsers.FirstOrDefault(u => u.deviceId != own) ?? tinyUsers[1];
             _opponentInfo.Set(GameConstants.GetAssetPicPath(opponent.characterId, BundleType.CHARACTER), opponent.name);
+            if (_statusLabel != null) _statusLabel.text = Localization.Get("opponent_found");
             yield return new WaitForSeconds(OpponentSeconds);
             _hintPage.gameObject.SetActive(true);
             _hintPage.Set(tinyUsers, own);
