@@ -88,6 +88,10 @@ namespace Pelmaviston.Game.Tests.Flow
             Assert.Equal("Rival", _making._opponentInfo._characterName.text);
             Assert.Equal(Localization.Get("opponent_found"), _making._statusLabel.text);
             Assert.Equal("m1", MatchSocketManager.MATCH_ID);
+            _socket.Sent.Clear();
+            _making.Reject(); // too late: the match is starting
+            Engine.RunSteps(1);
+            Assert.Empty(_socket.Sent);
 
             var hint = _making._hintPage;
             Engine.RunSteps(178);

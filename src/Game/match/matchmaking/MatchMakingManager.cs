@@ -95,6 +95,7 @@ namespace Controllers
         /// <summary>Leaves matchmaking; the server's "reject" closes the page.</summary>
         public void Reject()
         {
+            if (_goToMatch != null) return; // the opponent is already shown: the match is starting
             if (MatchName != null && MatchName.StartsWith("invite", StringComparison.Ordinal))
                 Socket?.Send("invite-match-reject", InviteMatch);
             Socket?.Send("reject", "");
