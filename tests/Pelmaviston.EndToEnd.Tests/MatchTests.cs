@@ -115,3 +115,32 @@ public class TimeoutAndTieTests
         Assert.Contains(Matches.Result(a), new[] { "win", "loss" });
     }
 }
+
+[Collection("e2e-InvitationTests")]
+public class InvitationTests
+{
+    [Fact]
+    public async Task FriendsMeetByInvitationNameAndPlayWithoutTrophies()
+    {
+        await using var server = await E2EServer.StartAsync(botWaitMs: 60000);
+        using var b = new E2EClient(server, "g", "--accept-invites");
+        string tag = null;
+        for (int i = 0; i < 600 && tag == null; i++)
+        {
+            tag = b.Summary.FirstOrDefault(l => l.StartsWith("autoplay: user"))?.Split(' ')[4];
+            if (tag == null) await Task.Delay(100);
+        }
+        Assert.True(tag != null, b.Tail());
+        using var a = new E2EClient(server, "f", "--invite-tag", tag);
+        await Matches.Both(a, b);
+        Matches.SameLogs(a, b);
+        Assert.Contains("invite invite_", a.Errors + a.Output);
+        Assert.Contains("accept invitation invite_", b.Errors + b.Output);
+        // A friendly match moves no trophies; the winner still takes the arena's gold.
+        var winner = Matches.Result(a) == "win" ? a : b;
+        var loser = winner == a ? b : a;
+        var (gold0, trophies0) = Matches.Header(winner, 0);
+        Assert.Equal((gold0 + 20, trophies0), Matches.Header(winner, 1));
+        Assert.Equal(Matches.Header(loser, 0), Matches.Header(loser, 1));
+    }
+}

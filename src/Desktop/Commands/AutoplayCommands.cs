@@ -29,7 +29,8 @@ namespace Pelmaviston.Desktop.Commands
                 GameObject.DontDestroyOnLoad(go);
                 player = go.AddComponent<AutoPlayer>();
                 player.matches = matches;
-                player.inviteName = o.Value("--invite");
+                player.inviteTag = o.Value("--invite-tag");
+                player.acceptInvites = o.Value("--accept-invites") != null;
                 foreach (var part in (o.Value("--idle-turns") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
                     player.idleTurns.Add(int.Parse(part, CultureInfo.InvariantCulture));
                 if (o.Value("--checksum-log") is { } path)
@@ -130,18 +131,25 @@ namespace Pelmaviston.Desktop.Commands
         }
     }
 
-    sealed class InviteOption : Command
+    sealed class InviteTagOption : Command
     {
-        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new InviteOption());
-        public override string Name => "--invite";
-        public override string ValueName => "NAME";
-        public override string Help => "with --autoplay: search a friendly match by this name (\"invite_\" and a user id)";
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new InviteTagOption());
+        public override string Name => "--invite-tag";
+        public override string ValueName => "TAG";
+        public override string Help => "with --autoplay: befriend the user with this tag and play a friendly match against them";
         public override void Apply(RunOptions o, string v)
         {
-            if (string.IsNullOrEmpty(v) || !v.StartsWith("invite_", StringComparison.Ordinal) || v.Length > 64)
-                throw new UsageException($"--invite takes a name starting with invite_, got \"{v}\"");
+            if (string.IsNullOrEmpty(v) || v.Length > 32) throw new UsageException($"--invite-tag takes a user's tag, got \"{v}\"");
             o.values[Name] = v;
         }
+    }
+
+    sealed class AcceptInvitesOption : Command
+    {
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new AcceptInvitesOption());
+        public override string Name => "--accept-invites";
+        public override string Help => "with --autoplay: accept friend requests and match invitations instead of pressing play";
+        public override void Apply(RunOptions o, string v) => o.values[Name] = "1";
     }
 
     sealed class DropSocketOption : Command

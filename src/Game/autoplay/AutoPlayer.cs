@@ -20,9 +20,11 @@ namespace Autoplay
         public HashSet<int> idleTurns = new HashSet<int>();
         public double emojiChance = 0.06;
         public double assistChance = 0.12;
-        /// <summary>A friendly match's name ("invite_" and the invited user's id): both players search with it
-        /// instead of pressing the play control.</summary>
-        public string inviteName;
+        /// <summary>The inviting friend: asks the user with this tag for friendship, then invites them to a friendly
+        /// match once accepted.</summary>
+        public string inviteTag;
+        /// <summary>The invited friend: accepts friend requests and match invitations as they arrive.</summary>
+        public bool acceptInvites;
         /// <summary>Steps the menu toward the next match when no match is on screen; the main menu's driver
         /// unless set.</summary>
         public Action driveMenu;
@@ -84,6 +86,12 @@ namespace Autoplay
                 var header = "autoplay: menu gold " + main._goldLabel?.text + " trophies " + main._trophyLabel?.text;
                 Log.Info(header);
                 headers.Add(header);
+                if (headers.Count == 1)
+                {
+                    Console.Out.WriteLine("autoplay: user " + User.Instance.ID + " tag " + User.Instance.tag);
+                    Console.Out.Flush();
+                }
+                _socialHooked = false;
                 if (matches > 0 && MatchesDone >= matches)
                 {
                     Finished = true;
@@ -108,9 +116,9 @@ namespace Autoplay
                 _cooldown = 120;
                 return;
             }
-            if (inviteName != null)
+            if (inviteTag != null || acceptInvites)
             {
-                making.ShowBoosterPage(inviteName);
+                Befriend(making);
                 return;
             }
             var play = GameObject.Find("Play");
@@ -171,6 +179,65 @@ namespace Autoplay
             if (s.boosters.playerButton.IsPressable && Booster(s)) return;
             if (_r.NextDouble() < assistChance && Assist(s)) return;
             Swap(s);
+        }
+
+        // ---- friendly matches: the friends' events, sent as their pages would ----
+
+        bool _socialHooked;
+        bool _asked;
+        Friend _friend;
+        InviteMatch _invited;
+        bool _invitedSent;
+
+        void Befriend(MatchMakingManager making)
+        {
+            var socket = MatchSocketManager.Instance;
+            if (socket == null || !socket.isConnect) return;
+            var me = User.Instance;
+            if (!_socialHooked)
+            {
+                _socialHooked = true;
+                socket.onFriendAdd = request =>
+                {
+                    if (acceptInvites && request != null)
+                        socket.Send("friend-accept", new AcceptFriendStruct { userId = request.userId, friendId = request.friendId });
+                };
+                socket.onFriendAccept = friend => _friend = friend;
+                var shown = socket.onInviteMatch;
+                socket.onInviteMatch = invite =>
+                {
+                    shown?.Invoke(invite);
+                    if (acceptInvites) _invited = invite;
+                };
+            }
+            if (acceptInvites && _invited != null)
+            {
+                var invite = _invited;
+                _invited = null;
+                Count("accept invitation " + invite.matchName);
+                socket.Send("invite-match-accept", invite);
+                making.ShowBoosterPage(invite.matchName);
+                return;
+            }
+            if (inviteTag == null) return;
+            if (!_asked)
+            {
+                _asked = true;
+                Count("ask friendship " + inviteTag);
+                socket.Send("friend-add", new AddFriendStruct { userId = me.ID, friendTag = inviteTag });
+                return;
+            }
+            if (_friend != null && !_invitedSent)
+            {
+                _invitedSent = true;
+                uint friendId = _friend.userId == me.ID ? _friend.friendId : _friend.userId;
+                var invite = new InviteMatch { matchName = "invite_" + friendId, originId = me.ID, userName = me.name, invitedId = friendId };
+                MatchMakingManager.InviteMatch = invite;
+                Count("invite " + invite.matchName);
+                socket.Send("invite-match", invite);
+                // The inviter searches at once with the invitation's name; the friend joins when accepting.
+                making.ShowBoosterPage(invite.matchName);
+            }
         }
 
         void Then(int frames, Action act) => _script.Enqueue((frames, act));
