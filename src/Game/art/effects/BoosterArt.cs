@@ -138,7 +138,7 @@ namespace Art.Effects
                     shake._shakeDuration = 2.3f;
                     shake._shakeAmount = 4f;
                     fx._muffin = muffin.transform;
-                    fx._muffinAnimator = look;
+                    fx._muffinAnimator = look.Install();
                     return t;
                 }
                 case (BoosterType.LASER_BOMB, "_laserEffect"):

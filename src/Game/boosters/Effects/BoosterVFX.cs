@@ -109,7 +109,7 @@ public class PoisonBoosterVFX : Component
 public class SimpleRocketEffect : Component
 {
     public Transform _muffin;
-    public RocketLook _muffinAnimator;
+    public Animator _muffinAnimator;
     Vector3 _target;
 
     public void Set(Vector3 target)

@@ -9,13 +9,51 @@ public class RocketLook : Component
     public ParticleBurst burst;
     public GameObject flame;
 
-    public void SetBool(string name, bool value)
+    /// <summary>
+    /// The rocket's state machine: "Fly" shows the body and its flame; the boolean "Explosion" leads to
+    /// "Explosion", which hides both and bursts (the clip's event calls <see cref="Burst"/>).
+    /// </summary>
+    public static AnimatorController Controller(string bodyPath, string flamePath)
     {
-        if (name != "Explosion" || !value) return;
-        body?.SetActive(false);
-        flame?.SetActive(false);
-        burst?.Emit(40);
+        var controller = new AnimatorController("Rocket");
+        controller.AddBool("Explosion");
+        var fly = new AnimationClip("Fly", 1f, true);
+        var boom = new AnimationClip("Explosion", 0.5f).Event(0f, nameof(Burst));
+        if (bodyPath != null)
+        {
+            fly.Active(bodyPath, (0f, true));
+            boom.Active(bodyPath, (0f, false));
+        }
+        if (flamePath != null)
+        {
+            fly.Active(flamePath, (0f, true));
+            boom.Active(flamePath, (0f, false));
+        }
+        controller.AddState("Fly", fly, 1f, true);
+        controller.AddState("Explosion", boom, 1f, false);
+        controller.AddTransition("Fly", "Explosion").When("Explosion", true);
+        controller.defaultState = "Fly";
+        return controller;
     }
+
+    /// <summary>Puts the rocket's animator on this object, driving its body and flame.</summary>
+    public Animator Install()
+    {
+        var animator = GetComponent<Animator>() ?? gameObject.AddComponent<Animator>();
+        animator.controller = Controller(PathOf(body), PathOf(flame));
+        return animator;
+    }
+
+    string PathOf(GameObject go)
+    {
+        if (go == null || !go.transform.IsChildOf(transform) || go.transform == transform) return null;
+        var parts = new List<string>();
+        for (var t = go.transform; t != null && t != transform; t = t.parent) parts.Insert(0, t.name);
+        return string.Join("/", parts);
+    }
+
+    /// <summary>The explosion's burst, called by the "Explosion" state.</summary>
+    public void Burst() => burst?.Emit(40);
 }
 
 /// <summary>A repaint projectile takes the colour it paints with.</summary>
