@@ -94,7 +94,7 @@ namespace Pelmaviston.Game.Tests.Flow
             Assert.Empty(_socket.Sent);
 
             var hint = _making._hintPage;
-            Engine.RunSteps(178);
+            Engine.RunSteps(177); // 3 s after "join", counting the step above
             Assert.False(hint.gameObject.activeSelf);
             Engine.RunSteps(2);
             Assert.True(hint.gameObject.activeSelf);
