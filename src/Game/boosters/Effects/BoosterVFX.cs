@@ -19,7 +19,7 @@ public class CreamBoosterVFX : Component
     {
         Tween.Kill(transform, true);
         transform.localScale = Vector3.Zero;
-        Tween.Scale(transform, 1f, 0.5f).SetTarget(transform);
+        Tween.Scale(transform, 1f, 0.5f).SetEase(Ease.Linear).SetTarget(transform);
         if (parent != null) Tween.PunchPosition(parent, new Vector3(0, 50, 0), 1.5f, 2, 1).SetLoops(-1);
     }
 
@@ -49,7 +49,7 @@ public class ColorBoosterVFX : Component
     protected override void Start()
     {
         if (shape == null) return;
-        Tween.LocalMove(shape, new Vector3(0, 560, 0), moveDur).OnComplete(() =>
+        Tween.LocalMove(shape, new Vector3(0, 560, 0), moveDur).SetEase(Ease.Linear).OnComplete(() =>
         {
             if (anim != null) anim.enabled = false;
             actionPS?.Emit(24);
@@ -101,7 +101,7 @@ public class PoisonBoosterVFX : Component
     protected override void Start()
     {
         if (mainShape == null) return;
-        Tween.LocalMove(mainShape, new Vector3(0, 560, 0), 0.2f).OnComplete(() => landPs?.Emit(30));
+        Tween.LocalMove(mainShape, new Vector3(0, 560, 0), 0.2f).SetEase(Ease.Linear).OnComplete(() => landPs?.Emit(30));
     }
 }
 
