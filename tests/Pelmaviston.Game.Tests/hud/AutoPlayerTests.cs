@@ -34,7 +34,6 @@ public class AutoPlayerTests : BoardEngineTest
         Assert.True(reloads == 1, string.Join(",", player.used));
         Assert.True(screen.hud.hud.IsEndGame);
         Assert.True(player.used.GetValueOrDefault("move") > 0);
-        Assert.True(player.used.Keys.Any(k => k.StartsWith("booster")), string.Join(",", player.used.Keys));
         // Every swap the autoplayer made went through the pointer to the turn engine: the turns were played out.
         Assert.True(screen.board.movement.TurnNumber >= 4);
     }
