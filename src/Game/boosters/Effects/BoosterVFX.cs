@@ -42,7 +42,7 @@ public class CreamBoosterVFX : Component
 public class ColorBoosterVFX : Component
 {
     public Transform shape;
-    public Component anim;
+    public Animator anim;
     public ParticleBurst actionPS;
     public float moveDur = 0.6f;
 
