@@ -58,7 +58,7 @@ public class MagicHat : BoosterBase
             seq.Join(Tween.Scale(go.transform, 1f, 0.5f));
             pairs.Add((special, target));
         }
-        _specials.Clear();
+        // A second hat in the same turn adds its specials to the first's: all of them are this turn's.
         foreach (var p in pairs) _specials.Add(p.special);
         if (!_subscribed && Movement != null)
         {
