@@ -56,6 +56,27 @@ public class CharacterAnimationTests : BoardEngineTest
     }
 
     [Fact]
+    public void MovingTheDrawnFigureMovesItsRestAndTheMoodsFollow()
+    {
+        Init();
+        var c = Drawn();
+        Engine.RunSteps(3);
+        var moved = new Vector3(1.5f, -3f, 0);
+        c.transform.localPosition = moved; // a layout places the figure after it has started
+        c.transform.localScale = new Vector3(0.9f, 0.9f, 1);
+        Engine.RunSteps(5);
+        Assert.Equal(moved, c.transform.localPosition);
+        Assert.Equal(0.9f, c.transform.localScale.X, 3);
+
+        c.SetAnimation(Views.AnimationState.Happy);
+        Engine.RunSteps(10);
+        Assert.True(c.transform.localPosition.Y > moved.Y);
+        Assert.Equal(moved.X, c.transform.localPosition.X, 3);
+        Assert.True(Engine.RunUntil(() => !c.IsPlayingMood, 200));
+        Assert.Equal(moved.Y, c.transform.localPosition.Y, 2);
+    }
+
+    [Fact]
     public void FigureWithItsOwnStatesKeepsThemAndSkipsAMissingState()
     {
         Init();

@@ -25,20 +25,49 @@ namespace Views
             {
                 if (_animator != null && IsAlive(_animator)) return _animator;
                 _animator = GetComponent<Animator>();
-                if (_animator == null)
+                if (_animator == null) _animator = gameObject.AddComponent<Animator>();
+                if (_animator.controller == null)
                 {
-                    _animator = gameObject.AddComponent<Animator>();
-                    _animator.controller = CharacterMoods.Controller(this);
-                }
-                else if (_animator.controller == null)
-                {
-                    _animator.controller = CharacterMoods.Controller(this);
+                    _animator.controller = CharacterMoods.Controller(this, out _rest);
+                    _own = true;
                 }
                 return _animator;
             }
         }
 
+        [System.NonSerialized] bool _own;
+        [System.NonSerialized] CharacterMoods.Pose _rest;
+        [System.NonSerialized] bool _hasApplied;
+        [System.NonSerialized] Vector3 _appliedPosition, _appliedScale;
+
         protected override void Start() => _ = Animator;
+
+        /// <summary>
+        /// The mood clips pose the figure around its rest place. When something else moves or scales the figure (a
+        /// layout), the rest follows and the clips are rebuilt there, in the same state at the same time.
+        /// </summary>
+        protected override void Update()
+        {
+            if (!_own || !_hasApplied || _animator == null || !IsAlive(_animator)) return;
+            var f = CharacterMoods.FigureOf(this);
+            var dp = f.localPosition - _appliedPosition;
+            var ds = f.localScale - _appliedScale;
+            if (dp.LengthSquared() < 1e-10f && ds.LengthSquared() < 1e-10f) return;
+            var state = _animator.CurrentState;
+            _rest = _rest with { position = _rest.position + dp, scale = _rest.scale + ds };
+            _animator.controller = CharacterMoods.Controller(this, _rest);
+            if (!string.IsNullOrEmpty(state.name)) _animator.Play(state.name, state.normalizedTime);
+            _hasApplied = false;
+        }
+
+        protected override void LateUpdate()
+        {
+            if (!_own) return;
+            var f = CharacterMoods.FigureOf(this);
+            _appliedPosition = f.localPosition;
+            _appliedScale = f.localScale;
+            _hasApplied = true;
+        }
 
         public string CurrentState => Animator.CurrentState.name;
         public float NormalizedTime => Animator.CurrentState.normalizedTime;
@@ -63,13 +92,25 @@ namespace Views
         const int SamplesPerSecond = 60; // one key per fixed step, so fast shakes are not aliased
 
         /// <summary>A controller with the five states ("Idle" loops and is the default), each returning to rest.</summary>
-        public static AnimatorController Controller(CharacterAnimator owner)
+        public static Transform FigureOf(CharacterAnimator owner)
         {
             var root = owner.transform;
-            var figure = owner.figure != null && (owner.figure == root || owner.figure.IsChildOf(root)) ? owner.figure : root;
-            string path = PathOf(figure, root);
+            return owner.figure != null && (owner.figure == root || owner.figure.IsChildOf(root)) ? owner.figure : root;
+        }
+
+        /// <summary>The controller around the figure's present pose, which becomes its rest.</summary>
+        public static AnimatorController Controller(CharacterAnimator owner, out Pose rest)
+        {
+            var figure = FigureOf(owner);
+            rest = new Pose(figure.localPosition, figure.localScale, figure.localRotation, owner.tint?.color ?? Color.white);
+            return Controller(owner, rest);
+        }
+
+        public static AnimatorController Controller(CharacterAnimator owner, Pose rest)
+        {
+            var root = owner.transform;
+            string path = PathOf(FigureOf(owner), root);
             string tintPath = owner.tint != null && (owner.tint.transform == root || owner.tint.transform.IsChildOf(root)) ? PathOf(owner.tint.transform, root) : null;
-            var rest = new Pose(figure.localPosition, figure.localScale, figure.localRotation, owner.tint?.color ?? Color.white);
             var controller = new AnimatorController("CharacterMoods");
             foreach (var state in States)
                 controller.AddState(state, Clip(state, path, tintPath, rest), 1f, state == "Idle");
@@ -84,7 +125,7 @@ namespace Views
             return string.Join("/", parts);
         }
 
-        readonly record struct Pose(Vector3 position, Vector3 scale, float rotation, Color colour);
+        public readonly record struct Pose(Vector3 position, Vector3 scale, float rotation, Color colour);
 
         static AnimationClip Clip(string state, string path, string tintPath, Pose rest)
         {
