@@ -1,6 +1,10 @@
+using Pelmaviston.Runtime;
 using Utils;
 
-/// <summary>The booster screen texts by key, from the game's text table in the current language.</summary>
+/// <summary>
+/// The booster screen texts by key, in the language the player chose: the game's localisation table when it is
+/// loaded, else the game's own text table in <see cref="Language"/> (tools and tests that load no table).
+/// </summary>
 public static class BoosterTexts
 {
     public static string Language = "fa";
@@ -9,6 +13,7 @@ public static class BoosterTexts
 
     public static string Get(string key)
     {
+        if (Localization.HasKey(key)) return Localization.Get(key);
         if (_table == null || _tableLanguage != Language)
         {
             _table = GameTexts.Table(Language);
@@ -17,5 +22,6 @@ public static class BoosterTexts
         return _table.TryGetValue(key, out var text) ? text : key;
     }
 
-    public static string Format(string key, params object[] args) => string.Format(Get(key), args);
+    public static string Format(string key, params object[] args) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, Get(key), args);
 }
