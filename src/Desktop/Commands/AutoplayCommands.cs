@@ -28,6 +28,7 @@ namespace Pelmaviston.Desktop.Commands
                 var go = new GameObject("Autoplay");
                 GameObject.DontDestroyOnLoad(go);
                 player = go.AddComponent<AutoPlayer>();
+                var stats = go.AddComponent<MatchStats>();
                 player.matches = matches;
                 player.inviteTag = o.Value("--invite-tag");
                 player.acceptInvites = o.Value("--accept-invites") != null;
@@ -43,6 +44,7 @@ namespace Pelmaviston.Desktop.Commands
                 player.onFinished += () =>
                 {
                     foreach (var h in player.headers) Console.Out.WriteLine(h);
+                    Console.Out.WriteLine(stats.Report());
                     Console.Out.WriteLine("autoplay: " + player.MatchesDone + " matches; " + string.Join(", ", player.used.OrderBy(k => k.Key, StringComparer.Ordinal).Select(kv => kv.Key + " " + kv.Value)));
                     Console.Out.Flush();
                     if (!o.headless) Environment.Exit(0);
