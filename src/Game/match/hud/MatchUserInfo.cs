@@ -65,9 +65,10 @@ namespace Views
             figure.name = character.name;
             if (!figure.activeSelf) figure.SetActive(true);
             figure.transform.localPosition = System.Numerics.Vector3.Zero;
-            // The moods and call-outs play through the same components as the drawn characters'.
-            var mood = figure.GetComponent<CharacterAnimator>() ?? figure.AddComponent<CharacterAnimator>();
-            mood.figure ??= figure.transform;
+            // The moods and call-outs play through the same component as the drawn characters'; a figure from a
+            // bundle plays its own animator's states, one without an animator gets the drawn moods.
+            if (figure.GetComponent<Animator>() == null && figure.GetComponent<CharacterAnimator>() == null)
+                figure.AddComponent<CharacterAnimator>().figure = figure.transform;
             var animation = figure.GetComponent<CharacterAnimation>() ?? figure.AddComponent<CharacterAnimation>();
             animation.UseVoice(character.ID);
             onPlaced?.Invoke(animation);
