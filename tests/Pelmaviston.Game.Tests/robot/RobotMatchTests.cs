@@ -97,3 +97,32 @@ public class RobotMatchTests : BoardEngineTest
         Assert.Equal(BoosterState.NONE, MovementManager.BoosterMode);
     }
 }
+
+public class RobotTurnPassTests : BoardEngineTest
+{
+    [Fact]
+    public void ASwapChosenJustBeforeTheTurnPassesIsNotPlayed()
+    {
+        var users = BoosterMatch.Users(BoosterType.DYNAMITE, BoosterType.DUCK);
+        var board = BoardSession.Start(31444, users, BoosterMatch.LocalDevice);
+        var match = BoosterMatch.Setup(board.handles, BoosterType.DYNAMITE, BoosterType.DUCK, null, robotLevel: 1, readyCount: 3);
+        var s = new MatchSession { board = board, boosters = match.boosters };
+        var robot = match.boosters.robot;
+        robot.SeedChoices(1);
+        Assert.True(s.RunUntilSettled());
+        s.Movement.OnTimeOut(BoosterMatch.LocalDevice); // the player's turn runs out: the robot's turn begins
+        Assert.True(Engine.RunUntil(() => s.Movement.TurnType == TurnType.OPPONENT, 600));
+        Assert.True(Engine.RunUntil(() => robot.HasPendingMove, 60 * 20));
+        var played = new List<Move>();
+        robot.onPlayed += played.Add;
+
+        // Later in the step the swap was chosen in, the turn passed back.
+        s.Movement.TurnType = TurnType.PLAYER;
+        var before = s.board.BoardText();
+        Engine.RunSteps(90);
+        Assert.False(robot.HasPendingMove);
+        Assert.Empty(played);
+        Assert.Equal(before, s.board.BoardText());
+        Assert.Equal(0, s.Movement.MoveNumber);
+    }
+}

@@ -44,13 +44,21 @@ namespace Controllers
         public bool HasPendingMove => _pendingMove != null;
 
         /// <summary>The chosen swap is handed over at the next fixed update, the point of a step at which every
-        /// other path hands its inputs to the board as well.</summary>
+        /// other path hands its inputs to the board as well. The turn is checked again there: a time-out that passed
+        /// the turn later in the step the swap was chosen in must keep it from being played.</summary>
         protected override void FixedUpdate()
         {
             if (_pendingMove == null) return;
             var move = _pendingMove;
             _pendingMove = null;
-            MovementManager.Instance?.OnMoveReceive(move);
+            var movement = MovementManager.Instance;
+            if (movement == null || !StillMyTurn(movement))
+            {
+                Log.Info("robot swap dropped: the turn has passed");
+                return;
+            }
+            onPlayed?.Invoke(move);
+            movement.OnMoveReceive(move);
         }
 
         Routine _thinking;
@@ -87,11 +95,7 @@ namespace Controllers
                     if (_availabelMoves.Count > 0)
                     {
                         int index = RobotSearch.ChooseIndex(_availabelMoves.Count, _tutorialMode, _fixRandom, Uniform);
-                        if (StillMyTurn(movement))
-                        {
-                            onPlayed?.Invoke(_availabelMoves[index]);
-                            _pendingMove = _availabelMoves[index];
-                        }
+                        if (StillMyTurn(movement)) _pendingMove = _availabelMoves[index];
                     }
                 }
                 yield return BoardClock.Wait(3f);
