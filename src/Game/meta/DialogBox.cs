@@ -66,6 +66,7 @@ namespace Views
         {
             errorLabel.text = errorText;
             errorPanelGo.SetActive(true);
+            AnalyticManager.Report("Popup", "Error", errorText);
         }
 
         public void CloseError() => errorPanelGo.SetActive(false);
@@ -74,11 +75,24 @@ namespace Views
         {
             _infoLabel.text = infotext;
             _infoPanelGo.SetActive(true);
+            AnalyticManager.Report("Popup", "Info", infotext);
         }
 
         public void CloseInfo() => _infoPanelGo.SetActive(false);
 
         public void ShowOkDialog(string text, Action callback)
+        {
+            OpenOkDialog(text, callback);
+            AnalyticManager.Report("Dialogue", "Popup", text);
+        }
+
+        public void ShowForceUpdate(string text, Action callback)
+        {
+            OpenOkDialog(text, callback);
+            AnalyticManager.Report("Dialogue", "ForceUpdate", "Show");
+        }
+
+        void OpenOkDialog(string text, Action callback)
         {
             CloseLoading();
             allGo.SetActive(true);
@@ -87,9 +101,7 @@ namespace Views
             descriptionLabel.text = text;
         }
 
-        public void ShowForceUpdate(string text, Action callback) => ShowOkDialog(text, callback);
-
-        public void ShowNoResponse() => ShowOkDialog(Localization.Get("noResponse"), Close);
+        public void ShowNoResponse() => OpenOkDialog(Localization.Get("noResponse"), Close);
 
         public void Close() => allGo.SetActive(false);
 
@@ -114,7 +126,11 @@ namespace Views
         public void ShowUpdate() => updateGo.SetActive(true);
 
         /// <summary>The update panel's button: the game's page in the store.</summary>
-        public void Donwload() => Platform.OpenUrl(StorePage);
+        public void Donwload()
+        {
+            Platform.OpenUrl(StorePage);
+            AnalyticManager.Report("Dialogue", "ForceUpdate", "Download");
+        }
 
         public void ShowNotification(string description, bool autoHide)
         {

@@ -29,6 +29,8 @@ namespace Views
             var t = root.transform;
 
             var box = root.gameObject.AddComponent<DialogBox>();
+            // Analytics outlive every scene like the dialogs that report to them.
+            root.gameObject.AddComponent<Controllers.AnalyticManager>();
 
             // OK dialog (the root "allGo" holds the OK panel).
             var all = UiKit.Node(t, "Dialog");

@@ -83,5 +83,26 @@ namespace Pelmaviston.Game.Tests.Flow
             dialogs.PressOk();
             Assert.False(dialogs.OkDialogShown);
         }
+
+        public static IEnumerable<object[]> DialogEvents() => new[]
+        {
+            new object[] { (Action<DialogBox>)(d => d.ShowError("bad")), new[] { "Popup:Error:bad" } },
+            new object[] { (Action<DialogBox>)(d => d.ShowInfo("done")), new[] { "Popup:Info:done" } },
+            new object[] { (Action<DialogBox>)(d => d.ShowOkDialog("hello", null)), new[] { "Dialogue:Popup:hello" } },
+            new object[] { (Action<DialogBox>)(d => d.ShowForceUpdate("old", null)), new[] { "Dialogue:ForceUpdate:Show" } },
+            new object[] { (Action<DialogBox>)(d => d.Donwload()), new[] { "Dialogue:ForceUpdate:Download" } },
+            new object[] { (Action<DialogBox>)(d => d.ShowNoResponse()), Array.Empty<string>() },
+            new object[] { (Action<DialogBox>)(d => { d.ShowLoading(); d.ShowWifi(); d.ShowNotification("x", false); }), Array.Empty<string>() },
+        };
+
+        [Theory]
+        [MemberData(nameof(DialogEvents))]
+        public void Each_dialog_reports_its_own_analytics_event_and_only_that(Action<DialogBox> show, string[] expected)
+        {
+            var seen = new List<string>();
+            AnalyticManager.sink = (_, _, id) => seen.Add(id);
+            show(DialogBoxLayout.Ensure());
+            Assert.Equal(expected, seen);
+        }
     }
 }
