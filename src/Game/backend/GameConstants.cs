@@ -9,10 +9,11 @@ public static class GameConstants
 {
     public const int Version = 10;
 
-    /// <summary>The asset host comes from the build's settings (environment "PELMAVISTON_ASSET_HOST");
-    /// the manifest's path on it is fixed.</summary>
-    public static readonly string AssetManifestPath =
-        (Environment.GetEnvironmentVariable("PELMAVISTON_ASSET_HOST") ?? "http://127.0.0.1:5080").TrimEnd('/') + "/Manifest.txt";
+    /// <summary>Where the asset manifest is downloaded from, and what names its local copy: the manifest URL
+    /// of the backend settings (so "--server" moves it with the rest), else the local asset host.</summary>
+    public static string AssetManifestPath => Utils.BackendSettings.ManifestUrl ?? DefaultManifestUrl;
+
+    const string DefaultManifestUrl = "http://127.0.0.1:5080" + Utils.BackendSettings.ManifestFileName;
 
     public static List<AssetManifest> LastAssetManifest;
     public static List<AssetManifest> CurrentAssetManifest;

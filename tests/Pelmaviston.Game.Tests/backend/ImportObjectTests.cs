@@ -81,6 +81,23 @@ namespace Pelmaviston.Game.Tests.Backend
         int RequestsFor(string path) => _host.Requests.Count(r => r.Path == path);
 
         [Fact]
+        public void The_manifest_url_and_its_local_copy_follow_the_configured_origin()
+        {
+            var before = Utils.BackendSettings.ServerUrl;
+            try
+            {
+                Utils.BackendSettings.UseOrigin("http://assets.example:7/");
+                Assert.Equal("http://assets.example:7/Manifest.txt", GameConstants.AssetManifestPath);
+                // Before any manifest has been fetched, the local copy is named after that same URL.
+                Assert.Equal(ImportObject.LocalPath("http://assets.example:7/Manifest.txt"), ImportObject.LocalPath(ImportObject.ManifestPath));
+            }
+            finally
+            {
+                Utils.BackendSettings.UseOrigin(before);
+            }
+        }
+
+        [Fact]
         public void First_run_downloads_on_use_and_records_exactly_what_was_fetched()
         {
             _files["/pics/a.png"] = Png(200);

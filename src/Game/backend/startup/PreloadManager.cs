@@ -93,7 +93,7 @@ namespace Controllers
         {
             var import = ImportObject.Instance;
             // The cache keeps working on the old manifest when a new one cannot be had.
-            yield return StartRoutine(import.GetManifest(BackendSettings.ManifestUrl ?? GameConstants.AssetManifestPath,
+            yield return StartRoutine(import.GetManifest(GameConstants.AssetManifestPath,
                 last => GameConstants.LastAssetManifest = last,
                 current => GameConstants.CurrentAssetManifest = current));
             DownloadCharacters(0, 1, () => StartRoutine(AfterPreload()));
