@@ -9,7 +9,7 @@ public static class Matches
     /// <summary>The header after the match ("menu gold G trophies T") and the result line.</summary>
     public static (int gold, int trophies) Header(E2EClient c, int entry)
     {
-        var h = c.Summary.Where(l => l.StartsWith("autoplay: menu")).ElementAt(entry).Split(' ');
+        var h = c.Summary.Where(l => l.StartsWith("autoplay: menu gold")).ElementAt(entry).Split(' ');
         return (int.Parse(h[3]), int.Parse(h[5]));
     }
 
@@ -72,7 +72,7 @@ public class RobotMatchTests
         using var a = new E2EClient(server, "r");
         Assert.True(await a.WaitAsync(Matches.Limit) == 0, a.Tail());
         Assert.Contains(a.Log, l => l.Split(' ')[1] == "move");
-        Assert.Equal(2, a.Summary.Count(l => l.StartsWith("autoplay: menu")));
+        Assert.Equal(2, a.Summary.Count(l => l.StartsWith("autoplay: menu gold")));
         var (gold0, trophies0) = Matches.Header(a, 0);
         var expected = Matches.Result(a) == "win" ? (gold0 + 20, trophies0 + 30) : (gold0, Math.Max(0, trophies0 - 10));
         Assert.Equal(expected, Matches.Header(a, 1));
