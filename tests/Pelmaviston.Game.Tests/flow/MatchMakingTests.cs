@@ -138,13 +138,13 @@ namespace Pelmaviston.Game.Tests.Flow
         [InlineData(3661f, "01:01:01:00")]
         [InlineData(90061f, "01:01:01:01")]
         public void The_waiting_time_reads_seconds_first(float seconds, string expected)
-            => Assert.Equal(expected, EstimateTimeLabel.Format(seconds));
+            => Assert.Equal(expected, EstimateTime.Format(seconds));
 
         [Fact]
         public void The_waiting_time_counts_frames_from_when_the_page_opens()
         {
             _making.StartMatchMaking("normal_1", 1);
-            var label = Page.GetComponentInChildren<EstimateTimeLabel>();
+            var label = Page.GetComponentInChildren<EstimateTime>();
             Engine.RunSteps(75 * 60);
             Assert.Equal("15:01:00", label._label.text);
             Page.SetActive(false);

@@ -7,7 +7,7 @@ namespace Views
     /// The time spent waiting for an opponent, counted from when the label is shown and written seconds first:
     /// seconds, minutes, hours (and past an hour, days), two digits each, joined by ":".
     /// </summary>
-    public class EstimateTimeLabel : Component
+    public class EstimateTime : Component
     {
         public UILabel _label;
         float _counter;
