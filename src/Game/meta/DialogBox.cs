@@ -35,8 +35,18 @@ namespace Views
         public GameObject _loginLoading;
         public GameObject _notificationGo;
         public UILabel _notificationMessage;
+        public GameObject yesPanelGo;
+        public UILabel yesDescriptionLabel;
+        public UIButton yesButton;
+        public UIButton noButton;
+        public GameObject _registerGo;
+        public UIButton _registerBtn;
+        public UIInput _registerName;
 
         Action _okCallback;
+        Action _yesCallback;
+        Action _noCallback;
+        Action<string> _onRegister;
         Routine _autoHide;
 
         /// <summary>Whether this is the surviving copy (a late duplicate is being destroyed).</summary>
@@ -96,10 +106,43 @@ namespace Views
         {
             CloseLoading();
             allGo.SetActive(true);
+            if (yesPanelGo != null) yesPanelGo.SetActive(false);
             okPanelGo.SetActive(true);
             _okCallback = callback;
             descriptionLabel.text = text;
         }
+
+        public void ShowYesDialog(string text, Action yesCallback, Action noCallback)
+        {
+            CloseLoading();
+            allGo.SetActive(true);
+            okPanelGo.SetActive(false);
+            yesPanelGo.SetActive(true);
+            _yesCallback = yesCallback;
+            _noCallback = noCallback;
+            yesDescriptionLabel.text = text;
+            AnalyticManager.Report("Dialogue", "Popup", text);
+        }
+
+        /// <summary>Bound to the yes/no dialog's buttons.</summary>
+        public void OnYes() => _yesCallback?.Invoke();
+        public void OnNo() => _noCallback?.Invoke();
+
+        /// <summary>Shows the register-name panel; its button hands the typed name to <paramref name="onRegister"/>.</summary>
+        public void Register(Action<string> onRegister)
+        {
+            _onRegister = onRegister;
+            _registerGo.SetActive(true);
+        }
+
+        public void CloseRegister()
+        {
+            if (_registerGo != null) _registerGo.SetActive(false);
+        }
+
+        public bool RegisterShown => _registerGo != null && _registerGo.activeSelf;
+
+        public void OnRegisterPressed() => _onRegister?.Invoke(_registerName != null ? _registerName.value : "");
 
         public void ShowNoResponse() => OpenOkDialog(Localization.Get("noResponse"), Close);
 

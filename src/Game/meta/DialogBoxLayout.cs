@@ -44,7 +44,37 @@ namespace Views
             box.okPanelGo = okPanel;
             box.allGo = all;
             okPanel.SetActive(false);
+
+            // Yes/no panel, under the same root as the OK panel; only one of the two is ever shown.
+            var yesPanel = UiKit.Node(all.transform, "YesPanel");
+            UiKit.Panel(yesPanel.transform, "Frame", DialogWidth, DialogHeight, Vector2.Zero, Color.FromHex("#3b2f86"), Base + 1, blocking: true);
+            UiKit.Label(yesPanel.transform, "Title", Localization.Get("info_title"), 40, new Vector2(0, 150), MenuArt.Gold, Base + 2, Font.Bold, 520);
+            box.yesDescriptionLabel = UiKit.Paragraph(yesPanel.transform, "Description", "", 32, new Vector2(0, 30), MenuArt.Ink, Base + 2, 520, 170);
+            box.yesButton = UiKit.Button(yesPanel.transform, "Yes", Localization.Get("yes"), new Vector2(130, -135), MenuArt.Play, Base + 3, 220);
+            box.yesButton.onClick.Add(box.OnYes);
+            box.noButton = UiKit.Button(yesPanel.transform, "No", Localization.Get("no"), new Vector2(-130, -135), MenuArt.Danger, Base + 3, 220);
+            box.noButton.onClick.Add(box.OnNo);
+            box.yesPanelGo = yesPanel;
+            yesPanel.SetActive(false);
             all.SetActive(false);
+
+            // Register-name panel: a name input and one button that hands the typed name on.
+            var register = UiKit.Node(t, "Register");
+            UiKit.Shade(register.transform, "Shade", 0.6f, Base + 5);
+            UiKit.Panel(register.transform, "Frame", DialogWidth, 400, Vector2.Zero, Color.FromHex("#3b2f86"), Base + 6, blocking: true);
+            UiKit.Label(register.transform, "Title", Localization.Get("register_title"), 38, new Vector2(0, 130), MenuArt.Gold, Base + 7, Font.Bold, 520);
+            var field = UiKit.Panel(register.transform, "Field", 480, 80, new Vector2(0, 20), Color.FromHex("#2b2060"), Base + 7);
+            field.raycastTarget = true;
+            var fieldText = UiKit.Label(field.transform, "Text", "", 34, Vector2.Zero, MenuArt.Ink, Base + 8, null, 440);
+            var input = field.gameObject.AddComponent<UIInput>();
+            input.label = fieldText;
+            input.defaultText = Localization.Get("register_hint");
+            input.characterLimit = 16;
+            box._registerName = input;
+            box._registerBtn = UiKit.Button(register.transform, "Register", Localization.Get("register_button"), new Vector2(0, -120), MenuArt.Play, Base + 8, 300);
+            box._registerBtn.onClick.Add(box.OnRegisterPressed);
+            box._registerGo = register;
+            register.SetActive(false);
 
             // Error panel: closes itself on its button.
             var error = UiKit.Node(t, "Error");

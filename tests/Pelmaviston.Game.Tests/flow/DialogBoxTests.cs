@@ -84,12 +84,46 @@ namespace Pelmaviston.Game.Tests.Flow
             Assert.False(dialogs.OkDialogShown);
         }
 
+        [Fact]
+        public void The_yes_no_dialog_shares_the_root_with_the_ok_dialog_and_never_shows_with_it()
+        {
+            var dialogs = DialogBoxLayout.Ensure();
+            var answers = new List<string>();
+            dialogs.ShowOkDialog("first", () => answers.Add("ok"));
+            dialogs.ShowYesDialog("sure?", () => answers.Add("yes"), () => answers.Add("no"));
+            Assert.True(dialogs.allGo.activeSelf);
+            Assert.False(dialogs.okPanelGo.activeSelf);
+            Assert.True(dialogs.yesPanelGo.activeSelf);
+            dialogs.yesButton.Click();
+            dialogs.noButton.Click();
+            dialogs.ShowOkDialog("again", () => answers.Add("ok"));
+            Assert.False(dialogs.yesPanelGo.activeSelf);
+            dialogs.PressOk();
+            Assert.Equal(new[] { "yes", "no", "ok" }, answers);
+        }
+
+        [Fact]
+        public void The_register_panel_hands_the_typed_name_to_its_caller()
+        {
+            var dialogs = DialogBoxLayout.Ensure();
+            var names = new List<string>();
+            dialogs.Register(names.Add);
+            Assert.True(dialogs.RegisterShown);
+            dialogs._registerName.value = "سارا";
+            dialogs._registerBtn.Click();
+            dialogs.CloseRegister();
+            Assert.False(dialogs.RegisterShown);
+            Assert.Equal(new[] { "سارا" }, names);
+        }
+
         public static IEnumerable<object[]> DialogEvents() => new[]
         {
             new object[] { (Action<DialogBox>)(d => d.ShowError("bad")), new[] { "Popup:Error:bad" } },
             new object[] { (Action<DialogBox>)(d => d.ShowInfo("done")), new[] { "Popup:Info:done" } },
             new object[] { (Action<DialogBox>)(d => d.ShowOkDialog("hello", null)), new[] { "Dialogue:Popup:hello" } },
             new object[] { (Action<DialogBox>)(d => d.ShowForceUpdate("old", null)), new[] { "Dialogue:ForceUpdate:Show" } },
+            new object[] { (Action<DialogBox>)(d => d.ShowYesDialog("sure?", null, null)), new[] { "Dialogue:Popup:sure?" } },
+            new object[] { (Action<DialogBox>)(d => { d.Register(null); d.CloseRegister(); }), Array.Empty<string>() },
             new object[] { (Action<DialogBox>)(d => d.Donwload()), new[] { "Dialogue:ForceUpdate:Download" } },
             new object[] { (Action<DialogBox>)(d => d.ShowNoResponse()), Array.Empty<string>() },
             new object[] { (Action<DialogBox>)(d => { d.ShowLoading(); d.ShowWifi(); d.ShowNotification("x", false); }), Array.Empty<string>() },
