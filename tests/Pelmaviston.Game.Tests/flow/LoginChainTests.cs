@@ -20,6 +20,7 @@ namespace Pelmaviston.Game.Tests.Flow
         readonly ConcurrentQueue<(string path, int progress, int wheelTime)> _calls = new();
         FakeHttpServer _server;
         string _config;
+        bool _noAccount;
 
         public void Dispose()
         {
@@ -34,6 +35,8 @@ namespace Pelmaviston.Game.Tests.Flow
             {
                 var path = request.Url.AbsolutePath;
                 _calls.Enqueue((path, PreloadManager.Progress, GameConstants.FortuneWheelTime));
+                if (path == "/user/login" && _noAccount)
+                    return FakeHttpServer.Text(404, "");
                 return FakeHttpServer.Text(200, path switch
                 {
                     "/config" => _config,
@@ -107,6 +110,23 @@ namespace Pelmaviston.Game.Tests.Flow
             PreloadManager.Login(true, () => { });
             EngineLoop.PumpFor(1);
             Assert.Equal(new[] { "/config" }, _calls.Select(c => c.path));
+        }
+
+        [Fact]
+        public void A_device_without_an_account_registers_a_guest_closes_the_name_panel_and_starts_again()
+        {
+            Start("[{\"key\":\"version\",\"value\":10}]");
+            _noAccount = true;
+            var dialogs = DialogBox.Instance;
+            dialogs.Register(_ => { }); // left up by an earlier name prompt
+            bool done = false;
+            PreloadManager.Login(true, () => done = true);
+            Assert.True(EngineLoop.PumpUntil(() => FlowFixture.Loaded.Count > 0));
+
+            Assert.False(done);
+            Assert.Equal(new[] { "Startup" }, FlowFixture.Loaded);
+            Assert.False(dialogs.RegisterShown);
+            Assert.Equal(new[] { "/user/login", "/user/register" }, _calls.Select(c => c.path).TakeLast(2));
         }
 
         [Fact]

@@ -231,7 +231,11 @@ namespace Controllers
 
         static void Register()
         {
-            EnsureBackend().Register(GuestName(), () => SceneManager.LoadScene(StartupSceneIndex), Retry);
+            EnsureBackend().Register(GuestName(), () =>
+            {
+                DialogBox.Instance?.CloseRegister();
+                SceneManager.LoadScene(StartupSceneIndex);
+            }, Retry);
         }
 
         /// <summary>The failure handler of every start-up call: one dialog, then a restart from the start-up scene.</summary>
