@@ -88,7 +88,7 @@ public class EndOfMatchTests : BoardEngineTest
         Assert.Equal(Localization.Get("player_win"), m._descriptionLabel.text);
         Assert.Equal(new System.Numerics.Vector3(1, 1, 1), m._okGo.transform.localScale);
         Assert.Equal(("2", "0"), (m._playerScore.text, m._opponentScore.text));
-        Assert.Equal("Omid", m._opponentInfo.Name);
+        Assert.Equal("Omid", m._opponentInfo._characterName.text);
     }
 
     [Fact]

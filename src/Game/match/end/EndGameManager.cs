@@ -6,24 +6,6 @@ using Views;
 
 namespace Controllers
 {
-    /// <summary>One player on the result screen: the character's picture and the name.</summary>
-    public class ResultPlayerCard : Component
-    {
-        public UITexture _characterIcon;
-        public ITextTarget _characterName;
-
-        public string Name { get; private set; }
-
-        public void Set(string picPath, string userName)
-        {
-            Name = userName;
-            if (_characterName != null) _characterName.text = userName;
-            if (string.IsNullOrEmpty(picPath) || _characterIcon == null) return;
-            var importer = ImportObject.Instance ?? new GameObject("ImportObject").AddComponent<ImportObject>();
-            StartRoutine(importer.GetTexture(picPath, t => { if (IsAlive(_characterIcon)) _characterIcon.mainTexture = t; }));
-        }
-    }
-
     /// <summary>
     /// The result screen: who won, the trophies (and on a win the gold) the current arena promises, counted up,
     /// the two players with their scores, and the OK that returns to the menu. The server credits the amounts;
@@ -38,8 +20,8 @@ namespace Controllers
         public GameObject _okGo;
         public GameObject _winParticle;
         public GameObject _coinGo;
-        public ResultPlayerCard _playerInfo;
-        public ResultPlayerCard _opponentInfo;
+        public MatchMakingInfo _playerInfo;
+        public MatchMakingInfo _opponentInfo;
         public ITextTarget _playerScore;
         public ITextTarget _opponentScore;
 

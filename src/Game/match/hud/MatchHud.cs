@@ -265,16 +265,16 @@ public static class MatchHud
         ps.playOnAwake = true;
         m._winParticle.SetActive(false);
 
-        ResultPlayerCard Player(string name, float x)
+        MatchMakingInfo Player(string name, float x)
         {
             var go = new GameObject(name, screen.transform);
             go.transform.localPosition = new Vector3(x, -130, 0);
-            var card = go.AddComponent<ResultPlayerCard>();
+            var card = go.AddComponent<MatchMakingInfo>();
             var icon = new GameObject("Icon", go.transform);
             card._characterIcon = icon.AddComponent<UITexture>();
             card._characterIcon.SetDimensions(120, 120);
             card._characterIcon.depth = 41;
-            card._characterName = Text(Label(go.transform, "Name", "", 24, new Vector2(0, -90), Color.white));
+            card._characterName = Label(go.transform, "Name", "", 24, new Vector2(0, -90), Color.white);
             return card;
         }
         m._playerInfo = Player("PlayerInfo", -150);
