@@ -94,7 +94,8 @@ public static class MatchHud
         hud._extraMoveGo = Notice(ui, "ExtraMove", "extra_move", new Vector2(0, -90), 56, Color.FromHex("#ffd86b"));
         hud._extraTurnGo = Notice(ui, "ExtraTurn", "extra_turn", new Vector2(0, -90), 52, Color.FromHex("#9fe3ff"));
         hud._timeUpGo = Notice(ui, "TimeUp", "time_up", new Vector2(0, 200), 48, Color.FromHex("#ff8a7a"));
-        hud._extraMoveHint = Notice(ui, "ExtraMoveHint", "extra_move", new Vector2(0, 240), 30, Color.FromHex("#ffffffcc"));
+        // Between the two players' move pills, clear of the board's frame and top row.
+        hud._extraMoveHint = Notice(ui, "ExtraMoveHint", "extra_move", new Vector2(0, 350), 30, Color.FromHex("#ffffffcc"));
 
         r.endGame = ResultScreen(ui, out r.okButton);
         hud._endGameManager = r.endGame;
@@ -205,6 +206,13 @@ public static class MatchHud
         return l;
     }
 
+    // The result card is drawn at depth 31; its texts must lie above it.
+    static UILabel OnCard(UILabel l)
+    {
+        l.depth = 42;
+        return l;
+    }
+
     static HudText Text(UILabel l)
     {
         var t = l.gameObject.AddComponent<HudText>();
@@ -226,20 +234,34 @@ public static class MatchHud
         var go = new GameObject(name, parent);
         go.transform.localPosition = new Vector3(at, 0);
         var s = go.AddComponent<UISprite>();
-        s.sprite = PieceArt.Pill(64, 64, 100);
-        s.type = UISpriteType.Simple;
+        // Squares stay round (icons, dots); anything longer is nine-sliced so it keeps round corners
+        // instead of stretching the circle into an oval.
+        s.sprite = w == h ? PieceArt.Pill(64, 64, 100) : RoundedRect();
+        s.type = w == h ? UISpriteType.Simple : UISpriteType.Sliced;
         s.SetDimensions(w, h);
         s.color = color;
         s.depth = depth;
         return s;
     }
 
+    static Sprite RoundedRect()
+    {
+        var s = PieceArt.Cached("hud-rounded", 64, 64, 100, cv => cv.FillRoundedRect(1, 1, 62, 62, 26, Color.white));
+        s.border = new Vector4(28, 28, 28, 28);
+        return s;
+    }
+
     static EndGameManager ResultScreen(Transform ui, out UIButton ok)
     {
         var screen = new GameObject("Result", ui);
-        var dim = Panel(screen.transform, "Dim", Vector2.Zero, 740, 1300, new Color(0.05f, 0.02f, 0.12f, 0.82f), 30);
+        // A square dimmer and a nine-sliced card: the round pill stretched this large turns into an oval.
+        var dim = Panel(screen.transform, "Dim", Vector2.Zero, 2400, 2400, new Color(0.05f, 0.02f, 0.12f, 0.82f), 30);
+        dim.sprite = MenuArt.White();
+        dim.type = UISpriteType.Sliced;
         dim.raycastTarget = true; // the board under the result takes no presses
-        Panel(screen.transform, "Card", new Vector2(0, 0), 600, 820, new Color(0.26f, 0.18f, 0.45f, 0.97f), 31);
+        var cardBack = Panel(screen.transform, "Card", new Vector2(0, 0), 600, 820, new Color(0.3f, 0.21f, 0.52f, 0.97f), 31);
+        cardBack.sprite = MenuArt.Panel();
+        cardBack.type = UISpriteType.Sliced;
         var m = screen.AddComponent<EndGameManager>();
 
         var description = Label(screen.transform, "Description", "", 40, new Vector2(0, 300), Color.FromHex("#ffd86b"));
@@ -250,14 +272,14 @@ public static class MatchHud
         m._trophyGo.transform.localPosition = new Vector3(0, 140, 0);
         var cup = Panel(m._trophyGo.transform, "Icon", new Vector2(-70, 0), 52, 52, Color.FromHex("#ffcf40"), 41);
         cup.raycastTarget = false;
-        m._trophyLabel = Text(Label(m._trophyGo.transform, "Amount", "", 34, new Vector2(30, 0), Color.white));
+        m._trophyLabel = Text(OnCard(Label(m._trophyGo.transform, "Amount", "", 34, new Vector2(30, 0), Color.white)));
         m._trophyLabel.text = "";
 
         m._coinGo = new GameObject("Gold", screen.transform);
         m._coinGo.transform.localPosition = new Vector3(0, 40, 0);
         var coin = Panel(m._coinGo.transform, "Icon", new Vector2(-70, 0), 46, 46, Color.FromHex("#f5b82e"), 41);
         coin.raycastTarget = false;
-        m._coinLabel = Text(Label(m._coinGo.transform, "Amount", "", 34, new Vector2(30, 0), Color.white));
+        m._coinLabel = Text(OnCard(Label(m._coinGo.transform, "Amount", "", 34, new Vector2(30, 0), Color.white)));
 
         m._winParticle = new GameObject("WinParticles", screen.transform);
         m._winParticle.transform.localPosition = new Vector3(0, 140, 0);
@@ -274,13 +296,13 @@ public static class MatchHud
             card._characterIcon = icon.AddComponent<UITexture>();
             card._characterIcon.SetDimensions(120, 120);
             card._characterIcon.depth = 41;
-            card._characterName = Label(go.transform, "Name", "", 24, new Vector2(0, -90), Color.white);
+            card._characterName = OnCard(Label(go.transform, "Name", "", 24, new Vector2(0, -90), Color.white));
             return card;
         }
         m._playerInfo = Player("PlayerInfo", -150);
         m._opponentInfo = Player("OpponentInfo", 150);
-        m._playerScore = Text(Label(screen.transform, "PlayerScore", "0", 40, new Vector2(-150, -270), BoardArt.PlayerColour));
-        m._opponentScore = Text(Label(screen.transform, "OpponentScore", "0", 40, new Vector2(150, -270), BoardArt.OpponentColour));
+        m._playerScore = Text(OnCard(Label(screen.transform, "PlayerScore", "0", 40, new Vector2(-150, -270), BoardArt.PlayerColour)));
+        m._opponentScore = Text(OnCard(Label(screen.transform, "OpponentScore", "0", 40, new Vector2(150, -270), BoardArt.OpponentColour)));
 
         var okBack = Panel(screen.transform, "OK", new Vector2(0, -360), 240, 84, Color.FromHex("#4cc26a"), 42);
         ok = okBack.gameObject.AddComponent<UIButton>();
@@ -312,7 +334,8 @@ public static class MatchHud
 
         var template = GameObject.CreateTemplate("EmojiEntry");
         var back = template.AddComponent<UISprite>();
-        back.sprite = PieceArt.Pill(64, 64, 100);
+        back.sprite = RoundedRect();
+        back.type = UISpriteType.Sliced;
         back.SetDimensions(160, 60);
         back.color = new Color(1, 1, 1, 0.2f);
         back.depth = 51;
