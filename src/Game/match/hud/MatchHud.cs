@@ -213,6 +213,13 @@ public static class MatchHud
         return l;
     }
 
+    // Amounts and scores on the card read in Persian digits, like the menu's header.
+    static UILabel Digits(UILabel l)
+    {
+        l.convertNumbers = true;
+        return OnCard(l);
+    }
+
     static HudText Text(UILabel l)
     {
         var t = l.gameObject.AddComponent<HudText>();
@@ -270,16 +277,20 @@ public static class MatchHud
 
         m._trophyGo = new GameObject("Trophy", screen.transform);
         m._trophyGo.transform.localPosition = new Vector3(0, 140, 0);
-        var cup = Panel(m._trophyGo.transform, "Icon", new Vector2(-70, 0), 52, 52, Color.FromHex("#ffcf40"), 41);
+        var cup = Panel(m._trophyGo.transform, "Icon", new Vector2(-70, 0), 60, 60, Color.white, 41);
+        cup.sprite = MenuArt.Trophy();
+        cup.type = UISpriteType.Simple;
         cup.raycastTarget = false;
-        m._trophyLabel = Text(OnCard(Label(m._trophyGo.transform, "Amount", "", 34, new Vector2(30, 0), Color.white)));
+        m._trophyLabel = Text(Digits(Label(m._trophyGo.transform, "Amount", "", 34, new Vector2(30, 0), Color.white)));
         m._trophyLabel.text = "";
 
         m._coinGo = new GameObject("Gold", screen.transform);
         m._coinGo.transform.localPosition = new Vector3(0, 40, 0);
-        var coin = Panel(m._coinGo.transform, "Icon", new Vector2(-70, 0), 46, 46, Color.FromHex("#f5b82e"), 41);
+        var coin = Panel(m._coinGo.transform, "Icon", new Vector2(-70, 0), 56, 56, Color.white, 41);
+        coin.sprite = MenuArt.Coin();
+        coin.type = UISpriteType.Simple;
         coin.raycastTarget = false;
-        m._coinLabel = Text(OnCard(Label(m._coinGo.transform, "Amount", "", 34, new Vector2(30, 0), Color.white)));
+        m._coinLabel = Text(Digits(Label(m._coinGo.transform, "Amount", "", 34, new Vector2(30, 0), Color.white)));
 
         m._winParticle = new GameObject("WinParticles", screen.transform);
         m._winParticle.transform.localPosition = new Vector3(0, 140, 0);
@@ -301,8 +312,8 @@ public static class MatchHud
         }
         m._playerInfo = Player("PlayerInfo", -150);
         m._opponentInfo = Player("OpponentInfo", 150);
-        m._playerScore = Text(OnCard(Label(screen.transform, "PlayerScore", "0", 40, new Vector2(-150, -270), BoardArt.PlayerColour)));
-        m._opponentScore = Text(OnCard(Label(screen.transform, "OpponentScore", "0", 40, new Vector2(150, -270), BoardArt.OpponentColour)));
+        m._playerScore = Text(Digits(Label(screen.transform, "PlayerScore", "0", 40, new Vector2(-150, -270), BoardArt.PlayerColour)));
+        m._opponentScore = Text(Digits(Label(screen.transform, "OpponentScore", "0", 40, new Vector2(150, -270), BoardArt.OpponentColour)));
 
         var okBack = Panel(screen.transform, "OK", new Vector2(0, -360), 240, 84, Color.FromHex("#4cc26a"), 42);
         ok = okBack.gameObject.AddComponent<UIButton>();
