@@ -46,6 +46,7 @@ namespace Pelmaviston.Game.Tests.Flow
             Engine.RunSteps(1);
 
             Assert.True(Page.activeSelf);
+            Assert.True(_making._cancelButton.activeSelf);
             Assert.Equal("Me", _making._playerInfo._characterName.text);
             Assert.False(_making._opponentInfo._characterIcon.gameObject.activeSelf); // locked
             var json = Assert.Single(_socket.SentOf("startMatch"));
@@ -88,6 +89,7 @@ namespace Pelmaviston.Game.Tests.Flow
             Assert.Equal("Rival", _making._opponentInfo._characterName.text);
             Assert.Equal(Localization.Get("opponent_found"), _making._statusLabel.text);
             Assert.Equal("m1", MatchSocketManager.MATCH_ID);
+            Assert.False(_making._cancelButton.activeSelf); // no dead button while the match starts
             _socket.Sent.Clear();
             _making.Reject(); // too late: the match is starting
             Engine.RunSteps(1);

@@ -36,6 +36,8 @@ namespace Controllers
         public MatchMakingInfo _opponentInfo;
         /// <summary>The waiting page's title: searching, then found; scene data.</summary>
         public UILabel _statusLabel;
+        /// <summary>The waiting page's cancel button, hidden once the opponent is shown (a cancel is ignored then); scene data.</summary>
+        public GameObject _cancelButton;
 
         /// <summary>The connection; the scene's event connection unless set.</summary>
         public MatchSocketManager socket;
@@ -76,6 +78,7 @@ namespace Controllers
             _playerInfo.Set(GameConstants.GetAssetPicPath(user.selectedCharacter, BundleType.CHARACTER), user.name);
             _opponentInfo.Lock();
             if (_statusLabel != null) _statusLabel.text = Localization.Get("searching_opponent");
+            if (_cancelButton != null) _cancelButton.SetActive(true);
             Socket?.Send("startMatch", new StartMatchStruct
             {
                 boosterId = boosterId == 0 ? 1 : boosterId,
@@ -120,6 +123,7 @@ namespace Controllers
             var opponent = tinyUsers.FirstOrDefault(u => u.deviceId != own) ?? tinyUsers[1];
             _opponentInfo.Set(GameConstants.GetAssetPicPath(opponent.characterId, BundleType.CHARACTER), opponent.name);
             if (_statusLabel != null) _statusLabel.text = Localization.Get("opponent_found");
+            if (_cancelButton != null) _cancelButton.SetActive(false);
             yield return new WaitForSeconds(OpponentSeconds);
             _hintPage.gameObject.SetActive(true);
             _hintPage.Set(tinyUsers, own);

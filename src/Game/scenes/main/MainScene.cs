@@ -142,8 +142,9 @@ namespace Scenes.Main
             var clock = UiKit.Label(page.transform, "EstimateTime", "", 40, new Vector2(0, -400), MenuArt.Ink, PageDepth + 12, Font.Bold, 300);
             clock.convertNumbers = true;
             clock.gameObject.AddComponent<EstimateTime>()._label = clock;
-            UiKit.Button(page.transform, "Cancel", Localization.Get("cancel"), new Vector2(0, -510), MenuArt.Danger, PageDepth + 13, 260, 90)
-                .onClick.Add(making.Reject);
+            var cancel = UiKit.Button(page.transform, "Cancel", Localization.Get("cancel"), new Vector2(0, -510), MenuArt.Danger, PageDepth + 13, 260, 90);
+            cancel.onClick.Add(making.Reject);
+            making._cancelButton = cancel.gameObject;
             page.SetActive(false);
             return page;
         }
