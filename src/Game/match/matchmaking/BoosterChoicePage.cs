@@ -68,7 +68,7 @@ namespace Views
             if (import != null && !string.IsNullOrEmpty(booster.picPath))
                 StartRoutine(import.GetTexture(booster.picPath, t => { if (RuntimeObject.IsAlive(picture)) picture.mainTexture = t; }));
             UiKit.Label(face.transform, "Name", Localization.Get(booster.name), 24, new Vector2(0, -60), MenuArt.Ink, _depth + 2, Font.Bold, _cellWidth - 36);
-            var count = UiKit.Label(face.transform, "Amount", "× " + owned.amount.ToString(System.Globalization.CultureInfo.InvariantCulture), 22, new Vector2(0, -92), MenuArt.Gold, _depth + 2, null, _cellWidth - 36);
+            var count = UiKit.Label(face.transform, "Amount", Localization.Format("shop_amount", owned.amount), 26, new Vector2(0, -94), MenuArt.Gold, _depth + 2, Font.Bold, _cellWidth - 36);
             count.convertNumbers = true;
             var id = booster.ID;
             if (usable) button.onClick.Add(() => onChoose?.Invoke(id));
