@@ -43,7 +43,16 @@ namespace Pelmaviston.Server
         public static async Task<ServerHost> StartAsync(ServerHostOptions options)
         {
             var host = await BuildAsync(options ?? new ServerHostOptions());
-            await host._app.StartAsync();
+            try
+            {
+                await host._app.StartAsync();
+            }
+            catch
+            {
+                // A host that failed to start (its address taken) must not keep the process's stop signals.
+                await host.DisposeAsync();
+                throw;
+            }
             var addresses = host._app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>();
             host.Url = (addresses?.Addresses.FirstOrDefault() ?? host._app.Urls.FirstOrDefault() ?? "").TrimEnd('/');
             return host;
