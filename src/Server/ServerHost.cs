@@ -114,7 +114,8 @@ namespace Pelmaviston.Server
 
             var catalog = GameCatalog.LoadEmbedded();
             var time = o.Time ?? TimeProvider.System;
-            var store = new SqlGameStore(db, catalog, time, o.Random);
+            var grantAll = o.GrantAllBoosters ?? config.GetValue("Pelmaviston:Testing:GrantAllBoosters", 0);
+            var store = new SqlGameStore(db, catalog, time, o.Random, grantAll);
             var assets = AssetLibrary.Render(catalog, Path.Combine(dataDir, "assets"));
 
             builder.Services.AddSingleton(db);

@@ -3,7 +3,7 @@ namespace Pelmaviston.Server
     /// <summary>
     /// Settings of one server instance. Anything left null falls back to the standard configuration sources
     /// (appsettings, environment, command line): "urls", "Pelmaviston:Salt", "Pelmaviston:DataDir",
-    /// "Pelmaviston:PublicUrl", "ConnectionStrings:Game".
+    /// "Pelmaviston:PublicUrl", "ConnectionStrings:Game", "Pelmaviston:Testing:GrantAllBoosters".
     /// </summary>
     public sealed class ServerHostOptions
     {
@@ -21,6 +21,8 @@ namespace Pelmaviston.Server
         public string[] Args = Array.Empty<string>();
         /// <summary>The clock for refills and the fortune wheel (tests move it).</summary>
         public TimeProvider Time;
+        /// <summary>For tests and soaks only: every new account gets every booster with this amount; off (0) by default.</summary>
+        public int? GrantAllBoosters;
         /// <summary>Random source for chests, the wheel and tags (tests fix it).</summary>
         public Random Random;
     }

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Soak: N human-against-human matches of the built game, PAIRS at a time, each pair on its own server, every
-# client a fresh guest in its own process; both clients' checksum logs are compared line by line.
+# client a fresh guest in its own process, granted every booster so the autoplayer's choice reaches every
+# kind; both clients' checksum logs are compared line by line.
 # usage: tests/Pelmaviston.EndToEnd.Tests/soak.sh [MATCHES=200] [PAIRS=4] [SPEED=8]
 set -uo pipefail
 cd "$(dirname "$0")/../.."
@@ -15,7 +16,8 @@ for p in $(seq 1 "$PAIRS"); do
   port=$((5600 + p)); salt="soak-$p-$RANDOM$RANDOM"
   mkdir -p "$WORK/s$p"
   dotnet "$SERVER" --urls "http://127.0.0.1:$port" --Pelmaviston:DataDir="$WORK/s$p/data" --Pelmaviston:Salt="$salt" \
-    --Pelmaviston:Events:BotWaitMs=600000 --Pelmaviston:Events:TimeoutGraceMs=1500 --Logging:LogLevel:Default=Warning \
+    --Pelmaviston:Events:BotWaitMs=600000 --Pelmaviston:Events:TimeoutGraceMs=1500 \
+    --Pelmaviston:Testing:GrantAllBoosters=1000 --Logging:LogLevel:Default=Warning \
     > "$WORK/s$p/server.log" 2>&1 &
   pids+=($!)
 done

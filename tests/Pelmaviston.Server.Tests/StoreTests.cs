@@ -29,6 +29,34 @@ namespace Pelmaviston.Server.Tests
         }
 
         [SkippableTheory]
+        [InlineData("sqlite", null)]
+        [InlineData("sqlite", "0")]
+        [InlineData("sqlite", "3")]
+        [InlineData("postgres", null)]
+        [InlineData("postgres", "3")]
+        public async Task The_testing_grant_gives_a_new_guest_every_booster_and_is_off_by_default(string backend, string grant)
+        {
+            var args = grant == null ? null : new[] { "--Pelmaviston:Testing:GrantAllBoosters=" + grant };
+            await using var s = await TestServer.StartAsync(backend, args: args);
+            var catalog = s.Store.Catalog;
+            var amount = int.Parse(grant ?? "0");
+            var expected = amount > 0
+                ? catalog.Boosters.Select(b => (b.ID, amount))
+                : catalog.Boosters.Where(b => b.productType == ProductType.FREEMIUM).Select(b => (b.ID, catalog.Rules.freeBoosterAmount));
+
+            var p = await s.NewPlayerAsync("grant");
+            Assert.Equal(expected.OrderBy(e => e.ID), p.userBoosters.Select(b => (b.boosterId, b.amount)).OrderBy(e => e.Item1));
+            Assert.All(p.userBoosters, b => Assert.True(b.remainingTime <= 0));
+
+            // A repeated registration keeps the account as it is, spent boosters included.
+            var first = p.userBoosters[0];
+            Assert.True(await s.Store.ConsumeBoosterAsync(p.ID, first.boosterId));
+            var (st, _) = await s.PostAsync("/user/register", "grant", "{\"userName\":\"Guest_1a2b3\"}");
+            Assert.Equal(200, st);
+            Assert.Equal(first.amount - 1, (await s.LoginAsync("grant")).userBoosters.Single(b => b.boosterId == first.boosterId).amount);
+        }
+
+        [SkippableTheory]
         [InlineData("sqlite")]
         [InlineData("postgres")]
         public async Task Friends_by_tag_request_accept_and_remove(string backend)

@@ -33,6 +33,7 @@ namespace Pelmaviston.Server.Tests
         public string DataDir { get; private set; }
         public string Connection { get; private set; }
         bool _ownsDir;
+        string[] _args = Array.Empty<string>();
 
         public string Url => Host.Url;
         public SqlGameStore Store => Host.Services.GetRequiredService<SqlGameStore>();
@@ -45,10 +46,11 @@ namespace Pelmaviston.Server.Tests
             Skip.If(backend == "postgres" && string.IsNullOrWhiteSpace(PgConnection),
                 $"PostgreSQL cases need a connection string in {PgVariable}; skipped.");
 
-        public static async Task<TestServer> StartAsync(string backend = "sqlite", TestServer reuse = null, int seed = 7)
+        /// <param name="args">Command-line settings the server is started with (kept across a restart).</param>
+        public static async Task<TestServer> StartAsync(string backend = "sqlite", TestServer reuse = null, int seed = 7, string[] args = null)
         {
             SkipUnlessAvailable(backend);
-            var s = new TestServer { Clock = reuse?.Clock ?? new ManualClock() };
+            var s = new TestServer { Clock = reuse?.Clock ?? new ManualClock(), _args = args ?? reuse?._args ?? Array.Empty<string>() };
             s.DataDir = reuse?.DataDir ?? Directory.CreateTempSubdirectory("pelmaviston-server-").FullName;
             s._ownsDir = reuse == null;
             if (backend == "postgres")
@@ -67,6 +69,7 @@ namespace Pelmaviston.Server.Tests
                 ConnectionString = Connection,
                 Time = Clock,
                 Random = new Random(seed),
+                Args = _args,
             });
             Http = new HttpClient { BaseAddress = new Uri(Host.Url) };
         }

@@ -108,7 +108,9 @@ namespace Autoplay
             var page = making._boosterPage != null ? making._boosterPage.GetComponent<BoosterChoicePage>() : null;
             if (page != null && page.gameObject.activeInHierarchy)
             {
-                var usable = page.cards.Where(c => IsAlive(c.button) && c.button.isEnabled).ToList();
+                // Uniform among the owned boosters with stock, so many matches reach every kind; a card that
+                // a small window leaves off screen could not be pressed, so it is not drawn.
+                var usable = page.cards.Where(c => IsAlive(c.button) && c.button.isEnabled && OnScreen(UiToInput(c.button.transform))).ToList();
                 if (usable.Count == 0) return;
                 var (booster, button) = usable[_r.Next(usable.Count)];
                 Count("chose " + booster.boosterType);
@@ -356,6 +358,8 @@ namespace Autoplay
             Then(1, () => { Input.InjectPointerMove(p); Input.InjectPointerDown(p); });
             Then(2, () => Input.InjectPointerUp(p));
         }
+
+        static bool OnScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < Screen.width && p.Y < Screen.height;
 
         public static Vector2 UiToInput(Transform widget)
         {

@@ -21,13 +21,17 @@ namespace Pelmaviston.Server.Storage
         readonly TimeProvider _time;
         readonly Random _random;
         readonly object _randomGate = new object();
+        readonly int _grantAllBoosters;
 
-        public SqlGameStore(Database db, GameCatalog catalog, TimeProvider time = null, Random random = null)
+        /// <param name="grantAllBoosters">For tests and soaks only: when above zero, a new account gets every
+        /// booster of the catalogue with this amount, so automated matches reach every kind.</param>
+        public SqlGameStore(Database db, GameCatalog catalog, TimeProvider time = null, Random random = null, int grantAllBoosters = 0)
         {
             _db = db;
             _catalog = catalog;
             _time = time ?? TimeProvider.System;
             _random = random ?? new Random();
+            _grantAllBoosters = Math.Max(0, grantAllBoosters);
         }
 
         public GameCatalog Catalog => _catalog;
@@ -113,10 +117,28 @@ namespace Pelmaviston.Server.Storage
                     foreach (var b in _catalog.Boosters.Where(b => b.productType == ProductType.FREEMIUM))
                         await t.ExecAsync("INSERT INTO user_boosters (user_id, booster_id, amount) VALUES (@u, @b, @a)",
                             ("@u", uid), ("@b", b.ID), ("@a", rules.freeBoosterAmount));
+                    if (_grantAllBoosters > 0) await GrantAllBoosters(t, uid);
                     return StoreResult<StoredUser>.Success(await UserById(t, uid));
                 }
                 throw new InvalidOperationException("could not draw a free tag");
             });
+        }
+
+        /// <summary>Every booster of the catalogue at the testing amount, in one statement; the free ones
+        /// inserted just before take that amount too.</summary>
+        Task GrantAllBoosters(DbTx t, uint uid)
+        {
+            var boosters = _catalog.Boosters;
+            if (boosters.Count == 0) return Task.CompletedTask;
+            var args = new List<(string, object)> { ("@u", uid), ("@a", _grantAllBoosters) };
+            var rows = new List<string>();
+            for (var i = 0; i < boosters.Count; i++)
+            {
+                rows.Add($"(@u, @b{i}, @a)");
+                args.Add(($"@b{i}", boosters[i].ID));
+            }
+            return t.ExecAsync("INSERT INTO user_boosters (user_id, booster_id, amount) VALUES " + string.Join(", ", rows) +
+                " ON CONFLICT (user_id, booster_id) DO UPDATE SET amount = excluded.amount", args.ToArray());
         }
 
         /// <summary>The login answer of a device, after refilling free boosters whose time has come and dealing today's offers.</summary>
