@@ -21,7 +21,7 @@ namespace Pelmaviston.Desktop.Commands
         public override void Apply(RunOptions o, string v)
         {
             if (!BoosterSandbox.TryParse(v, out var a, out var b))
-                throw new UsageException($"--boosters takes two booster kinds separated by a comma (e.g. DYNAMITE,OWL), got \"{v}\"");
+                throw new UsageException($"--boosters takes two booster kinds separated by a comma (e.g. dynamite,owl), got \"{v}\"; kinds: {string.Join(", ", Enum.GetNames<Models.BoosterType>()).ToLowerInvariant()}");
             BoosterSandbox.PlayerBooster = a;
             BoosterSandbox.RobotBooster = b;
         }
