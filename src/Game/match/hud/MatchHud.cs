@@ -96,6 +96,10 @@ public static class MatchHud
         hud._timeUpGo = Notice(ui, "TimeUp", "time_up", new Vector2(0, 200), 48, Color.FromHex("#ff8a7a"));
         // Between the two players' move pills, clear of the board's frame and top row.
         hud._extraMoveHint = Notice(ui, "ExtraMoveHint", "extra_move", new Vector2(0, 350), 30, Color.FromHex("#ffffffcc"));
+        // Whose turn it is, flashed over the board at every change of turn: the dots and the timer alone are
+        // easy to miss, and without sound the announcer says nothing.
+        var turnNotice = Notice(ui, "TurnNotice", "PLAYER", new Vector2(0, 40), 60, Color.FromHex("#ffd86b"));
+        h.moveMarkers._turnLabel = new TurnNotice { hud = hud, notice = turnNotice, label = turnNotice.GetComponent<UILabel>() };
 
         r.endGame = ResultScreen(ui, out r.okButton);
         hud._endGameManager = r.endGame;
@@ -373,3 +377,28 @@ public static class MatchHud
         return m;
     }
 }
+
+/// <summary>Shows the turn text the move markers write as a short notice over the board.</summary>
+sealed class TurnNotice : Views.ITextTarget
+{
+    public Controllers.MatchUIManager hud;
+    public GameObject notice;
+    public UILabel label;
+    string _text = "";
+
+    public string text
+    {
+        get => _text;
+        set
+        {
+            if (string.IsNullOrEmpty(value) || value == _text && notice.activeSelf) { _text = value ?? ""; return; }
+            _text = value;
+            if (!RuntimeObject.IsAlive(hud) || hud.IsEndGame) return;
+            label.text = value;
+            bool mine = value == Localization.Get("PLAYER");
+            label.color = mine ? Color.FromHex("#ffd86b") : Color.FromHex("#9fe3ff");
+            hud.ShowNotice(notice, 0.7f);
+        }
+    }
+}
+
