@@ -38,28 +38,9 @@ public static class MatchReplay
     public static int Replay(string[] args, TextWriter output = null)
     {
         output ??= Console.Out;
-        MatchReplayFile file;
-        try
-        {
-            file = Json.Deserialize<MatchReplayFile>(File.ReadAllText(args[0]));
-        }
-        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine("replay: cannot read " + args[0] + ": " + e.Message);
-            return 1;
-        }
-        if (file?.users == null || file.users.Count != 2)
-        {
-            Console.Error.WriteLine("replay: the file needs exactly two users");
-            return 1;
-        }
+        if (!ReplayOptions.TryRead<MatchReplayFile>(args[0], f => f.users, out var file)) return 1;
         int idle = file.idleSteps;
-        Random pacing = null;
-        for (int i = 1; i + 1 < args.Length; i++)
-        {
-            if (args[i] == "--idle-steps") int.TryParse(args[i + 1], out idle);
-            if (args[i] == "--pacing-seed" && int.TryParse(args[i + 1], out int ps)) pacing = new Random(ps);
-        }
+        ReplayOptions.Pacing(args, ref idle, out var pacing);
         var kinds = file.boosters ?? new List<BoosterType>();
         var first = kinds.Count > 0 ? kinds[0] : BoosterType.DYNAMITE;
         var second = kinds.Count > 1 ? kinds[1] : first;
