@@ -52,21 +52,25 @@ namespace Pelmaviston.Runtime
             return keys[^1].color;
         }
 
-        protected internal override void Draw(DrawContext ctx)
+        /// <summary>
+        /// The strip this line draws, in its own space: the left and right edge of every point (mitred corners,
+        /// width along the line) and the distance along the line at each point. Returns the point count (a loop
+        /// repeats its first point), 0 when there is nothing to draw.
+        /// </summary>
+        public int BuildStrip(out Vector2[] left, out Vector2[] right, out float[] along, out float total)
         {
+            left = right = null; along = null; total = 0;
             int n = _points.Count;
-            if (n < 2) return;
-            if (useWorldSpace) ctx.toScreen = ctx.worldToScreen;
+            if (n < 2) return 0;
             var pts = new List<Vector2>(n + 1);
             foreach (var p in _points) pts.Add(new Vector2(p.X, p.Y));
             if (loop) pts.Add(pts[0]);
             int count = pts.Count;
-            // Cumulative length for width and colour along the line.
-            var along = new float[count];
+            along = new float[count];
             for (int i = 1; i < count; i++) along[i] = along[i - 1] + Vector2.Distance(pts[i], pts[i - 1]);
-            float total = MathF.Max(along[^1], 1e-6f);
-            var left = new Vector2[count];
-            var right = new Vector2[count];
+            total = MathF.Max(along[^1], 1e-6f);
+            left = new Vector2[count];
+            right = new Vector2[count];
             for (int i = 0; i < count; i++)
             {
                 Vector2 dPrev = i > 0 ? pts[i] - pts[i - 1] : Vector2.Zero;
@@ -91,6 +95,14 @@ namespace Pelmaviston.Runtime
                 left[i] = pts[i] + nrm * w;
                 right[i] = pts[i] - nrm * w;
             }
+            return count;
+        }
+
+        protected internal override void Draw(DrawContext ctx)
+        {
+            int count = BuildStrip(out var left, out var right, out var along, out float total);
+            if (count == 0) return;
+            if (useWorldSpace) ctx.toScreen = ctx.worldToScreen;
             for (int i = 0; i < count - 1; i++)
             {
                 var c0 = ColorAt(along[i] / total);

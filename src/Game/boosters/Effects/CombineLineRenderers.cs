@@ -32,45 +32,8 @@ public sealed class LineMesh
     public static LineMesh Bake(LineRenderer line)
     {
         var mesh = new LineMesh();
-        int n = line.positionCount;
-        if (n < 2) return mesh;
-        var pts = new List<Vector2>(n + 1);
-        for (int i = 0; i < n; i++)
-        {
-            var p = line.GetPosition(i);
-            pts.Add(new Vector2(p.X, p.Y));
-        }
-        if (line.loop) pts.Add(pts[0]);
-        int count = pts.Count;
-        var along = new float[count];
-        for (int i = 1; i < count; i++) along[i] = along[i - 1] + Vector2.Distance(pts[i], pts[i - 1]);
-        float total = MathF.Max(along[^1], 1e-6f);
-        var left = new Vector2[count];
-        var right = new Vector2[count];
-        for (int i = 0; i < count; i++)
-        {
-            Vector2 dPrev = i > 0 ? pts[i] - pts[i - 1] : Vector2.Zero;
-            Vector2 dNext = i < count - 1 ? pts[i + 1] - pts[i] : Vector2.Zero;
-            if (line.loop && i == 0) dPrev = pts[count - 1] - pts[count - 2];
-            if (line.loop && i == count - 1) dNext = pts[1] - pts[0];
-            var n0 = Normal(dPrev);
-            var n1 = Normal(dNext);
-            Vector2 nrm;
-            float scale = 1;
-            if (dPrev == Vector2.Zero) nrm = n1;
-            else if (dNext == Vector2.Zero) nrm = n0;
-            else
-            {
-                nrm = n0 + n1;
-                nrm = nrm.LengthSquared() < 1e-8f ? n0 : Vector2.Normalize(nrm);
-                float cos = Vector2.Dot(nrm, n0);
-                scale = cos > 0.25f ? 1 / cos : 4; // the renderer's own mitre limit
-            }
-            float t = along[i] / total;
-            float w = (line.startWidth + (line.endWidth - line.startWidth) * t) * line.widthMultiplier / 2 * scale;
-            left[i] = pts[i] + nrm * w;
-            right[i] = pts[i] - nrm * w;
-        }
+        int count = line.BuildStrip(out var left, out var right, out var along, out float total);
+        if (count == 0) return mesh;
         // A line in its own space is placed by its object, as the renderer draws it.
         Vector3 World(Vector2 p) => line.useWorldSpace ? new Vector3(p.X, p.Y, 0) : line.transform.TransformPoint(new Vector3(p.X, p.Y, 0));
         for (int i = 0; i < count - 1; i++)
@@ -86,13 +49,6 @@ public sealed class LineMesh
             mesh.Add(World(right[i]), new Vector2(u0, 1), c0);
         }
         return mesh;
-    }
-
-    static Vector2 Normal(Vector2 d)
-    {
-        if (d.LengthSquared() < 1e-12f) return Vector2.Zero;
-        d = Vector2.Normalize(d);
-        return new Vector2(-d.Y, d.X);
     }
 
     /// <summary>World-space meshes joined into one, in the space of <paramref name="owner"/>.</summary>
