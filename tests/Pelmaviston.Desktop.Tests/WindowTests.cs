@@ -19,7 +19,7 @@ namespace Pelmaviston.Desktop.Tests
         void RequireDisplay()
         {
             Skip.If(_display.SkipWindow, "PELMAVISTON_NO_WINDOW=1");
-            Assert.True(_display.Problem == null, _display.Problem);
+            SystemTool.SkipOrFail(_display.Problem);
         }
 
         static string Executable => Path.Combine(AppContext.BaseDirectory, "pelmaviston.dll");

@@ -72,14 +72,13 @@ public sealed class WindowMatchTests : IDisposable
         (_ww, _wh) = (int.Parse(size.Groups[1].Value), int.Parse(size.Groups[2].Value));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task StartReachTheMenuPlayTheComputerAndSwapWithTheMouse()
     {
+        var xdotool = SystemTool.Require("xdotool", "xdotool");
+        var import = SystemTool.Require("import", "imagemagick");
         _display = Display();
-        Assert.True(_display != null, "no display: install Xvfb (apt-get install xvfb) or set DISPLAY");
-        var xdotool = Find("xdotool");
-        var import = Find("import");
-        Assert.True(xdotool != null && import != null, "xdotool and ImageMagick's import are needed (apt-get install xdotool imagemagick)");
+        if (_display == null) SystemTool.SkipOrFail("no display: DISPLAY is unset and Xvfb is not installed (apt-get install xvfb libgl1 libglx-mesa0 libgl1-mesa-dri)");
         await using var server = await E2EServer.StartAsync(botWaitMs: 300);
         var shots = Path.Combine(Environment.GetEnvironmentVariable("PELMAVISTON_SHOTS") ?? server.Folder, "window");
         Directory.CreateDirectory(shots);
