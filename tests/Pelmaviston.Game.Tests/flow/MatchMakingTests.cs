@@ -90,6 +90,7 @@ namespace Pelmaviston.Game.Tests.Flow
             Assert.Equal(Localization.Get("opponent_found"), _making._statusLabel.text);
             Assert.Equal("m1", MatchSocketManager.MATCH_ID);
             Assert.False(_making._cancelButton.activeSelf); // no dead button while the match starts
+            var clock = _making._estimateTime._label.text;
             _socket.Sent.Clear();
             _making.Reject(); // too late: the match is starting
             Engine.RunSteps(1);
@@ -103,6 +104,7 @@ namespace Pelmaviston.Game.Tests.Flow
             Assert.Equal("Me", hint._playerName.text);
             Assert.Equal("Rival", hint._opponentName.text);
             Assert.Single(hint._hints, h => h.activeSelf);
+            Assert.Equal(clock, _making._estimateTime._label.text); // the wait is over: the clock holds
 
             var switcher = LoadSceneManager.Instance;
             Engine.RunSteps(178);
@@ -132,14 +134,14 @@ namespace Pelmaviston.Game.Tests.Flow
         }
 
         [Theory]
-        [InlineData(0f, "00:00:00")]
-        [InlineData(75f, "15:01:00")]
-        [InlineData(59.99f, "59:00:00")]
-        [InlineData(3599f, "59:59:00")]
-        [InlineData(3600f, "00:00:01")]
-        [InlineData(3661f, "01:01:01:00")]
-        [InlineData(90061f, "01:01:01:01")]
-        public void The_waiting_time_reads_seconds_first(float seconds, string expected)
+        [InlineData(0f, "00:00")]
+        [InlineData(11f, "00:11")]
+        [InlineData(75f, "01:15")]
+        [InlineData(59.99f, "00:59")]
+        [InlineData(3599f, "59:59")]
+        [InlineData(3600f, "1:00:00")]
+        [InlineData(90061f, "25:01:01")]
+        public void The_waiting_time_reads_as_a_clock(float seconds, string expected)
             => Assert.Equal(expected, EstimateTime.Format(seconds));
 
         [Fact]
@@ -148,11 +150,11 @@ namespace Pelmaviston.Game.Tests.Flow
             _making.StartMatchMaking("normal_1", 1);
             var label = Page.GetComponentInChildren<EstimateTime>();
             Engine.RunSteps(75 * 60);
-            Assert.Equal("15:01:00", label._label.text);
+            Assert.Equal("01:15", label._label.text);
             Page.SetActive(false);
             Page.SetActive(true);
             Engine.RunSteps(1);
-            Assert.Equal("00:00:00", label._label.text);
+            Assert.Equal("00:00", label._label.text);
         }
     }
 }

@@ -4,24 +4,30 @@ using Pelmaviston.Runtime;
 namespace Views
 {
     /// <summary>
-    /// The time spent waiting for an opponent, counted from when the label is shown and written seconds first:
-    /// seconds, minutes, hours (and past an hour, days), two digits each, joined by ":".
+    /// The time spent waiting for an opponent, counted from when the label is shown, written as players read a
+    /// clock: minutes:seconds, with the hours in front past an hour. It stops once the opponent is found.
     /// </summary>
     public class EstimateTime : Component
     {
         public UILabel _label;
         float _counter;
+        bool _stopped;
 
         public float Counter => _counter;
 
         protected override void OnEnable()
         {
             _counter = 0;
+            _stopped = false;
             if (_label != null) _label.text = Format(0);
         }
 
+        /// <summary>Holds the clock at the time reached: the wait is over.</summary>
+        public void Stop() => _stopped = true;
+
         protected override void Update()
         {
+            if (_stopped) return;
             _counter += Time.deltaTime;
             if (_label != null) _label.text = Format(_counter);
         }
@@ -30,9 +36,8 @@ namespace Views
         {
             long t = (long)Math.Max(0, seconds);
             string Two(long v) => v.ToString("00", CultureInfo.InvariantCulture);
-            var text = Two(t % 60) + ":" + Two(t / 60 % 60) + ":" + Two(t / 3600 % 24);
-            if (t > 3600) text += ":" + Two(t / 86400);
-            return text;
+            var text = Two(t / 60 % 60) + ":" + Two(t % 60);
+            return t >= 3600 ? (t / 3600).ToString(CultureInfo.InvariantCulture) + ":" + text : text;
         }
     }
 }

@@ -38,6 +38,8 @@ namespace Controllers
         public UILabel _statusLabel;
         /// <summary>The waiting page's cancel button, hidden once the opponent is shown (a cancel is ignored then); scene data.</summary>
         public GameObject _cancelButton;
+        /// <summary>The waiting page's clock, stopped once the opponent is shown; scene data.</summary>
+        public EstimateTime _estimateTime;
 
         /// <summary>The connection; the scene's event connection unless set.</summary>
         public MatchSocketManager socket;
@@ -124,6 +126,7 @@ namespace Controllers
             _opponentInfo.Set(GameConstants.GetAssetPicPath(opponent.characterId, BundleType.CHARACTER), opponent.name);
             if (_statusLabel != null) _statusLabel.text = Localization.Get("opponent_found");
             if (_cancelButton != null) _cancelButton.SetActive(false);
+            if (_estimateTime != null) _estimateTime.Stop();
             yield return new WaitForSeconds(OpponentSeconds);
             _hintPage.gameObject.SetActive(true);
             _hintPage.Set(tinyUsers, own);

@@ -141,7 +141,8 @@ namespace Scenes.Main
             UiKit.Label(page.transform, "Waiting", Localization.Get("waiting_time"), 28, new Vector2(0, -355), new Color(1, 1, 1, 0.7f), PageDepth + 12, null, 400);
             var clock = UiKit.Label(page.transform, "EstimateTime", "", 40, new Vector2(0, -400), MenuArt.Ink, PageDepth + 12, Font.Bold, 300);
             clock.convertNumbers = true;
-            clock.gameObject.AddComponent<EstimateTime>()._label = clock;
+            making._estimateTime = clock.gameObject.AddComponent<EstimateTime>();
+            making._estimateTime._label = clock;
             var cancel = UiKit.Button(page.transform, "Cancel", Localization.Get("cancel"), new Vector2(0, -510), MenuArt.Danger, PageDepth + 13, 260, 90);
             cancel.onClick.Add(making.Reject);
             making._cancelButton = cancel.gameObject;
