@@ -91,10 +91,15 @@ public class EndOfMatchTests : BoardEngineTest
         Assert.Equal("Omid", m._opponentInfo._characterName.text);
     }
 
-    [Fact]
-    public void LossShowsTheLosingTrophiesWithoutGoldAndOkReturnsToTheMenu()
+    [Theory]
+    [InlineData(500, 20)]
+    [InlineData(20, 20)]
+    [InlineData(7, 7)]   // the server stops at 0: only what was held is taken
+    [InlineData(0, 0)]
+    public void LossShowsTheTrophiesReallyTakenWithoutGoldAndOkReturnsToTheMenu(int held, int taken)
     {
         using var f = HudFixture.Start();
+        User.Instance.trophy = held;
         Assert.True(f.Settle());
         int reloads = 0;
         EndGameManager.goToMain = () => reloads++;
@@ -103,7 +108,7 @@ public class EndOfMatchTests : BoardEngineTest
         Engine.RunSteps(60 + 60 * 2);
         var m = f.hud.endGame;
         Assert.False(m._coinGo.activeSelf);
-        Assert.Equal(Localization.Format("loseTrophy", 20), m._trophyLabel.text);
+        Assert.Equal(Localization.Format("loseTrophy", taken), m._trophyLabel.text);
         Assert.Equal(Localization.Get("opponent_win"), m._descriptionLabel.text);
         Assert.Contains(Audio.Recorder.Played, p => p.clip.name == "announce_" + GameState.LOSER);
         f.hud.okButton.Click();

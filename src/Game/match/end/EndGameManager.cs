@@ -110,8 +110,11 @@ namespace Controllers
             AnnounceManager.Instance?.PlayAnnounce(GameState.LOSER);
             MatchUIManager.analytics?.Invoke("Match", new Dictionary<string, object> { ["Lose"] = "Player", ["IsRobot"] = MatchUIManager.IsRobotMatch });
 
+            // The server never takes a player below 0 trophies: count what it really takes.
+            int held = User.Instance?.trophy ?? arena.loseTrophy;
+            int taken = Math.Clamp(held, 0, Math.Max(0, arena.loseTrophy));
             var seq = Tween.Sequence();
-            seq.Append(Tween.Value(0, arena.loseTrophy, 0.7f, v =>
+            seq.Append(Tween.Value(0, taken, 0.7f, v =>
             {
                 _counter = v;
                 if (_trophyLabel != null) _trophyLabel.text = Localization.Format("loseTrophy", (int)v);
