@@ -15,6 +15,8 @@ namespace Controllers
 
         // ---- scene data ----
         public List<Match> _matchingRules = new List<Match>();
+        /// <summary>The special-piece template of each reward kind.</summary>
+        public Dictionary<DynamiteType, GameObject> _specials = new Dictionary<DynamiteType, GameObject>();
         public GameObject _explosionEffect;
         public GameObject _trailPiece;
         public bool _tutorialMode;
@@ -221,8 +223,7 @@ namespace Controllers
                 }
             yield return BoardClock.Wait(1.2f);
             grid.SetWaitForAnimation(false, id);
-            var template = rule.reward;
-            if (template != null)
+            if (rule.reward is DynamiteType kind && _specials.TryGetValue(kind, out var template))
             {
                 var go = GameObject.Instantiate(template, grid.PieceParent, grid.PieceParent.InverseTransformPoint(target));
                 if (!go.activeSelf) go.SetActive(true);

@@ -6,7 +6,7 @@ public static class BoosterBench
     public static int Run(TextWriter output = null)
     {
         output ??= Console.Out;
-        var rules = BoardMatcher.Sorted(RuleTable.CreateLogical());
+        var rules = BoardMatcher.Sorted(RuleTable.Create());
         var boards = new List<BoardGrid>();
         for (int seed = 1; seed <= 64; seed++)
         {

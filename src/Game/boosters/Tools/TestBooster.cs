@@ -28,8 +28,8 @@ public class TestBooster : Component
         var grid = GridNormal.Instance;
         var rules = MovementManager.Instance?.MatchingRules;
         if (grid == null || rules == null || rules.Count < 6) return;
-        var template = BoardMatcher.Sorted(rules)[5].reward as GameObject;
-        if (template == null) return;
+        if (BoardMatcher.Sorted(rules)[5].reward is not DynamiteType kind) return;
+        if (!MovementManager.Instance._specials.TryGetValue(kind, out var template)) return;
         for (int i = 0; i < 2; i++)
         {
             var pieces = grid.PiecesList;

@@ -134,7 +134,8 @@ namespace Scenes.Match
             h.movement._tutorialMode = tutorialMode;
             h.movement._explosionEffect = effect;
             h.movement._trailPiece = trail;
-            h.movement._matchingRules = RuleTable.Create(kind => h.specials[kind]);
+            h.movement._matchingRules = RuleTable.Create();
+            h.movement._specials = h.specials;
 
             var checkerGo = new GameObject("AvailableMoveChecker", h.root.transform);
             h.checker = checkerGo.AddComponent<AvailableMoveChecker>();

@@ -1,5 +1,4 @@
 using Models;
-using Pelmaviston.Runtime;
 
 /// <summary>
 /// The match-rule table of the match scene. Lines of three destroy; four in a row earns the horizontal
@@ -9,15 +8,14 @@ using Pelmaviston.Runtime;
 /// </summary>
 public static class RuleTable
 {
-    public static List<Match> Create(Func<DynamiteType, GameObject> rewardTemplate)
+    public static List<Match> Create()
     {
         Match Rule(string name, int order, DynamiteType? reward, params (int x, int y)[] vectors) => new Match
         {
             name = name,
             order = order,
             vectors = vectors.Select(v => new Cell(v.x, v.y)).ToList(),
-            reward = reward.HasValue ? rewardTemplate(reward.Value) : null,
-            rewardType = reward ?? default,
+            reward = reward,
         };
 
         return new List<Match>
@@ -32,6 +30,6 @@ public static class RuleTable
         };
     }
 
-    /// <summary>The table with empty stand-in templates, for logic that only needs to know that a rule rewards.</summary>
-    public static List<Match> CreateLogical() => Create(t => GameObject.CreateTemplate("Reward" + t));
+    /// <summary>The table in rank order, shared: the rules are never changed once made.</summary>
+    public static readonly List<Match> Sorted = BoardMatcher.Sorted(Create());
 }

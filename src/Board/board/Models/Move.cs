@@ -3,7 +3,7 @@ namespace Models
     /// <summary>One swap: who made it, the dragged piece's cell and the neighbour's cell.</summary>
     public class Move
     {
-        public string deviceId;
+        public string? deviceId;
         public Cell peiceCell;
         public Cell targetCell;
 
@@ -11,7 +11,7 @@ namespace Models
         {
         }
 
-        public Move(string deviceId, Cell peiceCell, Cell targetCell)
+        public Move(string? deviceId, Cell peiceCell, Cell targetCell)
         {
             this.deviceId = deviceId;
             this.peiceCell = peiceCell;

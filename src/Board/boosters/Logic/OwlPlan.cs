@@ -3,9 +3,9 @@ using Models;
 /// <summary>One swap the owl may make and the match it would give.</summary>
 public sealed class OwlMoves
 {
-    public Move move;
+    public Move move = null!;
     /// <summary>The cells of the match the swap would give, as they stand after the swap.</summary>
-    public List<Cell> mpr;
+    public List<Cell> mpr = null!;
 }
 
 /// <summary>
@@ -20,7 +20,7 @@ public sealed class OwlPlan
 
     /// <summary>The candidates of the board as it stands: at most one per piece, its first matching neighbour in
     /// the order up, down, right, left; fixed pieces neither move nor are moved onto.</summary>
-    public static List<OwlMoves> Candidates(BoardGrid grid, List<Match> sortedRules, bool[] fixedCells, List<OwlMoves> into = null)
+    public static List<OwlMoves> Candidates(BoardGrid grid, List<Match> sortedRules, bool[] fixedCells, List<OwlMoves>? into = null)
     {
         into ??= new List<OwlMoves>();
         into.Clear();
@@ -81,7 +81,7 @@ public static class TrialResult
         return set.ToList();
     }
 
-    public static void Accumulate(MatchCheck check, OrderedSet<Cell> cells, ref Match rule)
+    public static void Accumulate(MatchCheck? check, OrderedSet<Cell> cells, ref Match rule)
     {
         if (check == null) return;
         foreach (var hit in check.hits)

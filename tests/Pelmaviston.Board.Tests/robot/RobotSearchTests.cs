@@ -1,6 +1,6 @@
 public class RobotSearchTests
 {
-    static readonly List<Models.Match> Rules = BoardMatcher.Sorted(RuleTable.CreateLogical());
+    static readonly List<Models.Match> Rules = BoardMatcher.Sorted(RuleTable.Create());
 
     // Rows 1 and 3 each lack one piece of a line of four: filling the gap from above or below makes four,
     // sliding the end piece in makes three.

@@ -29,7 +29,7 @@ public struct Cell : IEquatable<Cell>
     public static explicit operator Cell((int x, int y) v) => new Cell(v.x, v.y);
 
     public bool Equals(Cell other) => this == other;
-    public override bool Equals(object obj) => obj is Cell c && this == c;
+    public override bool Equals(object? obj) => obj is Cell c && this == c;
     public override int GetHashCode() => unchecked(x * 397 ^ y);
 
     public override string ToString() => "{\"x\":" + x + ",\"y\":" + y + "}";

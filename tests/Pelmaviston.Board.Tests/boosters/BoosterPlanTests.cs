@@ -34,7 +34,7 @@ public class BoosterPlanTests
     {
         var view = BoardView.Parse(Fixture);
         var rand = new SeededRandom(Seed);
-        var rules = BoardMatcher.Sorted(RuleTable.CreateLogical());
+        var rules = BoardMatcher.Sorted(RuleTable.Create());
         string result;
         switch (type)
         {
@@ -191,7 +191,7 @@ public class BoosterPlanEdgeTests
     [Fact]
     public void OwlOnABoardWithoutSwapsDrawsNothingAndStopsAtEightSwapsOtherwise()
     {
-        var rules = BoardMatcher.Sorted(RuleTable.CreateLogical());
+        var rules = BoardMatcher.Sorted(RuleTable.Create());
         var dead = BoardView.Parse(@"
             R G B
             G B R

@@ -4,9 +4,9 @@ using Models;
 /// confirmation returned, and the cells of its lines in the order they were collected.</summary>
 public sealed class RuleHit
 {
-    public Match rule;
-    public Match confirmed;
-    public List<Cell> cells;
+    public Match rule = null!;
+    public Match confirmed = null!;
+    public List<Cell> cells = null!;
 }
 
 /// <summary>What one match check found, before anything is done with it.</summary>
@@ -22,7 +22,7 @@ public sealed class MatchCheck
 
     public bool IsMatched => hits.Count > 0;
     /// <summary>The highest-ranked rule found: the one whose reward is earned.</summary>
-    public Match LastFound => matches.Count > 0 ? matches[matches.Count - 1] : null;
+    public Match? LastFound => matches.Count > 0 ? matches[matches.Count - 1] : null;
 }
 
 /// <summary>
@@ -113,7 +113,7 @@ public static class BoardMatcher
     }
 
     /// <summary>The rule confirmation: entries found for earlier rules of the list count toward later ones.</summary>
-    public static Match PassRules(List<Match> matches, OrderedSet<Cell> lineCells)
+    public static Match? PassRules(List<Match> matches, OrderedSet<Cell> lineCells)
     {
         var found = new HashSet<(int rule, int entry)>();
         for (int r = 0; r < matches.Count; r++)

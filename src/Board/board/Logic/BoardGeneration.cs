@@ -72,9 +72,9 @@ public static class BoardGeneration
     /// down and the taken entry goes to the back of the column's queue (row 14). The queue never shrinks,
     /// so a column repeats its eight refill colours forever.
     /// </summary>
-    public static PreInstancePiece TakeRefill(List<PreInstancePiece> queue, int x, int y)
+    public static PreInstancePiece? TakeRefill(List<PreInstancePiece> queue, int x, int y)
     {
-        PreInstancePiece e = null;
+        PreInstancePiece? e = null;
         foreach (var q in queue)
             if (q.cell.x == x && q.cell.y == y) { e = q; break; }
         if (e == null) return null;

@@ -1,6 +1,6 @@
 public class MoveSearchTests
 {
-    static readonly List<Models.Match> Rules = BoardMatcher.Sorted(RuleTable.CreateLogical());
+    static readonly List<Models.Match> Rules = BoardMatcher.Sorted(RuleTable.Create());
 
     static BoardGrid RandomBoard(Random r)
     {

@@ -13,7 +13,7 @@ public static class MoveSearch
     /// <paramref name="from"/>), runs the match check on the moved piece only, and restores the board.
     /// A swap off the board never matches.
     /// </summary>
-    public static MatchCheck TrialSwap(BoardGrid grid, Cell from, Cell to, List<Match> sortedRules)
+    public static MatchCheck? TrialSwap(BoardGrid grid, Cell from, Cell to, List<Match> sortedRules)
     {
         int p = grid[from];
         if (p == BoardGrid.Empty || !grid.IsInside(to.x, to.y)) return null;
@@ -28,7 +28,7 @@ public static class MoveSearch
 
     /// <summary>Every cell, column by column from the bottom, with its first matching direction
     /// (up, down, right, left); each cell contributes at most one move.</summary>
-    public static List<Move> GetAvailableMoves(BoardGrid grid, List<Match> sortedRules, List<Move> into = null)
+    public static List<Move> GetAvailableMoves(BoardGrid grid, List<Match> sortedRules, List<Move>? into = null)
     {
         into ??= new List<Move>();
         into.Clear();

@@ -7,7 +7,7 @@ public sealed class OrderedSet<T> : IEnumerable<T>
     readonly List<T> _items = new List<T>();
     readonly HashSet<T> _index;
 
-    public OrderedSet(IEqualityComparer<T> comparer = null)
+    public OrderedSet(IEqualityComparer<T>? comparer = null)
     {
         _index = new HashSet<T>(comparer ?? EqualityComparer<T>.Default);
     }

@@ -9,7 +9,7 @@ public static class RobotSearch
 {
     public const string DeviceId = "robot";
 
-    public static List<Move> GetAvailabelMoves(BoardGrid grid, List<Match> sortedRules, int level, List<Move> all = null, List<Move> kept = null)
+    public static List<Move> GetAvailabelMoves(BoardGrid grid, List<Match> sortedRules, int level, List<Move>? all = null, List<Move>? kept = null)
     {
         all ??= new List<Move>();
         kept ??= new List<Move>();
