@@ -133,10 +133,9 @@ namespace Pelmaviston.Game.Tests.Flow
         [MemberData(nameof(DialogEvents))]
         public void Each_dialog_reports_its_own_analytics_event_and_only_that(Action<DialogBox> show, string[] expected)
         {
-            var seen = new List<string>();
-            AnalyticManager.sink = (_, _, id) => seen.Add(id);
+            var seen = Pelmaviston.Game.Tests.Meta.RecordingAnalytics.Install();
             show(DialogBoxLayout.Ensure());
-            Assert.Equal(expected, seen);
+            Assert.Equal(expected, seen.events);
         }
     }
 }

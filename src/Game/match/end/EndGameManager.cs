@@ -72,7 +72,7 @@ namespace Controllers
             _counter = 0;
             if (_descriptionLabel != null) _descriptionLabel.text = Localization.Get("player_win");
             AnnounceManager.Instance?.PlayAnnounce(GameState.WINNER);
-            MatchUIManager.analytics?.Invoke("Match", new Dictionary<string, object> { ["Win"] = "Player", ["IsRobot"] = MatchUIManager.IsRobotMatch });
+            AnalyticManager.ReportMatch("Win", "Player", MatchUIManager.IsRobotMatch);
 
             var seq = Tween.Sequence();
             if (_descriptionLabel is Component d) seq.Append(Tween.Scale(d.transform, 1.8f, 0.3f).SetEase(Ease.OutBack));
@@ -108,7 +108,7 @@ namespace Controllers
             _counter = 0;
             if (_descriptionLabel != null) _descriptionLabel.text = Localization.Get("opponent_win");
             AnnounceManager.Instance?.PlayAnnounce(GameState.LOSER);
-            MatchUIManager.analytics?.Invoke("Match", new Dictionary<string, object> { ["Lose"] = "Player", ["IsRobot"] = MatchUIManager.IsRobotMatch });
+            AnalyticManager.ReportMatch("Lose", "Player", MatchUIManager.IsRobotMatch);
 
             // The server never takes a player below 0 trophies: count what it really takes.
             int held = User.Instance?.trophy ?? arena.loseTrophy;

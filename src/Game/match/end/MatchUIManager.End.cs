@@ -90,7 +90,7 @@ namespace Controllers
         {
             if (IsEndGame) yield break;
             AnnounceManager.Instance?.PlayAnnounce(GameState.END_GAME);
-            analytics?.Invoke("Match", new Dictionary<string, object> { ["State"] = "End", ["IsRobot"] = IsRobotMatch });
+            AnalyticManager.ReportMatch("State", "End", IsRobotMatch);
             IsEndGame = true;
             var grid = GridNormal.Instance;
             if (grid != null)

@@ -62,10 +62,6 @@ namespace Controllers
         /// <summary>The local player's device id.</summary>
         public Func<string> ownDeviceId = () => User.Instance.deviceId;
 
-        /// <summary>Analytics events (name, fields); logged when nothing else listens.</summary>
-        public static Action<string, Dictionary<string, object>> analytics = (name, fields) =>
-            Log.Info("Analytics: " + name + " " + string.Join(",", fields.Select(kv => kv.Key + "=" + kv.Value)));
-
         /// <summary>Presentation-only randomness (spark scatter and delays): never a seeded generator.</summary>
         static readonly System.Random _presentation = new System.Random();
 
@@ -159,7 +155,7 @@ namespace Controllers
                 mm.onEndGame += EndGame;
                 mm.onReward += OnReward;
             }
-            analytics?.Invoke("Match", new Dictionary<string, object> { ["State"] = "Start", ["IsRobot"] = IsRobotMatch });
+            AnalyticManager.ReportMatch("State", "Start", IsRobotMatch);
             PlayMusic();
         }
 
