@@ -12,7 +12,7 @@ namespace Pelmaviston.Desktop.Tests
         public void Only_the_window_backend_depends_on_raylib()
         {
             var graph = ProjectGraph();
-            foreach (var project in new[] { "Pelmaviston.Runtime", "Pelmaviston.Models", "Pelmaviston.Game", "Pelmaviston.Server" })
+            foreach (var project in new[] { "Pelmaviston.Runtime", "Pelmaviston.Models", "Pelmaviston.Board", "Pelmaviston.Game", "Pelmaviston.Server" })
                 Assert.DoesNotContain("Raylib-cs", Closure(graph, project));
             Assert.Contains("Raylib-cs", Closure(graph, "Pelmaviston.Runtime.Raylib"));
         }
