@@ -109,8 +109,9 @@ namespace Pelmaviston.Runtime
 
     /// <summary>
     /// A punch: a swing away from the start value by up to <c>punch</c> and back, with the swings dying out
-    /// linearly so the value is exactly the start value at the end. <c>vibrato</c> is the number of half
-    /// swings (at least 1); <c>elasticity</c> (0..1) scales the swings to the opposite side.
+    /// as (1 − t)^<c>decay</c> (linearly by default) so the value is exactly the start value at the end.
+    /// <c>vibrato</c> is the number of half swings (at least 1); <c>elasticity</c> (0..1) scales the swings
+    /// to the opposite side.
     /// </summary>
     internal sealed class PunchTween : Tweener
     {
@@ -118,30 +119,31 @@ namespace Pelmaviston.Runtime
         readonly Action<Vector3> _set;
         readonly Vector3 _punch;
         readonly int _vibrato;
-        readonly float _elasticity;
+        readonly float _elasticity, _decay;
         Vector3 _origin;
 
-        internal PunchTween(Func<Vector3> get, Action<Vector3> set, Vector3 punch, float d, int vibrato, float elasticity) : base(d)
+        internal PunchTween(Func<Vector3> get, Action<Vector3> set, Vector3 punch, float d, int vibrato, float elasticity, float decay) : base(d)
         {
             _get = get; _set = set; _punch = punch;
             _vibrato = Math.Max(1, vibrato);
             _elasticity = Math.Clamp(elasticity, 0f, 1f);
+            _decay = Math.Max(0f, decay);
             ease = Ease.Linear;
         }
 
         internal override void Capture() => _origin = _get();
 
-        internal static float Offset(float t, int vibrato, float elasticity)
+        internal static float Offset(float t, int vibrato, float elasticity, float decay)
         {
             if (t <= 0f || t >= 1f) return 0f;
             float s = MathF.Sin(t * vibrato * MathF.PI);
             if (s < 0f) s *= elasticity;
-            return s * (1f - t);
+            return s * (decay == 1f ? 1f - t : MathF.Pow(1f - t, decay));
         }
 
         internal override void Apply(float t, int loop)
         {
-            float k = Offset(t, _vibrato, _elasticity);
+            float k = Offset(t, _vibrato, _elasticity, _decay);
             _set(k == 0f ? _origin : _origin + _punch * k);
         }
     }

@@ -82,20 +82,20 @@ namespace Pelmaviston.Runtime
         public static Tweener LocalRotate(Transform t, float degrees, float duration) =>
             Register(new FloatTween(() => t.localRotation, v => t.localRotation = v, degrees, duration), Check(t), t);
 
-        /// <summary>Local position punch; ends exactly where it started.</summary>
-        public static Tweener PunchPosition(Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-            Register(new PunchTween(() => t.localPosition, v => t.localPosition = v, punch, duration, vibrato, elasticity), Check(t), t);
+        /// <summary>Local position punch; ends exactly where it started. The swings die out as (1 − t)^<paramref name="decay"/>.</summary>
+        public static Tweener PunchPosition(Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f, float decay = 1f) =>
+            Register(new PunchTween(() => t.localPosition, v => t.localPosition = v, punch, duration, vibrato, elasticity, decay), Check(t), t);
 
         /// <summary>Local scale punch; ends exactly at the scale it started from.</summary>
-        public static Tweener PunchScale(Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-            Register(new PunchTween(() => t.localScale, v => t.localScale = v, punch, duration, vibrato, elasticity), Check(t), t);
+        public static Tweener PunchScale(Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f, float decay = 1f) =>
+            Register(new PunchTween(() => t.localScale, v => t.localScale = v, punch, duration, vibrato, elasticity, decay), Check(t), t);
 
         public static Tweener PunchScale(Transform t, float punch, float duration, int vibrato = 10, float elasticity = 1f) =>
             PunchScale(t, new Vector3(punch, punch, punch), duration, vibrato, elasticity);
 
         /// <summary>Local rotation punch in degrees.</summary>
         public static Tweener PunchRotation(Transform t, float degrees, float duration, int vibrato = 10, float elasticity = 1f) =>
-            Register(new PunchTween(() => new Vector3(t.localRotation, 0, 0), v => t.localRotation = v.X, new Vector3(degrees, 0, 0), duration, vibrato, elasticity), Check(t), t);
+            Register(new PunchTween(() => new Vector3(t.localRotation, 0, 0), v => t.localRotation = v.X, new Vector3(degrees, 0, 0), duration, vibrato, elasticity, 1f), Check(t), t);
 
         // ---- colours ----
 

@@ -109,7 +109,7 @@ namespace Art.Effects
                     sparkle.transform.localPosition = new Vector3(28, 54, 0);
                     sparkle.gameObject.AddComponent<Emitter>().perSecond = 40;
                     vfx.mainShape = stick.transform;
-                    vfx.dropCurve = t01 => t01 * t01 * (3 - 2 * t01);
+                    vfx.dropCurve = Ease.InOutSine;
                     vfx.vfx = Explosion("DynamiteBoom", 2.6f);
                     return t;
                 }

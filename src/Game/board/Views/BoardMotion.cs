@@ -4,126 +4,76 @@ using Pelmaviston.Runtime;
 namespace Views
 {
     /// <summary>
-    /// Presentation-only animation of a board object and its children: moves, scales and punches on fixed steps.
-    /// Board logic never waits on it; cells change before the motion starts.
+    /// Presentation-only motion of a board object and its children, on the runtime's tweens: at most one move,
+    /// one scale, one punch and one scale punch per transform, a new one replacing the last. Board logic never
+    /// waits on it; cells change before the motion starts.
     /// </summary>
     public class BoardMotion : Component
     {
-        enum Kind { World, Local, Scale, Punch, PunchScale }
+        enum Kind { Move, Scale, Punch, PunchScale }
 
-        sealed class Track
-        {
-            public Kind kind;
-            public Transform target;
-            public Vector3 from, to, punch;
-            public float duration, elapsed, elasticity;
-            public int vibrato;
-            public Func<float, float> ease;
-        }
-
-        List<Track> _tracks;
-
-        public static Func<float, float> OutQuad = t => 1 - (1 - t) * (1 - t);
-        public static Func<float, float> InQuad = t => t * t;
-        public static Func<float, float> OutBack = t => { const float c1 = 1.70158f, c3 = c1 + 1; float u = t - 1; return 1 + c3 * u * u * u + c1 * u * u; };
-        public static Func<float, float> Linear = t => t;
-
-        protected override void Awake() => _tracks ??= new List<Track>();
+        readonly Dictionary<(Transform, Kind), Tweener> _running = new();
 
         public bool IsMoving(Transform t)
         {
-            if (_tracks == null) return false;
-            foreach (var k in _tracks) if (k.target == t) return true;
+            foreach (var ((target, _), tween) in _running)
+                if (target == t && tween.IsActive) return true;
             return false;
         }
 
-        public void MoveTo(Transform t, Vector3 to, float duration, bool world, Func<float, float> ease = null)
-        {
-            Remove(t, world ? Kind.World : Kind.Local, false);
-            Add(new Track { kind = world ? Kind.World : Kind.Local, target = t, from = world ? t.position : t.localPosition, to = to, duration = duration, ease = ease ?? OutQuad });
-        }
+        public void MoveTo(Transform t, Vector3 to, float duration, bool world, Ease ease = Ease.OutQuad) =>
+            Start(t, Kind.Move, false, () => world ? Tween.Move(t, to, duration) : Tween.LocalMove(t, to, duration), ease);
 
-        public void ScaleTo(Transform t, Vector3 to, float duration, Func<float, float> ease = null)
-        {
-            Remove(t, Kind.Scale, false);
-            Add(new Track { kind = Kind.Scale, target = t, from = t.localScale, to = to, duration = duration, ease = ease ?? OutQuad });
-        }
+        public void ScaleTo(Transform t, Vector3 to, float duration, Ease ease = Ease.OutQuad) =>
+            Start(t, Kind.Scale, false, () => Tween.Scale(t, to, duration), ease);
 
-        /// <summary>A shake of the local position that returns to where it started.</summary>
-        public void Punch(Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1)
-        {
-            Remove(t, Kind.Punch, true);
-            Add(new Track { kind = Kind.Punch, target = t, from = t.localPosition, punch = punch, duration = duration, vibrato = Math.Max(1, vibrato), elasticity = elasticity });
-        }
+        /// <summary>
+        /// A shake of the local position that returns to where it started: <paramref name="vibrato"/> + 1 half
+        /// swings dying out as (1 − t)^(1 + <paramref name="elasticity"/>).
+        /// </summary>
+        public void Punch(Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1) =>
+            Start(t, Kind.Punch, true, () => Tween.PunchPosition(t, punch, duration, Math.Max(1, vibrato) + 1, 1f, 1 + elasticity), Ease.Linear);
 
         /// <summary>A pulse of the scale by <paramref name="amount"/> of its size that returns to where it started.</summary>
-        public void PunchScale(Transform t, float amount, float duration, int vibrato = 10, float elasticity = 1)
-        {
-            Remove(t, Kind.PunchScale, true);
-            Add(new Track { kind = Kind.PunchScale, target = t, from = t.localScale, punch = t.localScale * amount, duration = duration, vibrato = Math.Max(1, vibrato), elasticity = elasticity });
-        }
+        public void PunchScale(Transform t, float amount, float duration, int vibrato = 10, float elasticity = 1) =>
+            Start(t, Kind.PunchScale, true, () => Tween.PunchScale(t, t.localScale * amount, duration, Math.Max(1, vibrato) + 1, 1f, 1 + elasticity), Ease.Linear);
 
         /// <summary>Finish every running motion of <paramref name="t"/> at once.</summary>
         public void Complete(Transform t)
         {
-            if (_tracks == null) return;
-            for (int i = _tracks.Count - 1; i >= 0; i--)
+            foreach (var kind in Enum.GetValues<Kind>()) Stop(t, kind, complete: true);
+        }
+
+        /// <summary>
+        /// Replaces the running motion of this kind: a move or scale stops where it is (the new one starts from
+        /// there), a punch is finished first so its swing does not become the new rest position.
+        /// </summary>
+        void Start(Transform t, Kind kind, bool completeLast, Func<Tweener> make, Ease ease)
+        {
+            Stop(t, kind, completeLast);
+            Forget(finished: true);
+            var tween = make().SetEase(ease);
+            _running[(t, kind)] = tween;
+            if (tween.Duration <= 0) tween.Complete();
+        }
+
+        void Stop(Transform t, Kind kind, bool complete)
+        {
+            if (!_running.Remove((t, kind), out var last)) return;
+            last.Kill(complete);
+        }
+
+        /// <summary>Drops finished motions (or, when the component goes, stops all) so gone transforms are not held.</summary>
+        void Forget(bool finished)
+        {
+            foreach (var (key, tween) in _running.ToArray())
             {
-                if (_tracks[i].target != t) continue;
-                Apply(_tracks[i], 1);
-                _tracks.RemoveAt(i);
+                if (finished && tween.IsActive) continue;
+                tween.Kill();
+                _running.Remove(key);
             }
         }
 
-        void Remove(Transform t, Kind kind, bool complete)
-        {
-            if (_tracks == null) Awake();
-            for (int i = _tracks.Count - 1; i >= 0; i--)
-            {
-                if (_tracks[i].target != t || _tracks[i].kind != kind) continue;
-                if (complete) Apply(_tracks[i], 1);
-                _tracks.RemoveAt(i);
-            }
-        }
-
-        void Add(Track k)
-        {
-            if (_tracks == null) Awake();
-            _tracks.Add(k);
-            if (k.duration <= 0) Complete(k.target);
-        }
-
-        protected override void Update()
-        {
-            if (_tracks == null || _tracks.Count == 0) return;
-            float dt = Time.deltaTime;
-            for (int i = 0; i < _tracks.Count; i++)
-            {
-                var k = _tracks[i];
-                if (!IsAlive(k.target)) { _tracks.RemoveAt(i--); continue; }
-                k.elapsed += dt;
-                float t = Math.Min(1, k.elapsed / k.duration);
-                Apply(k, t);
-                if (t >= 1) _tracks.RemoveAt(i--);
-            }
-        }
-
-        static void Apply(Track k, float t)
-        {
-            switch (k.kind)
-            {
-                case Kind.World: k.target.position = Vector3.Lerp(k.from, k.to, k.ease(t)); break;
-                case Kind.Local: k.target.localPosition = Vector3.Lerp(k.from, k.to, k.ease(t)); break;
-                case Kind.Scale: k.target.localScale = Vector3.Lerp(k.from, k.to, k.ease(t)); break;
-                case Kind.Punch:
-                    float decay = MathF.Pow(1 - t, 1 + k.elasticity);
-                    float wave = MathF.Sin(t * MathF.PI * (1 + k.vibrato));
-                    k.target.localPosition = k.from + k.punch * (wave * decay);
-                    break;
-                case Kind.PunchScale:
-                    k.target.localScale = k.from + k.punch * (MathF.Sin(t * MathF.PI * (1 + k.vibrato)) * MathF.Pow(1 - t, 1 + k.elasticity));
-                    break;
-            }
-        }
+        protected override void OnDestroy() => Forget(finished: false);
     }
 }

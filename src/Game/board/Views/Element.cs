@@ -87,7 +87,7 @@ namespace Views
             _cell = newCell;
             var to = grid.GridToWorld(newCell.x, newCell.y);
             to.Z = transform.position.Z;
-            Motion.MoveTo(transform, to, _moveDuration, world: true, BoardMotion.InQuad);
+            Motion.MoveTo(transform, to, _moveDuration, world: true, Ease.InQuad);
             StartRoutine(MoveEnd(MovementDirection.UP));
         }
 

@@ -35,8 +35,8 @@ namespace Views
                 Motion.Complete(pic);
                 pic.localScale = Vector3.Zero;
                 pic.localPosition = new Vector3(0, 50, 0);
-                Motion.MoveTo(pic, new Vector3(0, 7, 0), 0.5f, world: false, BoardMotion.OutBack);
-                Motion.ScaleTo(pic, new Vector3(1.3f, 1.3f, 1), 0.5f, BoardMotion.OutBack);
+                Motion.MoveTo(pic, new Vector3(0, 7, 0), 0.5f, world: false, Ease.OutBack);
+                Motion.ScaleTo(pic, new Vector3(1.3f, 1.3f, 1), 0.5f, Ease.OutBack);
             }
             Snap();
         }

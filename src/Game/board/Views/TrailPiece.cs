@@ -41,15 +41,15 @@ namespace Views
         IEnumerator FlyTo(Vector3 target, float duration, float waitTime)
         {
             yield return BoardClock.Wait(waitTime);
-            Motion.MoveTo(transform, target, duration, world: true, BoardMotion.InQuad);
-            Motion.ScaleTo(transform, Vector3.Zero, duration, BoardMotion.InQuad);
+            Motion.MoveTo(transform, target, duration, world: true, Ease.InQuad);
+            Motion.ScaleTo(transform, Vector3.Zero, duration, Ease.InQuad);
             yield return BoardClock.Wait(duration);
             GameObject.Destroy(gameObject);
         }
 
         IEnumerator FlyToObject(Transform target)
         {
-            Motion.MoveTo(transform, target.position, 0.3f, world: true, BoardMotion.InQuad);
+            Motion.MoveTo(transform, target.position, 0.3f, world: true, Ease.InQuad);
             yield return BoardClock.Wait(0.3f);
             if (IsAlive(target))
             {

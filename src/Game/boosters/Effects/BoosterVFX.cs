@@ -64,8 +64,7 @@ public class ColorBoosterVFX : Component
 public class DynamiteBoosterVFX : Component
 {
     public Transform mainShape;
-    public System.Func<float, float> dropCurve = t => t * t;
-    public System.Func<float, float> moveCurve = t => t;
+    public Ease dropCurve = Ease.InQuad;
     public GameObject vfx;
 
     public void Action(Vector3 target)
