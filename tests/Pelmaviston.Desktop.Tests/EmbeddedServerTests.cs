@@ -4,15 +4,36 @@ using System.Text;
 namespace Pelmaviston.Desktop.Tests
 {
     /// <summary>
-    /// The default run with no server configured: the first instance hosts the server on the local address, a
-    /// second one with another profile finds it, and both reach the menu as separate guests.
+    /// The default run with no server configured: the first instance starts the local server as a process of its
+    /// own, a second one with another profile finds it, both reach the menu as separate guests, the server
+    /// outlives the window that started it and stops by itself once no game is connected.
     /// </summary>
     public sealed class EmbeddedServerTests : IDisposable
     {
         readonly string _data = Directory.CreateTempSubdirectory("pelmaviston-embedded-").FullName;
+        // An address of the test's own, so a developer's game on the usual one is left alone.
+        readonly string _origin = "http://127.0.0.1:" + FreePort();
+
+        static int FreePort()
+        {
+            var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            l.Start();
+            int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+            l.Stop();
+            return port;
+        }
 
         public void Dispose()
         {
+            // A server left by a failed run stops by itself after its idle time; ask it now.
+            foreach (var p in System.Diagnostics.Process.GetProcessesByName("dotnet"))
+            {
+                try
+                {
+                    if (File.ReadAllText($"/proc/{p.Id}/environ").Contains("PELMAVISTON_LOCAL_ORIGIN=" + _origin + "\0")) p.Kill();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { }
+            }
             try { Directory.Delete(_data, true); } catch { }
         }
 
@@ -21,12 +42,14 @@ namespace Pelmaviston.Desktop.Tests
             readonly Process _p;
             readonly StringBuilder _log = new();
 
-            public Game(string data, string profile)
+            public Game(string data, string profile, string origin)
             {
                 var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
                 foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "pelmaviston.dll"), "--headless", "--profile", profile })
                     psi.ArgumentList.Add(a);
                 psi.Environment["XDG_DATA_HOME"] = data;
+                psi.Environment["PELMAVISTON_LOCAL_ORIGIN"] = origin;
+                psi.Environment["PELMAVISTON_LOCAL_SERVER_IDLE_SECONDS"] = "4";
                 foreach (var v in new[] { "PELMAVISTON_SERVER_URL", "PELMAVISTON_EVENT_URL", "PELMAVISTON_MANIFEST_URL", "PELMAVISTON_HASH_SALT", "PELMAVISTON_ASSET_HOST" })
                     psi.Environment.Remove(v);
                 _p = Process.Start(psi);
@@ -66,25 +89,33 @@ namespace Pelmaviston.Desktop.Tests
             }
         }
 
-        [SkippableFact]
-        public void A_second_instance_joins_the_server_the_first_one_hosts()
+        static bool Answers(string origin) => Commands.EmbeddedServer.Answers(origin);
+
+        [Fact]
+        public void A_second_instance_joins_the_local_server_which_outlives_the_first_and_stops_when_idle()
         {
-            Skip.If(Commands.EmbeddedServer.Answers(Commands.EmbeddedServer.LocalOrigin), "a server already answers on the local address");
-            using var first = new Game(_data, "first");
-            Assert.True(first.WaitFor("hosting the server on " + Commands.EmbeddedServer.LocalOrigin, 120), first.Log);
+            using var first = new Game(_data, "first", _origin);
+            Assert.True(first.WaitFor("started the local server on " + _origin, 120), first.Log);
             Assert.True(first.WaitFor("Send to Server: menu", 120), first.Log);
 
-            using var second = new Game(_data, "second");
-            Assert.True(second.WaitFor("using the server on " + Commands.EmbeddedServer.LocalOrigin, 60), second.Log);
+            using var second = new Game(_data, "second", _origin);
+            Assert.True(second.WaitFor("using the server on " + _origin, 60), second.Log);
             Assert.True(second.WaitFor("Send to Server: menu", 120), second.Log);
-            Assert.DoesNotContain("hosting the server", second.Log);
+            Assert.DoesNotContain("started the local server", second.Log);
             // Two accounts on the one server: each instance registered its own guest.
             Assert.Contains("{\"userId\":1}", first.Log);
             Assert.Contains("{\"userId\":2}", second.Log);
 
+            // Closing the window that started the server leaves it to the other one.
+            Assert.True(first.Stop(), "the first instance did not stop on TERM");
+            Thread.Sleep(6000); // past the idle time: the second instance is still connected
+            Assert.True(Answers(_origin), "the server stopped with the window that started it");
+
             Assert.True(second.Stop(), "the second instance did not stop on TERM");
-            Assert.True(first.Stop(), "the hosting instance did not stop on TERM");
-            Assert.False(Commands.EmbeddedServer.Answers(Commands.EmbeddedServer.LocalOrigin));
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (DateTime.UtcNow < deadline && Answers(_origin)) Thread.Sleep(250);
+            Assert.False(Answers(_origin), "the server did not stop once no game was connected");
+            Assert.Contains("no game connected", File.ReadAllText(Path.Combine(_data, "pelmaviston", ".server", "server.log")));
         }
     }
 }

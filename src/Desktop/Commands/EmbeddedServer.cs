@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Controllers;
 using Pelmaviston.Runtime;
@@ -8,16 +9,20 @@ namespace Pelmaviston.Desktop.Commands
 {
     /// <summary>
     /// Where the game finds its server. "--server URL" (or the environment) names one; otherwise the game looks
-    /// on the local address and, when nothing answers there, hosts the server itself in-process, so a second
-    /// instance started with another profile finds it and two people on one machine can play each other.
-    /// The hosted server keeps its data, and the salt it generates, in one folder beside the profiles, where the
-    /// second instance reads the salt.
+    /// on the local address and, when nothing answers there, starts the local server as a process of its own
+    /// ("--serve-local"), so a second instance started with another profile finds it, two people on one machine
+    /// can play each other, and closing either window leaves the other one playing. Only when that process cannot
+    /// be started does the game host the server in-process. The local server keeps its data, and the salt it
+    /// generates, in one folder beside the profiles, where every instance reads the salt.
     /// </summary>
     public static class EmbeddedServer
     {
-        public const string LocalOrigin = "http://127.0.0.1:5280";
+        /// <summary>The local address; PELMAVISTON_LOCAL_ORIGIN moves it (tests run beside a developer's game).</summary>
+        public static string LocalOrigin =>
+            Environment.GetEnvironmentVariable("PELMAVISTON_LOCAL_ORIGIN") is { Length: > 0 } o ? o.TrimEnd('/') : "http://127.0.0.1:5280";
         const string SaltFile = "salt.txt";
         static readonly TimeSpan ProbeTimeout = TimeSpan.FromMilliseconds(800);
+        static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(40);
 
         public static string RemoteServer;
         public static bool AllowHosting = true;
@@ -84,6 +89,12 @@ namespace Pelmaviston.Desktop.Commands
                         Thread.Sleep(1000);
                         continue;
                     }
+                    if (attempt == 0 && StartLocalServer())
+                    {
+                        Use(LocalOrigin, BackendSettings.HashSalt ?? ReadSalt());
+                        Log.Info("started the local server on " + LocalOrigin);
+                        return;
+                    }
                     try
                     {
                         var host = ServerHost.Start(new ServerHostOptions { Urls = LocalOrigin, DataDir = DataFolder });
@@ -116,6 +127,48 @@ namespace Pelmaviston.Desktop.Commands
                 Use(LocalOrigin, BackendSettings.HashSalt);
             }
         }
+
+        /// <summary>
+        /// Starts "--serve-local" in a session of its own (so a terminal's Ctrl+C or a closed window does not take it
+        /// along), its output in the server folder, and waits until it answers. False when it could not be started.
+        /// </summary>
+        static bool StartLocalServer()
+        {
+            try
+            {
+                Directory.CreateDirectory(DataFolder);
+                var self = Environment.ProcessPath;
+                var dll = typeof(EmbeddedServer).Assembly.Location;
+                var command = new List<string>();
+                if (self == null || Path.GetFileNameWithoutExtension(self) == "dotnet") command.AddRange(new[] { self ?? "dotnet", dll });
+                else command.Add(self);
+                command.Add("--serve-local");
+                var setsid = FindOnPath("setsid");
+                var psi = new ProcessStartInfo(setsid ?? "/bin/sh") { UseShellExecute = false };
+                if (setsid != null) psi.ArgumentList.Add("/bin/sh");
+                // The shell only sets up the output and then becomes the server: nothing of it is left running.
+                foreach (var a in new[] { "-c", "exec \"$@\" </dev/null >>\"$PELMAVISTON_LOCAL_SERVER_LOG\" 2>&1", "sh" }) psi.ArgumentList.Add(a);
+                foreach (var a in command) psi.ArgumentList.Add(a);
+                psi.Environment["PELMAVISTON_LOCAL_SERVER_LOG"] = Path.Combine(DataFolder, "server.log");
+                using (Process.Start(psi)) { }
+            }
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+            {
+                Log.Warning("could not start the local server process: " + e.Message);
+                return false;
+            }
+            var waited = Stopwatch.StartNew();
+            while (waited.Elapsed < StartLimit)
+            {
+                if (Answers(LocalOrigin)) return true;
+                Thread.Sleep(200);
+            }
+            Log.Warning("the local server process did not answer in " + (int)StartLimit.TotalSeconds + " s");
+            return false;
+        }
+
+        static string FindOnPath(string exe) => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+            .Where(d => d.Length > 0).Select(d => Path.Combine(d, exe)).FirstOrDefault(File.Exists);
 
         static void Use(string origin, string salt)
         {
