@@ -77,7 +77,7 @@ namespace Pelmaviston.Desktop.Commands
         static void DropSocketAfter(int inputs)
         {
             int seen = 0;
-            MatchHud.onInput += _ =>
+            MatchLink.onInput += _ =>
             {
                 if (++seen != inputs) return;
                 if (MatchSocketManager.Instance?.socketIoComponent is SocketIoMatchConnection socket)

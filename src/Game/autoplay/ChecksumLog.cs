@@ -18,11 +18,11 @@ namespace Autoplay
         /// <summary>Lines written, for tests and the end-of-run summary.</summary>
         public readonly List<string> lines = new List<string>();
 
-        protected override void Awake() => MatchHud.onInput += OnInput;
+        protected override void Awake() => MatchLink.onInput += OnInput;
 
         protected override void OnDestroy()
         {
-            MatchHud.onInput -= OnInput;
+            MatchLink.onInput -= OnInput;
             _writer?.Dispose();
             _writer = null;
         }

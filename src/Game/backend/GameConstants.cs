@@ -17,7 +17,13 @@ public static class GameConstants
 
     public static List<AssetManifest> LastAssetManifest;
     public static List<AssetManifest> CurrentAssetManifest;
-    public static List<TinyUser> CurrentMatchUsers;
+    /// <summary>The players of the current match (a forward to the match's own context).</summary>
+    public static List<TinyUser> CurrentMatchUsers
+    {
+        get => Controllers.MatchContext.Current.Users;
+        set => Controllers.MatchContext.Current.Users = value;
+    }
+
     public static List<Arena> Arenas;
     public static List<Booster> Boosters;
     public static List<Character> Characters;
@@ -27,7 +33,13 @@ public static class GameConstants
     public static int TutorialState;
     public static int EstimateTime;
     public static int FortuneWheelTime;
-    public static int RandomSeed;
+
+    /// <summary>The current match's shared seed (a forward to the match's own context).</summary>
+    public static int RandomSeed
+    {
+        get => Controllers.MatchContext.Current.Seed;
+        set => Controllers.MatchContext.Current.Seed = value;
+    }
 
     /// <summary>The picture URL of a catalogue item; gold has none.</summary>
     public static string GetAssetPicPath(uint id, BundleType bundleType) => bundleType switch

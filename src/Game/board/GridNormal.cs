@@ -7,7 +7,7 @@ using Views;
 
 /// <summary>
 /// The board: geometry, the piece index, and the gravity / sweep / stability machinery that decides when the
-/// game may go on. The wait state is held once for the program (boosters and effects reach it statically).
+/// game may go on. The wait state belongs to the match (boosters and effects reach it statically).
 /// </summary>
 public class GridNormal : SceneSingleton<GridNormal>
 {
@@ -22,11 +22,26 @@ public class GridNormal : SceneSingleton<GridNormal>
     public List<Piece> Pieces => _pieces;
     public List<Piece> PiecesList => _pieces == null ? new List<Piece>() : new List<Piece>(_pieces);
 
-    // Held once for the whole program.
-    public static bool UseGravity;
-    public static bool WaitForAnimation;
-    static int _waitForAnimationStack;
-    static readonly HashSet<int> _animationInstanceIds = new HashSet<int>();
+    // The match's, reached statically by boosters and effects: forwards to the match context.
+    public static bool UseGravity
+    {
+        get => MatchContext.Current.UseGravity;
+        set => MatchContext.Current.UseGravity = value;
+    }
+
+    public static bool WaitForAnimation
+    {
+        get => MatchContext.Current.WaitForAnimation;
+        set => MatchContext.Current.WaitForAnimation = value;
+    }
+
+    static int _waitForAnimationStack
+    {
+        get => MatchContext.Current.WaitForAnimationStack;
+        set => MatchContext.Current.WaitForAnimationStack = value;
+    }
+
+    static HashSet<int> _animationInstanceIds => MatchContext.Current.AnimationInstanceIds;
 
     public bool IsStable;
     public event Action onStable;
@@ -51,14 +66,6 @@ public class GridNormal : SceneSingleton<GridNormal>
         if (mm != null) mm.refreshGravity = RefreshGravity;
     }
 
-    /// <summary>Clears the program-wide wait state so a match never inherits a blast left running by the last one.</summary>
-    public static void ResetSharedState()
-    {
-        UseGravity = false;
-        WaitForAnimation = false;
-        _waitForAnimationStack = 0;
-        _animationInstanceIds.Clear();
-    }
 
     // ---- geometry ----
 

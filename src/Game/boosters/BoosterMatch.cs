@@ -90,8 +90,7 @@ public sealed class BoosterMatch
     public void OnBooster(BoosterMessage message)
     {
         if (message == null || message.deviceId == User.Instance?.deviceId) return;
-        boosters.manager.Run(message);
-        boosters.opponentButton.ChangeToDefault();
+        if (boosters.manager.Run(message)) boosters.opponentButton.ChangeToDefault();
     }
 
     public void OnAssist(AssistMessage message)

@@ -205,13 +205,14 @@ public class BoosterFlowTests : BoardEngineTest
         m.boosters.manager.Run(new BoosterMessage { boosterType = BoosterType.OWL, deviceId = "robot" });
         Assert.Equal(BoosterState.NONE, MovementManager.BoosterMode);
 
-        // A hammer on an empty cell and a monster without a start piece destroy nothing and end.
-        m.boosters.assists.Run(new AssistMessage { assistType = FeatureType.HAMMER, deviceId = "x", payload = new Cell(9, 9) });
-        m.boosters.manager.Run(new BoosterMessage { boosterType = BoosterType.GREEN_MONSTER, deviceId = "x", payload = new Cell(0, 0) });
+        // A hammer or a monster whose cell lies off the board is refused as the sender's selector refuses it: nothing
+        // runs (not even the monster's draw) and no phase stays open.
+        Assert.False(m.boosters.assists.Run(new AssistMessage { assistType = FeatureType.HAMMER, deviceId = "x", payload = new Cell(9, 9) }));
+        Assert.False(m.boosters.manager.Run(new BoosterMessage { boosterType = BoosterType.GREEN_MONSTER, deviceId = "x", payload = new Cell(0, 0) }));
+        Assert.Equal(BoosterState.NONE, MovementManager.BoosterMode);
         Assert.True(s.RunUntilSettled());
         Assert.Equal(49, s.Grid.PiecesList.Count);
-        // Nothing on the board changed; only the monster's one draw moved the booster generator.
-        Assert.NotEqual(before, s.Checksum());
+        Assert.Equal(before, s.Checksum());
         Assert.Equal(0, s.board.scores[0] + s.board.scores[1]);
     }
 

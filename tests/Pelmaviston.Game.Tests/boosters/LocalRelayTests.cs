@@ -20,7 +20,7 @@ public class LocalRelayTests : BoardEngineTest
             m.socketIoComponent = server.Connect();
             m.deviceId = device;
             m.board = new AlwaysStable();
-            m.tickState = new TickState();
+            m.context = new MatchContext();
             return m;
         }
         var a = Client("device-a");
@@ -39,7 +39,7 @@ public class LocalRelayTests : BoardEngineTest
         var use = Assert.Single(gotB);
         Assert.Equal(new Cell(3, 4), BoosterPayload.ReadCell(use.payload));
         Assert.Equal(new Cell(1, 2), Assert.Single(gotA).targetCell);
-        Assert.Equal(2, a.tickState.TickNumber);
-        Assert.Equal(2, b.tickState.TickNumber);
+        Assert.Equal(2, a.context.Inputs.TickNumber);
+        Assert.Equal(2, b.context.Inputs.TickNumber);
     }
 }

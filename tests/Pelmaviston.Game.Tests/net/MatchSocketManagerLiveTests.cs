@@ -36,6 +36,11 @@ namespace Pelmaviston.Game.Tests.Net
             public int Connects;
         }
 
+        sealed class Settled : IBoardStability
+        {
+            public bool IsStable => true;
+        }
+
         sealed class Notes : IConnectionDialogs
         {
             public readonly List<string> Calls;
@@ -65,6 +70,9 @@ namespace Pelmaviston.Game.Tests.Net
             p.Manager.deviceId = p.DeviceId;
             p.Manager.userId = p.UserId;
             p.Manager.dialogs = new Notes(p.Events);
+            // Two clients in one process: each keeps its own match, and its board is always settled.
+            p.Manager.context = new MatchContext();
+            p.Manager.board = new Settled();
             p.Manager.onJoin = users => p.Users = users;
             p.Manager.onMove = m => p.Events.Add("move " + m.peiceCell.x + "," + m.peiceCell.y);
             p.Manager.onBooster = b => p.Events.Add("booster " + b.boosterType);
@@ -90,17 +98,17 @@ namespace Pelmaviston.Game.Tests.Net
             Assert.True(EngineLoop.PumpUntil(() => a.Users != null && b.Users != null), "not matched");
             Assert.Equal(a.Users.Select(u => u.deviceId), b.Users.Select(u => u.deviceId));
             Assert.Equal(new[] { a.DeviceId, b.DeviceId }.OrderBy(d => d), a.Users.Select(u => u.deviceId).OrderBy(d => d));
-            Assert.Equal(a.Users[0].matchId, MatchSocketManager.MATCH_ID);
-            Assert.Equal("normal_0", MatchSocketManager.MATCH_NAME);
+            Assert.Equal(a.Users[0].matchId, a.Manager.Match.MatchId);
+            Assert.Equal("normal_0", a.Manager.Match.MatchName);
             GameConstants.CurrentMatchUsers = a.Users;
 
             // A move of a reaches b; a's own echo only advances its tick number.
             Send(a, "move", MoveOf(a, 3));
             Assert.True(EngineLoop.PumpUntil(() => b.Events.Contains("move 3,1")));
-            Assert.True(EngineLoop.PumpUntil(() => a.Manager.tickState.TickNumber == 1));
+            Assert.True(EngineLoop.PumpUntil(() => a.Manager.Match.Inputs.TickNumber == 1));
             EngineLoop.PumpFor(0.3);
             Assert.DoesNotContain("move 3,1", a.Events);
-            Assert.Equal(1, b.Manager.tickState.TickNumber);
+            Assert.Equal(1, b.Manager.Match.Inputs.TickNumber);
 
             // Both report the same time-out: the turn passes once on each side.
             Send(a, "time-out", new TimeoutMessage { deviceId = a.DeviceId, timeoutIndex = 1 });

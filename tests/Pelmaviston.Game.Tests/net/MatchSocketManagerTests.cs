@@ -40,6 +40,8 @@ namespace Pelmaviston.Game.Tests.Net
             MatchSocketManager.MATCH_NAME = null;
             MatchSocketManager.MatchUsersKnown = () => false;
             MatchSocketManager.MatchMakingName = () => "normal_2";
+            // The two players of the match: a time-out must name one of them.
+            GameConstants.CurrentMatchUsers = new List<TinyUser> { new TinyUser { deviceId = Me }, new TinyUser { deviceId = Other } };
             var user = new User { ID = 77, deviceId = Me };
             _matchRoot = new GameObject("match");
             _matchRoot.SetActive(false);
@@ -121,7 +123,7 @@ namespace Pelmaviston.Game.Tests.Net
             _net.Deliver("move", MoveTick(1, Other, 1)); // duplicate
             _net.Deliver("move", MoveTick(2, Me, 5));    // own echo
             _net.Deliver("move", MoveTick(3, Other, 2));
-            Assert.Equal(3, _manager.tickState.TickNumber);
+            Assert.Equal(3, _manager.Match.Inputs.TickNumber);
             Assert.Equal(2, _manager.PendingCount);
 
             Steps(1);
@@ -160,7 +162,7 @@ namespace Pelmaviston.Game.Tests.Net
             _net.Deliver("time-out", TimeoutTick(3, Other, 2));
             Steps(200);
             Assert.Equal(new[] { "time-out dev-me 1", "time-out dev-other 2" }, _applied);
-            Assert.Equal(2, _manager.tickState.TimeoutIndex);
+            Assert.Equal(2, _manager.Match.Inputs.TimeoutIndex);
         }
 
         [Fact]
@@ -172,7 +174,7 @@ namespace Pelmaviston.Game.Tests.Net
             _net.Deliver("reJoin", "[" + MoveTick(1, Other, 1) + "," + MoveTick(2, Me, 4) + "," +
                 "{\"tickNumber\":3,\"tickType\":4,\"data\":{\"deviceId\":\"dev-other\",\"emojiId\":7}}," +
                 TimeoutTick(4, Other, 1) + "," + MoveTick(5, Other, 6) + "]");
-            Assert.Equal(5, _manager.tickState.TickNumber);
+            Assert.Equal(5, _manager.Match.Inputs.TickNumber);
             Steps(200);
             Assert.Equal(new[] { "time-out dev-other 1", "move dev-other 6,2" }, _applied);
         }

@@ -65,8 +65,10 @@ namespace Controllers
             var neighbourDirection = direction.Opposite();
             _neighbourElement = grid.GetPiece(_selectedElement, direction);
             if (_neighbourElement == null) return;
+            var move = new Move(LocalDeviceId, _selectedElement.Cell, _neighbourElement.Cell);
+            if (!InputChecks.Swap(move, "sender")) return;
             if (sendMove != null && !_tutorialMode)
-                sendMove(new Move(LocalDeviceId, _selectedElement.Cell, _neighbourElement.Cell));
+                sendMove(move);
             StartRoutine(FakeMove(_selectedElement, _neighbourElement, direction, neighbourDirection));
             _selectedElement = null;
         }
@@ -85,10 +87,12 @@ namespace Controllers
                 e => e.Move(direction));
         }
 
-        /// <summary>Entry point for a move from the match connection or the computer opponent; echoes are dropped.</summary>
+        /// <summary>Entry point for a move from the match connection or the computer opponent; echoes are dropped,
+        /// and so is a swap the sender's rule would have refused (diagonal, two apart, off the board).</summary>
         public void OnMoveReceive(Move moveModel)
         {
             if (moveModel == null || moveModel.deviceId == LocalDeviceId) return;
+            if (!InputChecks.Swap(moveModel, "receiver")) return;
             StartRoutine(OnMoveReceiveDelay(moveModel.peiceCell, moveModel.targetCell));
         }
 

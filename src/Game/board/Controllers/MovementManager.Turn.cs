@@ -13,8 +13,6 @@ namespace Controllers
         int _turnNumber;
         int _moveNumber;
         bool _extraMove;
-        int _tickNumber;
-        public int TimeoutIndex;
         bool _endGame;
         bool _isRobot;
         bool _timeUp;
@@ -23,11 +21,20 @@ namespace Controllers
         public TurnType TurnType { get => _turnType; set => _turnType = value; }
         public int TurnNumber => _turnNumber;
         public int MoveNumber => _moveNumber;
-        public int TickNumber { get => _tickNumber; set => _tickNumber = value; }
+        /// <summary>The last tick number the match took, and the index of its last time-out: the match's for its
+        /// whole length, so a new start of the turn engine (or of the scene) never lets an old tick in again.</summary>
+        public int TickNumber => MatchContext.Current.Inputs.TickNumber;
+        public int TimeoutIndex
+        {
+            get => MatchContext.Current.Inputs.TimeoutIndex;
+            set => MatchContext.Current.Inputs.TimeoutIndex = value;
+        }
         public bool EndGame { get => _endGame; set => _endGame = value; }
         public bool IsRobot => _isRobot;
         public bool TimeUp => _timeUp;
         public bool IsTurnChangePending => _pendingTurnChanges > 0;
+        /// <summary>The first turn has been given: received inputs may be applied from here on.</summary>
+        public bool IsStarted { get; private set; }
 
         /// <summary>The board has settled and nothing the engine started is still on its way: the point at
         /// which the next input may be applied on both clients alike.</summary>
@@ -43,10 +50,10 @@ namespace Controllers
 
         public void StartGame(TurnType turnType)
         {
-            _tickNumber = 0;
             _turnType = turnType;
             _turnNumber = 0;
             _moveNumber = 0;
+            IsStarted = true;
             UITurnManager.Instance?.ChangeTurn(0);
             UIMoveManager.Instance?.ChangeTurn(turnType);
             var users = GameConstants.CurrentMatchUsers;
@@ -155,8 +162,11 @@ namespace Controllers
         /// <summary>A relayed time-out: the side it names ran out of time.</summary>
         public void OnTimeOut(TimeoutMessage msg) => OnTimeOut(msg?.deviceId);
 
+        /// <summary>A time-out naming a device outside the match is refused, as every side refuses it (it would
+        /// give each client the turn).</summary>
         public void OnTimeOut(string deviceId)
         {
+            if (!InputChecks.TimeOut(deviceId, GameConstants.CurrentMatchUsers, "turn engine")) return;
             Log.Info("TIME OUT");
             _timeUp = true;
             ChangeTurnRoutine(true, deviceId);

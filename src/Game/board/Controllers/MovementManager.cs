@@ -23,9 +23,18 @@ namespace Controllers
         /// <summary>The computer opponent's object, switched on exactly when the opponent is the computer.</summary>
         public GameObject _robotManager;
 
-        // ---- held once for the program ----
-        public static BoosterState BoosterMode;
-        public static bool ExplosionAllPiece;
+        // ---- the match's, reached from anywhere (forwards to the match context) ----
+        public static BoosterState BoosterMode
+        {
+            get => MatchContext.Current.BoosterMode;
+            set => MatchContext.Current.BoosterMode = value;
+        }
+
+        public static bool ExplosionAllPiece
+        {
+            get => MatchContext.Current.ExplosionAllPiece;
+            set => MatchContext.Current.ExplosionAllPiece = value;
+        }
 
         // ---- matching ----
         public List<HashSet<int>> matchesSet = new List<HashSet<int>>();

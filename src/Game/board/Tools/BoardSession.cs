@@ -83,15 +83,16 @@ public sealed class BoardSession
     }
 
     /// <summary>Applies one input the way this client would: its own swaps as local swaps, the other side's as
-    /// received moves. <paramref name="forceReceived"/> sends even local swaps down the received path.</summary>
+    /// received moves. <paramref name="forceReceived"/> sends even local swaps down the received path. Both paths
+    /// refuse what the input rules refuse (see <see cref="Refusal"/>).</summary>
     public bool Apply(BoardInput input, bool forceReceived = false)
     {
+        if (Refusal(input) != null) return false;
         if (input.type == "timeout")
         {
             Movement.OnTimeOut(input.deviceId);
             return true;
         }
-        if (input.type != "swap") return false;
         if (input.deviceId != localDeviceId || forceReceived)
         {
             Movement.StartRoutine(Movement.OnMoveReceiveDelay(input.from, input.to));
@@ -104,6 +105,15 @@ public sealed class BoardSession
         Movement.StartRoutine(Movement.FakeMove(a, b, direction, direction.Opposite()));
         return true;
     }
+
+    /// <summary>Why every side refuses the input, or null: a swap of cells that are not neighbours on the board, a
+    /// time-out that names no player of the match, or an input of no known kind.</summary>
+    public string Refusal(BoardInput input) => input.type switch
+    {
+        "swap" => InputRules.SwapRefusal(input.from, input.to),
+        "timeout" => InputRules.TimeOutRefusal(input.deviceId, users),
+        _ => "not a board input",
+    };
 
     /// <summary>The device whose turn it is.</summary>
     public string MoverDeviceId

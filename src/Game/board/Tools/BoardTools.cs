@@ -82,7 +82,7 @@ public static class BoardTools
                 _ => "\"" + input.type + "\" " + input.deviceId,
             };
             if (s.Movement.EndGame) what += " (after the end)";
-            if (!s.Apply(input)) what += input.type == "swap" ? " (no piece there: ignored)" : " (not a board input: ignored)";
+            if (!s.Apply(input)) what += " (" + (s.Refusal(input) ?? "no piece there") + ": ignored)";
             bool settled = s.RunUntilSettled();
             output.WriteLine("input " + (i + 1) + ": " + what + (settled ? "" : " (did not settle)"));
             output.Write(s.BoardText());

@@ -38,19 +38,25 @@ namespace Controllers
 
         /// <summary>Runs a use on the first button of its type, shown or hidden. A scene without one cannot run it:
         /// the use is reported and the phase closed, on this board only.</summary>
-        public void Run(AssistMessage message)
+        public bool Run(AssistMessage message)
         {
-            if (message == null) return;
+            if (message == null) return false;
+            if (!InputChecks.Assist(message, message.deviceId == User.Instance?.deviceId ? "sender" : "receiver"))
+            {
+                if (MovementManager.BoosterMode == BoosterState.START) MovementManager.BoosterMode = BoosterState.NONE;
+                return false;
+            }
             var button = Find(message.assistType);
             if (button == null)
             {
                 Log.Warning("No assist button serves " + message.assistType + "; use ignored");
                 if (MovementManager.BoosterMode == BoosterState.START) MovementManager.BoosterMode = BoosterState.NONE;
-                return;
+                return false;
             }
             if (MovementManager.BoosterMode == BoosterState.NONE) MovementManager.BoosterMode = BoosterState.START;
             onRun?.Invoke(message);
             Begin(button, message.payload);
+            return true;
         }
 
         /// <summary>Queues a use for this manager's next fixed update, so every path begins it at the same point of a step.</summary>

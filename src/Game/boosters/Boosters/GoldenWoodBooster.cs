@@ -71,8 +71,10 @@ public static class SelectFlow
         }
         selector.Set(BoosterTexts.Get("select_piece"), (Piece piece) =>
         {
-            selector.Hide();
             var message = new BoosterMessage { boosterType = booster.BoosterType, deviceId = User.Instance?.deviceId, payload = piece.Cell };
+            // What the receiver would refuse is not sent: the selector stays open for another pick.
+            if (!InputChecks.Booster(message, "sender")) return;
+            selector.Hide();
             manager.Send(message);
             manager.Run(message);
             callback?.Invoke();
@@ -92,8 +94,10 @@ public static class SelectFlow
         }
         selector.Set(BoosterTexts.Get("drag_piece"), (Move move) =>
         {
-            selector.Hide();
             var message = new BoosterMessage { boosterType = booster.BoosterType, deviceId = User.Instance?.deviceId, payload = move };
+            // What the receiver would refuse is not sent: the selector stays open for another pick.
+            if (!InputChecks.Booster(message, "sender")) return;
+            selector.Hide();
             manager.Send(message);
             manager.Run(message);
             callback?.Invoke();

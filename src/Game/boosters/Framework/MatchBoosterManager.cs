@@ -85,18 +85,24 @@ namespace Controllers
         /// <summary>
         /// Runs one use. The use is marked as started at once on every path, so the receiving client and the
         /// robot hold swaps, turn changes and charging exactly as the sender does while its use runs (a TNT
-        /// would otherwise leave the receiver's phase open for its first two seconds).
+        /// would otherwise leave the receiver's phase open for its first two seconds). A use the input rules refuse
+        /// (a chosen-piece use without its cell) runs nowhere: false, and the phase is closed.
         /// </summary>
-        public void Run(BoosterMessage message)
+        public bool Run(BoosterMessage message)
         {
-            if (message == null) return;
+            if (message == null) return false;
+            if (!InputChecks.Booster(message, message.deviceId == User.Instance?.deviceId ? "sender" : "receiver"))
+            {
+                if (MovementManager.BoosterMode == BoosterState.START) MovementManager.BoosterMode = BoosterState.NONE;
+                return false;
+            }
             var booster = Find(message.boosterType);
             if (booster == null)
             {
                 // No component for the type: nothing runs on this board, and the phase must not stay open.
                 Log.Warning("No booster component serves " + message.boosterType + "; use ignored");
                 if (MovementManager.BoosterMode == BoosterState.START) MovementManager.BoosterMode = BoosterState.NONE;
-                return;
+                return false;
             }
             if (MovementManager.BoosterMode == BoosterState.NONE) MovementManager.BoosterMode = BoosterState.START;
             var movement = MovementManager.Instance;
@@ -105,6 +111,7 @@ namespace Controllers
             onRun?.Invoke(message);
             Begin(booster, message.payload);
             _boosterOverlay?.Show();
+            return true;
         }
 
         /// <summary>

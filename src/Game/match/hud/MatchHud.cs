@@ -43,8 +43,8 @@ public sealed class MatchHudHandles
 
 /// <summary>
 /// Scene data of the match screen's HUD, on top of the board and booster parts: the two player cards with their
-/// stands, the sparks, the notices, the announcer, the result screen, the emoji panel, and the links between the
-/// turn engine, the booster part and the scene's event connection.
+/// stands, the sparks, the notices, the announcer, the result screen and the emoji panel. It only draws: the
+/// wiring to the event connection is the match link's (match/net).
 /// </summary>
 public static class MatchHud
 {
@@ -105,35 +105,10 @@ public static class MatchHud
         hud._endGameManager = r.endGame;
 
         r.emoji = EmojiPanel(hudGo.transform, ui, out r.emojiButton);
-        hud.linkConnection = () => Link(h, b, hud, MatchSocketManager.Instance);
         return r;
     }
 
     static bool IsShown(CharacterAnimation c) => c != null && RuntimeObject.IsAlive(c) && c.gameObject.activeInHierarchy;
-
-    /// <summary>Raised for every input applied to this board through the event connection, local or received:
-    /// "move", "booster", "assist" or "time-out" (checksum logs).</summary>
-    public static event Action<string> onInput;
-
-    static MatchHud() => Engine.resetting += () => onInput = null;
-
-    static void Applied(string kind) => onInput?.Invoke(kind);
-
-    /// <summary>Wires the turn engine, the booster part and the HUD to the scene's event connection.</summary>
-    public static void Link(MatchSceneHandles h, BoosterSceneHandles b, MatchUIManager hud, MatchSocketManager socket)
-    {
-        if (socket == null) return;
-        var mm = h.movement;
-        socket.onMove = m => { mm.OnMoveReceive(m); Applied("move"); };
-        socket.onTimeout = t => { mm.OnTimeOut(t); Applied("time-out"); };
-        socket.onEndMatch = mm.EndMatch;
-        socket.onBooster = m => { bool theirs = m != null && m.deviceId != hud.ownDeviceId(); hud.OnBoosterReceive(m); if (theirs) Applied("booster"); };
-        socket.onAssist = m => { bool theirs = m != null && m.deviceId != hud.ownDeviceId(); hud.OnAssistReceive(m); if (theirs) Applied("assist"); };
-        mm.sendMove = m => { socket.SendInput("move", m); Applied("move"); };
-        mm.sendChangeTurn = () => socket.SendInput("change-turn", null);
-        b.manager.send = (ev, data) => { socket.SendInput(ev, data); Applied(ev); };
-        b.assists.send = (ev, data) => { socket.SendInput(ev, data); Applied(ev); };
-    }
 
     static GameObject Spark(string name, Color colour)
     {

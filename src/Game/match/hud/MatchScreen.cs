@@ -33,6 +33,8 @@ public static class MatchScreen
         // The selector takes its picks from the pointer like the pieces do.
         s.boosters.selector.listenToCamera = true;
         s.hud = MatchHud.Attach(s.board, s.boosters);
+        // The connection is wired when the HUD starts, once the scene's event connection exists.
+        s.hud.hud.linkConnection = () => MatchLink.Connect(s.board, s.boosters, s.hud.hud, MatchSocketManager.Instance);
         Current = s;
         return s;
     }

@@ -55,9 +55,9 @@ namespace Controllers
         public Color movingTint = Color.white;
         public Color waitingTint = new Color(0.55f, 0.55f, 0.55f, 1f);
 
-        /// <summary>How an input reaches the match server: the event name and its record (wrapped in its
-        /// envelope). The scene's event connection unless a test says otherwise.</summary>
-        public Action<string, object> send = (ev, data) => MatchSocketManager.Instance?.SendInput(ev, data);
+        /// <summary>How an input reaches the match server: the event name and its record. Set by the match link;
+        /// unset, nothing is sent.</summary>
+        public Action<string, object> send;
 
         /// <summary>The local player's device id.</summary>
         public Func<string> ownDeviceId = () => User.Instance.deviceId;
@@ -65,7 +65,8 @@ namespace Controllers
         /// <summary>Presentation-only randomness (spark scatter and delays): never a seeded generator.</summary>
         static readonly System.Random _presentation = new System.Random();
 
-        /// <summary>Links the turn engine and the booster part to the scene's event connection (scene data).</summary>
+        /// <summary>Links the turn engine and the booster part to the scene's event connection (the match screen's
+        /// builder sets it).</summary>
         public Action linkConnection;
 
         MovementManager _movement;
@@ -135,14 +136,8 @@ namespace Controllers
             RestartTimer(Movement != null ? Movement.TurnType : TurnType.PLAYER, true);
             _explosionElements.Clear();
 
-            var socket = MatchSocketManager.Instance;
-            // The scene's link installs these slots together with the turn engine's.
-            if (linkConnection != null) linkConnection();
-            else if (socket != null)
-            {
-                socket.onBooster = OnBoosterReceive;
-                socket.onAssist = OnAssistReceive;
-            }
+            // The match link installs the connection's slots together with the turn engine's.
+            linkConnection?.Invoke();
 
             if (GameConstants.CurrentMatchUsers != null) Set(GameConstants.CurrentMatchUsers);
 
@@ -184,8 +179,7 @@ namespace Controllers
         public void OnBoosterReceive(BoosterMessage message)
         {
             if (message == null || message.deviceId == ownDeviceId()) return;
-            MatchBoosterManager.Instance?.Run(message);
-            _opponentBooster?.ChangeToDefault();
+            if (MatchBoosterManager.Instance?.Run(message) == true) _opponentBooster?.ChangeToDefault();
         }
 
         public void OnAssistReceive(AssistMessage message)
@@ -261,7 +255,7 @@ namespace Controllers
                     if (_opponentDelayTimer > OpponentGrace)
                     {
                         _startOpponentDelayTimer = false;
-                        send?.Invoke("time-out", new TimeoutMessage { deviceId = OpponentDeviceId(), timeoutIndex = TimeoutIndex + 1 });
+                        SendTimeout(OpponentDeviceId());
                     }
                 }
                 return;
@@ -282,7 +276,7 @@ namespace Controllers
                 _timeUpGo?.SetActive(true);
                 AnnounceManager.Instance?.PlayAnnounce(GameState.TIME_UP);
                 if (turnType == TurnType.PLAYER)
-                    send?.Invoke("time-out", new TimeoutMessage { deviceId = ownDeviceId(), timeoutIndex = TimeoutIndex + 1 });
+                    SendTimeout(ownDeviceId());
                 else
                 {
                     _startOpponentDelayTimer = true;
@@ -292,6 +286,13 @@ namespace Controllers
         }
 
         int TimeoutIndex => Movement != null ? Movement.TimeoutIndex : 0;
+
+        /// <summary>Reports a time-out for a player of the match; one for anybody else would be refused everywhere.</summary>
+        void SendTimeout(string deviceId)
+        {
+            if (!InputChecks.TimeOut(deviceId, GameConstants.CurrentMatchUsers, "sender")) return;
+            send?.Invoke("time-out", new TimeoutMessage { deviceId = deviceId, timeoutIndex = TimeoutIndex + 1 });
+        }
 
         /// <summary>The first match user that is not the local player.</summary>
         public string OpponentDeviceId()

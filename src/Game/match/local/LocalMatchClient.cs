@@ -4,17 +4,17 @@ using Pelmaviston.Runtime;
 namespace Controllers
 {
     /// <summary>
-    /// The match side of an event connection, over the in-process relay: sends inputs in their envelope, takes
-    /// relayed ticks (dropping repeats and its own echo), and applies the queued inputs one at a time, at least
-    /// 0.7 s apart, only once the board has settled and no booster or assist is in progress — a received use
-    /// applied while another is still running would meet a different board than the sender's.
+    /// The match side of an event connection, over the in-process relay: sends inputs in their envelope, offers the
+    /// relayed ticks to the match's input queue (which drops repeats for the whole match and the own echo), and
+    /// applies the queued inputs one at a time, in tick order, at least 0.7 s apart, only once the board has
+    /// settled and no booster or assist is in progress — a received use applied while another is still running
+    /// would meet a different board than the sender's.
     /// </summary>
     public class LocalMatchClient : Component
     {
         public const float MessagePause = 0.7f;
 
         LocalMatchConnection _connection;
-        readonly Queue<MessageCommand> _messageStack = new Queue<MessageCommand>();
         float _messageTimer;
         bool _stopMessage;
 
@@ -22,6 +22,8 @@ namespace Controllers
         public System.Func<string> deviceId = () => User.Instance?.deviceId;
         /// <summary>Whether the next input may be applied (a settled board).</summary>
         public System.Func<bool> canApply = () => MovementManager.Instance?.IsSettled ?? true;
+        /// <summary>The match played; the current match unless set (two clients in one process).</summary>
+        public MatchContext context;
 
         public System.Action<Move> onMove;
         public System.Action<BoosterMessage> onBooster;
@@ -31,22 +33,20 @@ namespace Controllers
         /// <summary>Raised as each input is handed on (replay logs).</summary>
         public event System.Action<MessageCommand> onApplied;
 
-        int _tickNumber;
-        int _timeoutIndex;
+        MatchContext Match => context ?? MatchContext.Current;
 
-        public int TickNumber => _tickNumber;
-        public int TimeoutIndex => _timeoutIndex;
-        public int PendingCount => _messageStack.Count;
+        public int TickNumber => Match.Inputs.TickNumber;
+        public int TimeoutIndex => Match.Inputs.TimeoutIndex;
+        public int PendingCount => Match.Inputs.PendingCount;
 
         public void Attach(LocalMatchConnection connection)
         {
             _connection = connection;
-            foreach (var name in new[] { "move", "booster", "assist", "emoji" })
-            {
-                string ev = name;
-                connection.On(ev, json => OnInput(ev, json));
-            }
-            connection.On("time-out", OnTimeoutTick);
+            connection.On("move", json => Offer<Move>(json, TickType.MOVE, m => m.deviceId));
+            connection.On("booster", json => Offer<BoosterMessage>(json, TickType.BOOSTER, m => m.deviceId));
+            connection.On("assist", json => Offer<AssistMessage>(json, TickType.ASSIST, m => m.deviceId));
+            connection.On("emoji", json => Offer<EmojiMessage>(json, TickType.EMOJI, m => m.deviceId));
+            connection.On("time-out", json => Offer<TimeoutMessage>(json, TickType.TIME_OUT, m => m.deviceId));
         }
 
         public void Send(string eventName, object record)
@@ -56,35 +56,13 @@ namespace Controllers
             _connection.Emit(eventName, Json.Serialize(message));
         }
 
-        void OnInput(string eventName, string json)
+        void Offer<T>(string json, TickType kind, System.Func<T, string> senderOf) where T : class
         {
             var tick = Json.Deserialize<Tick>(json);
-            if (tick == null || tick.tickNumber == _tickNumber) return;
-            _tickNumber = tick.tickNumber;
-            string data = Json.Serialize(tick.data);
-            object record;
-            string sender;
-            TickType kind;
-            switch (eventName)
-            {
-                case "move": { var m = Json.Deserialize<Move>(data); record = m; sender = m?.deviceId; kind = TickType.MOVE; break; }
-                case "booster": { var b = Json.Deserialize<BoosterMessage>(data); record = b; sender = b?.deviceId; kind = TickType.BOOSTER; break; }
-                case "assist": { var a = Json.Deserialize<AssistMessage>(data); record = a; sender = a?.deviceId; kind = TickType.ASSIST; break; }
-                default: { var e = Json.Deserialize<EmojiMessage>(data); record = e; sender = e?.deviceId; kind = TickType.EMOJI; break; }
-            }
-            if (record == null || sender == deviceId()) return;
-            _messageStack.Enqueue(new MessageCommand { tickType = kind, data = record });
-        }
-
-        void OnTimeoutTick(string json)
-        {
-            var tick = Json.Deserialize<Tick>(json);
-            if (tick == null || tick.tickNumber == _tickNumber) return;
-            _tickNumber = tick.tickNumber;
-            var message = Json.Deserialize<TimeoutMessage>(Json.Serialize(tick.data));
-            if (message == null || message.timeoutIndex <= _timeoutIndex) return;
-            _timeoutIndex = message.timeoutIndex;
-            _messageStack.Enqueue(new MessageCommand { tickType = TickType.TIME_OUT, data = message });
+            if (tick == null) return;
+            var record = Json.Deserialize<T>(Json.Serialize(tick.data));
+            var match = Match;
+            match.Inputs.Offer(tick.tickNumber, kind, record, record == null ? null : senderOf(record), deviceId(), match.Users);
         }
 
         protected override void Update()
@@ -95,10 +73,9 @@ namespace Controllers
                 if (_messageTimer > MessagePause) _stopMessage = false;
                 return;
             }
-            if (_messageStack.Count == 0 || !canApply()) return;
+            if (Match.Inputs.PendingCount == 0 || !canApply() || !Match.Inputs.TryDequeue(out var command)) return;
             _stopMessage = true;
             _messageTimer = 0;
-            var command = _messageStack.Dequeue();
             onApplied?.Invoke(command);
             switch (command.tickType)
             {

@@ -9,25 +9,35 @@ namespace Controllers
     /// <summary>
     /// The client side of the event connection: one connection per load of the main scene, serving the
     /// menu (presence, friends, invitations) and the match (inputs numbered by the server as ticks).
-    /// Received match inputs are de-duplicated, own echoes dropped, and the rest applied one at a time on
-    /// a settled board, at least <see cref="MessagePause"/> seconds apart. Everything runs on the main thread.
+    /// Received match inputs go to the match's own queue (<see cref="MatchContext.Inputs"/>), which drops
+    /// repeats for the whole match and own echoes; from there they are applied one at a time, in tick order,
+    /// at least <see cref="MessagePause"/> seconds apart, once the match's board is linked and has settled.
+    /// Until the match screen links its board, inputs wait. Everything runs on the main thread.
     /// </summary>
     public class MatchSocketManager : SceneSingleton<MatchSocketManager>
     {
         /// <summary>Shortest time between two applied inputs.</summary>
         public const float MessagePause = 0.7f;
 
-        /// <summary>Match id of the last joined match; outlives scene loads.</summary>
-        public static string MATCH_ID;
+        /// <summary>Match id of the last joined match; outlives scene loads (the match context's).</summary>
+        public static string MATCH_ID
+        {
+            get => MatchContext.Current.MatchId;
+            set => MatchContext.Current.MatchId = value;
+        }
 
-        /// <summary>Match name of the last joined match; outlives scene loads.</summary>
-        public static string MATCH_NAME;
+        /// <summary>Match name of the last joined match; outlives scene loads (the match context's).</summary>
+        public static string MATCH_NAME
+        {
+            get => MatchContext.Current.MatchName;
+            set => MatchContext.Current.MatchName = value;
+        }
 
         /// <summary>Where "join" reads the current match name of matchmaking.</summary>
         public static Func<string> MatchMakingName = () => null;
 
         /// <summary>Whether the players of a match are known (the session's current match users).</summary>
-        public static Func<bool> MatchUsersKnown = () => GameConstants.CurrentMatchUsers != null;
+        public static Func<bool> MatchUsersKnown = () => MatchContext.Current.Users != null;
 
         /// <summary>The connection; made from the settings at start when the scene did not provide one.</summary>
         public IMatchConnection socketIoComponent;
@@ -40,11 +50,15 @@ namespace Controllers
         /// <summary>The signed-in user's id as the server knows it; 0 means <see cref="User.Instance"/>'s.</summary>
         public uint userId;
 
-        /// <summary>Whether the board has settled; the loaded turn engine unless the scene sets another.</summary>
+        /// <summary>The match's board, linked by the match screen once its match has started: inputs are applied
+        /// only while it is linked and settled. Unset, inputs wait in the match's queue.</summary>
         public IBoardStability board;
 
-        /// <summary>The last accepted tick and time-out; the loaded turn engine's unless the scene sets another.</summary>
-        public ITickState tickState;
+        /// <summary>The match this connection plays: the current match, unless set (two clients in one process,
+        /// each of which then keeps its own match from "join" on).</summary>
+        public MatchContext context;
+
+        public MatchContext Match => context ?? MatchContext.Current;
 
         /// <summary>The connection-lost dialog and the notification bar; nothing is shown while unset.</summary>
         public IConnectionDialogs dialogs;
@@ -69,13 +83,12 @@ namespace Controllers
 
         public GameObject _matchGo;
 
-        Queue<MessageCommand> _messageStack = new();
         bool _disconnect;
         float _messageTimer;
         bool _stopMessage;
 
         /// <summary>Inputs waiting to be applied.</summary>
-        public int PendingCount => _messageStack.Count;
+        public int PendingCount => Match.Inputs.PendingCount;
 
         bool MatchActive => _matchGo != null && _matchGo.activeInHierarchy;
 
@@ -106,14 +119,10 @@ namespace Controllers
         }
 
         /// <summary>A <see cref="Message"/> for the current match (room = first match user's match id).</summary>
-        public Message MakeMessage(object data) => MakeMessage(MATCH_ID, data, BackendSettings.HashSalt);
+        public Message MakeMessage(object data) => MakeMessage(Match.MatchId, data, BackendSettings.HashSalt);
 
         protected override void Start()
         {
-            _messageStack = new Queue<MessageCommand>();
-            var link = new TurnEngineLink();
-            board ??= link;
-            tickState ??= link;
             if (socketIoComponent == null)
             {
                 if (!Uri.TryCreate(BackendSettings.EventServerUrl, UriKind.Absolute, out _))
@@ -135,10 +144,13 @@ namespace Controllers
             Register("join", raw =>
             {
                 var users = Read<List<TinyUser>>(raw);
-                onJoin?.Invoke(users);
-                MATCH_NAME = MatchMakingName?.Invoke();
+                // The match is known from here on: its inputs are kept even before its screen exists.
                 if (users != null && users.Count > 0)
-                    MATCH_ID = users[0].matchId;
+                {
+                    if (context != null) context = MatchContext.For(users, MatchMakingName?.Invoke());
+                    else MatchContext.Begin(users, MatchMakingName?.Invoke());
+                }
+                onJoin?.Invoke(users);
             });
             Register("reJoin", raw => OnReJoin(Read<List<Tick>>(raw)));
             Register("move", raw => OnInput<Move>(raw, TickType.MOVE, m => m.deviceId));
@@ -181,11 +193,11 @@ namespace Controllers
 
         protected override void Update()
         {
-            if (_messageStack.Count > 0 && (board == null || board.IsStable) && !_stopMessage)
+            if (!_stopMessage && board != null && Match.Inputs.PendingCount > 0 && board.IsStable && Match.Inputs.TryDequeue(out var command))
             {
                 _stopMessage = true;
                 _messageTimer = 0;
-                Dispatch(_messageStack.Dequeue());
+                Dispatch(command);
             }
             if (_stopMessage)
             {
@@ -247,37 +259,25 @@ namespace Controllers
             Send("menu", new JoinToMenuStruct { userId = OwnUserId });
             if (!MatchActive)
                 onConnect?.Invoke();
-            if ((_disconnect || (MatchUsersKnown?.Invoke() ?? false)) && !string.IsNullOrEmpty(MATCH_ID))
-                Send("forceJoin", new JoinForceStruct { deviceId = OwnDeviceId, matchName = MATCH_NAME, matchId = MATCH_ID });
+            var match = Match;
+            if ((_disconnect || (MatchUsersKnown?.Invoke() ?? false)) && !string.IsNullOrEmpty(match.MatchId))
+                Send("forceJoin", new JoinForceStruct { deviceId = OwnDeviceId, matchName = match.MatchName, matchId = match.MatchId });
             _disconnect = false;
             dialogs?.HideConnectionLost();
         }
 
+        // The event name decides the kind; the tick's own kind is not read.
         void OnInput<T>(string raw, TickType kind, Func<T, string> senderOf)
         {
             var tick = Read<Tick>(raw);
-            if (tick == null || !TakeTick(tick.tickNumber))
-                return;
-            var record = ReadData<T>(tick.data);
-            if (record == null || senderOf(record) == OwnDeviceId)
-                return; // the echo of an own input, already played
-            _messageStack.Enqueue(new MessageCommand { tickType = kind, data = record });
+            if (tick != null)
+                Offer(tick, kind, senderOf);
         }
 
         void OnTimeOutTick(Tick tick)
         {
-            if (tick == null || !TakeTick(tick.tickNumber))
-                return;
-            QueueTimeout(ReadData<TimeoutMessage>(tick.data));
-        }
-
-        void QueueTimeout(TimeoutMessage message)
-        {
-            // Both players report a time-out; the first one relayed wins.
-            if (message == null || message.timeoutIndex <= tickState.TimeoutIndex)
-                return;
-            tickState.TimeoutIndex = message.timeoutIndex;
-            _messageStack.Enqueue(new MessageCommand { tickType = TickType.TIME_OUT, data = message });
+            if (tick != null)
+                Offer<TimeoutMessage>(tick, TickType.TIME_OUT, m => m.deviceId);
         }
 
         void OnReJoin(List<Tick> ticks)
@@ -286,33 +286,24 @@ namespace Controllers
                 return;
             foreach (var tick in ticks)
             {
-                if (tick == null || !TakeTick(tick.tickNumber))
+                if (tick == null)
                     continue;
                 switch (tick.tickType)
                 {
-                    case TickType.MOVE: QueueUnlessOwn<Move>(tick, m => m.deviceId); break;
-                    case TickType.BOOSTER: QueueUnlessOwn<BoosterMessage>(tick, m => m.deviceId); break;
-                    case TickType.ASSIST: QueueUnlessOwn<AssistMessage>(tick, m => m.deviceId); break;
-                    case TickType.TIME_OUT: QueueTimeout(ReadData<TimeoutMessage>(tick.data)); break;
-                    case TickType.EMOJI: break; // old emoji are not shown again
+                    case TickType.MOVE: Offer<Move>(tick, TickType.MOVE, m => m.deviceId); break;
+                    case TickType.BOOSTER: Offer<BoosterMessage>(tick, TickType.BOOSTER, m => m.deviceId); break;
+                    case TickType.ASSIST: Offer<AssistMessage>(tick, TickType.ASSIST, m => m.deviceId); break;
+                    case TickType.TIME_OUT: Offer<TimeoutMessage>(tick, TickType.TIME_OUT, m => m.deviceId); break;
+                    case TickType.EMOJI: Match.Inputs.Take(tick.tickNumber); break; // old emoji are not shown again
                 }
             }
         }
 
-        void QueueUnlessOwn<T>(Tick tick, Func<T, string> senderOf)
+        void Offer<T>(Tick tick, TickType kind, Func<T, string> senderOf)
         {
             var record = ReadData<T>(tick.data);
-            if (record != null && senderOf(record) != OwnDeviceId)
-                _messageStack.Enqueue(new MessageCommand { tickType = tick.tickType, data = record });
-        }
-
-        /// <summary>False for a duplicate (same number as the last accepted tick); otherwise takes the number over.</summary>
-        bool TakeTick(int tickNumber)
-        {
-            if (tickNumber == tickState.TickNumber)
-                return false;
-            tickState.TickNumber = tickNumber;
-            return true;
+            var match = Match;
+            match.Inputs.Offer(tick.tickNumber, kind, record, record == null ? null : senderOf(record), OwnDeviceId, match.Users);
         }
 
         void Dispatch(MessageCommand command)

@@ -50,9 +50,7 @@ namespace Scenes.Match
         public static MatchSceneHandles Build(IMatchSceneArt art = null, bool tutorialMode = false)
         {
             // A match never inherits the last one's wait state or booster phase.
-            GridNormal.ResetSharedState();
-            MovementManager.BoosterMode = BoosterState.NONE;
-            MovementManager.ExplosionAllPiece = false;
+            MatchContext.Current.ResetBoardFlags();
 
             var h = new MatchSceneHandles();
             h.root = new GameObject("Match");

@@ -6,7 +6,7 @@ using Models;
 /// </summary>
 public static class BoosterPayload
 {
-    public static Cell? ReadCell(object payload)
+    public static Cell? ReadCell(object? payload)
     {
         if (payload == null) return null;
         if (payload is Cell c) return c;
@@ -22,7 +22,7 @@ public static class BoosterPayload
         }
     }
 
-    public static Move ReadMove(object payload)
+    public static Move? ReadMove(object? payload)
     {
         if (payload == null) return null;
         if (payload is Move m) return m;

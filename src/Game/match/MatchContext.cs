@@ -1,0 +1,90 @@
+using Models;
+using Pelmaviston.Runtime;
+
+namespace Controllers
+{
+    /// <summary>
+    /// One match: who plays it (the match users, in the server's order), its id and name, the shared seed, the
+    /// queue of received inputs with the match's tick numbers, and the board's per-match flags. A context is
+    /// begun when the match becomes known ("join", or a tool that starts a match itself) and lives until the
+    /// next one begins, across scene loads and reconnections, so an input that arrives before the match scene
+    /// is built, twice, or again after a rejoin is still seen exactly once.
+    ///
+    /// The names the rest of the game has always used for these (<c>GameConstants.CurrentMatchUsers</c>,
+    /// <c>MatchSocketManager.MATCH_ID</c>, <c>MovementManager.BoosterMode</c>, <c>GridNormal.WaitForAnimation</c> …)
+    /// are thin forwards to <see cref="Current"/>.
+    /// </summary>
+    public sealed class MatchContext
+    {
+        static MatchContext _current;
+
+        static MatchContext() => Engine.resetting += () => _current = null;
+
+        /// <summary>The match being played or last played. Before any match is known, an unnamed one that the
+        /// board tools and the sandbox fill in themselves.</summary>
+        public static MatchContext Current => _current ??= new MatchContext();
+
+        /// <summary>Makes a new match current: nothing of the previous one (ticks, time-outs, flags) carries over.</summary>
+        public static MatchContext Begin(List<TinyUser> users, string matchName = null) => _current = For(users, matchName);
+
+        /// <summary>A match of these users, not made current (a second client in the same process).</summary>
+        public static MatchContext For(List<TinyUser> users, string matchName = null) => new MatchContext
+        {
+            Users = users,
+            MatchId = users != null && users.Count > 0 ? users[0].matchId : null,
+            MatchName = matchName,
+        };
+
+        // ---- who and what ----
+
+        /// <summary>The match id: <c>matchId</c> of the first match user; the room of every input.</summary>
+        public string MatchId;
+
+        /// <summary>The match name matchmaking asked for ("normal_N" or "invite_N").</summary>
+        public string MatchName;
+
+        /// <summary>The two match users in the server's order: the first moves first.</summary>
+        public List<TinyUser> Users;
+
+        /// <summary>The shared seed of the board, move and booster generators.</summary>
+        public int Seed;
+
+        /// <summary>Whether <paramref name="deviceId"/> is one of the match's players.</summary>
+        public bool IsPlayer(string deviceId) => InputRules.IsMatchPlayer(deviceId, Users);
+
+        // ---- inputs ----
+
+        /// <summary>Received inputs waiting for the board, with every tick number this match has seen.</summary>
+        public readonly MatchInputQueue Inputs = new MatchInputQueue();
+
+        // ---- the board's per-match flags ----
+        // The board core's state joins these here; until then the scene's board keeps the rest of its state in
+        // its components, and these are the parts boosters and effects reach from anywhere.
+
+        /// <summary>The booster/assist phase (NONE, START, SIMULATE).</summary>
+        public BoosterState BoosterMode;
+
+        /// <summary>A board clear is running.</summary>
+        public bool ExplosionAllPiece;
+
+        /// <summary>Gravity is running.</summary>
+        public bool UseGravity;
+
+        /// <summary>An animation holds the board; <see cref="WaitForAnimationStack"/> counts the holders.</summary>
+        public bool WaitForAnimation;
+        public int WaitForAnimationStack;
+        /// <summary>Who holds the board (membership only; never walked).</summary>
+        public readonly HashSet<int> AnimationInstanceIds = new HashSet<int>();
+
+        /// <summary>Clears the board flags (a board built again for the same match starts unheld).</summary>
+        public void ResetBoardFlags()
+        {
+            BoosterMode = BoosterState.NONE;
+            ExplosionAllPiece = false;
+            UseGravity = false;
+            WaitForAnimation = false;
+            WaitForAnimationStack = 0;
+            AnimationInstanceIds.Clear();
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using Models;
+using Pelmaviston.Runtime;
+
+namespace Controllers
+{
+    /// <summary>
+    /// The received inputs of one match, waiting to be applied. The server numbers every relayed input of a
+    /// match uniquely; a number is taken once for the whole match, so a tick delivered twice, repeated by a
+    /// rejoin list or sent again to a new connection is dropped however much later it comes. The sender's own
+    /// echo takes its number and is dropped (the sender played it already). The rest wait here in tick order
+    /// until the match's board takes them, one at a time.
+    /// </summary>
+    public sealed class MatchInputQueue
+    {
+        readonly HashSet<int> _seen = new HashSet<int>();
+        readonly SortedDictionary<int, MessageCommand> _pending = new SortedDictionary<int, MessageCommand>();
+
+        /// <summary>The highest tick number taken so far (0 before the first).</summary>
+        public int TickNumber { get; private set; }
+
+        /// <summary>The index of the last time-out taken; a report at or below it is a repeat.</summary>
+        public int TimeoutIndex { get; set; }
+
+        /// <summary>Ticks dropped because their number had been seen before in this match.</summary>
+        public int Duplicates { get; private set; }
+
+        /// <summary>Inputs handed to the board so far.</summary>
+        public int Applied { get; private set; }
+
+        public int PendingCount => _pending.Count;
+
+        /// <summary>Takes a tick number for this match: false when it has been taken before.</summary>
+        public bool Take(int tickNumber)
+        {
+            if (!_seen.Add(tickNumber))
+            {
+                Duplicates++;
+                Log.Info("duplicate tick " + tickNumber + " dropped");
+                return false;
+            }
+            if (tickNumber > TickNumber) TickNumber = tickNumber;
+            return true;
+        }
+
+        /// <summary>
+        /// Offers a received input under its tick number: dropped when the number was seen, when it is the own
+        /// echo (<paramref name="sender"/> equals <paramref name="ownDeviceId"/>; the number is still taken), and
+        /// for a time-out, when it names no player of the match or repeats a time-out already taken. A kept
+        /// time-out takes its index at once, so the other player's report of the same time-out is a repeat.
+        /// </summary>
+        /// <returns>whether the input was queued</returns>
+        public bool Offer(int tickNumber, TickType kind, object record, string sender, string ownDeviceId, IReadOnlyList<TinyUser> users)
+        {
+            if (record == null || !Take(tickNumber)) return false;
+            if (kind == TickType.TIME_OUT)
+            {
+                var timeout = (TimeoutMessage)record;
+                if (!InputChecks.TimeOut(timeout, users, "received")) return false;
+                if (timeout.timeoutIndex <= TimeoutIndex) return false;
+                TimeoutIndex = timeout.timeoutIndex;
+            }
+            else if (sender == ownDeviceId) return false; // the echo of an own input, already played
+            _pending[tickNumber] = new MessageCommand { tickType = kind, data = record };
+            return true;
+        }
+
+        /// <summary>Takes the waiting input with the lowest tick number.</summary>
+        public bool TryDequeue(out MessageCommand command)
+        {
+            command = null;
+            if (_pending.Count == 0) return false;
+            using var first = _pending.GetEnumerator();
+            first.MoveNext();
+            _pending.Remove(first.Current.Key);
+            command = first.Current.Value;
+            Applied++;
+            return true;
+        }
+    }
+}
