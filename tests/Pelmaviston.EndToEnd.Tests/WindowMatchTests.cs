@@ -138,8 +138,9 @@ public sealed class WindowMatchTests : IDisposable
             var first = Ui(-210, 145); // the first card of the booster choice
             Click(first.x, first.y);
             await Until("Send to Server: startMatch", 20);
-            await Until("Analytics: Match State=Start", 30);
-            await Task.Delay(3000);
+            // The opponent is shown for 3 s and the hint page for 3 s before the match screen.
+            await Until("Receive from Server: join", 30);
+            await Task.Delay(6000 + 3000);
             Shot("match");
             // A press on one piece and a drag onto its right-hand neighbour.
             var (fx, fy) = Cell(4, 4);
