@@ -36,6 +36,8 @@ namespace Pelmaviston.Runtime
 
         public IAudioBackend Audio => _audio;
 
+        public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
+
         public static bool DisplayAvailable =>
             !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
             !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));

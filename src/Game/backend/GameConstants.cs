@@ -41,6 +41,9 @@ public static class GameConstants
         set => Controllers.MatchContext.Current.Seed = value;
     }
 
+    /// <summary>How many turns the current match lasts, by the rule both players and the server share.</summary>
+    public static int MatchTurnNumber => MatchLength.TurnNumber(Controllers.MatchContext.Current.MatchName, Arenas, GetArena);
+
     /// <summary>The picture URL of a catalogue item; gold has none.</summary>
     public static string GetAssetPicPath(uint id, BundleType bundleType) => bundleType switch
     {

@@ -12,5 +12,10 @@ namespace Pelmaviston.Runtime
         }
 
         public void OpenUrl(string url) => OpenedUrls.Add(url);
+
+        /// <summary>The last text copied, as a window would have put it on the clipboard.</summary>
+        public string Clipboard { get; private set; }
+
+        public void SetClipboardText(string text) => Clipboard = text;
     }
 }

@@ -11,5 +11,8 @@ namespace Pelmaviston.Runtime
 
         /// <summary>Hands an already checked http/https/mailto address to the desktop.</summary>
         void OpenUrl(string url) => Platform.LaunchExternal(url);
+
+        /// <summary>Puts a text on the desktop's clipboard; nothing where there is none.</summary>
+        void SetClipboardText(string text) { }
     }
 }

@@ -37,6 +37,20 @@ namespace Pelmaviston.Runtime
             return AllowedSchemes.Contains(uri.Scheme.ToLowerInvariant());
         }
 
+        /// <summary>Copies a text to the clipboard, so the player can paste it elsewhere.</summary>
+        public static void CopyText(string text)
+        {
+            if (string.IsNullOrEmpty(text)) return;
+            try
+            {
+                (Engine.Platform ?? DefaultPlatform).SetClipboardText(text);
+            }
+            catch (Exception e)
+            {
+                Log.Error(e, "CopyText");
+            }
+        }
+
         static readonly IPlatform DefaultPlatform = new DesktopDefaults();
         sealed class DesktopDefaults : IPlatform { }
 

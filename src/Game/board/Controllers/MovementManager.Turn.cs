@@ -157,7 +157,7 @@ namespace Controllers
             }
         }
 
-        public bool IsEndGame => (_tutorialMode && _turnNumber > 5) || _turnNumber > 2 * GameConstants.GetArena.turnNumber - 1;
+        public bool IsEndGame => (_tutorialMode && _turnNumber > 5) || _turnNumber > 2 * GameConstants.MatchTurnNumber - 1;
 
         /// <summary>A relayed time-out: the side it names ran out of time.</summary>
         public void OnTimeOut(TimeoutMessage msg) => OnTimeOut(msg?.deviceId);

@@ -21,7 +21,7 @@ namespace Views
         {
             if (_turnObjectParent == null) return;
             if (_tutorialMode) { StartRoutine(TutorialTrack()); return; }
-            Build(GameConstants.GetArena.turnNumber);
+            Build(GameConstants.MatchTurnNumber);
         }
 
         // Built from code, the track is configured after it was enabled.

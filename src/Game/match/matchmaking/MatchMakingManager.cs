@@ -31,7 +31,7 @@ namespace Controllers
         public GameObject _matchMakingPage;
         public GameObject _boosterPage;
         public HintPageController _hintPage;
-        public GameObject _inviteMatch;
+        public Views.Social.InviteMatch _inviteMatch;
         public MatchMakingInfo _playerInfo;
         public MatchMakingInfo _opponentInfo;
         /// <summary>The waiting page's title: searching, then found; scene data.</summary>
@@ -91,9 +91,13 @@ namespace Controllers
             });
         }
 
+        /// <summary>Raised when the booster choice opens: pages over the menu make way for it.</summary>
+        public event Action onShowBoosterPage;
+
         public void ShowBoosterPage(string matchName)
         {
             MatchName = matchName;
+            onShowBoosterPage?.Invoke();
             if (_boosterPage != null) _boosterPage.SetActive(true);
         }
 
@@ -150,8 +154,11 @@ namespace Controllers
         // Invitations: the view itself belongs to the friends pages.
         void OnInviteMatch(InviteMatch invite)
         {
+            if (invite == null) return;
             InviteMatch = invite;
-            if (_inviteMatch != null) _inviteMatch.SetActive(true);
+            if (_inviteMatch == null) return;
+            _inviteMatch.gameObject.SetActive(true);
+            _inviteMatch.Set(invite);
         }
 
         void OnInviteMatchAccept(InviteMatch invite)
@@ -161,7 +168,7 @@ namespace Controllers
 
         void OnInviteMatchReject(InviteMatch invite)
         {
-            if (_inviteMatch != null) _inviteMatch.SetActive(false);
+            if (_inviteMatch != null) _inviteMatch.gameObject.SetActive(false);
             if (_goToMatch == null) _matchMakingPage.SetActive(false);
             if (_boosterPage != null) _boosterPage.SetActive(false);
         }

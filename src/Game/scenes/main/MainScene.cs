@@ -102,6 +102,7 @@ namespace Scenes.Main
             making._boosterPage = boosterPage;
             making._matchMakingPage = waiting;
             making._hintPage = hint;
+            SocialScene.Build(t, menu, making);
 
             play.onClick.Add(() =>
             {

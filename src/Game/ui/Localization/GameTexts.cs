@@ -182,6 +182,13 @@ public static class GameTexts
         ("your_tag", "کد تو: {0}", "Your tag: {0}"),
         ("profile_wins", "برد", "Wins"),
         ("profile_loses", "باخت", "Losses"),
+        ("your_tag_caption", "کد دوستی تو", "Your friend tag"),
+        ("copy", "کپی", "Copy"),
+        ("tag_copied", "کد تو کپی شد؛ برای دوستت بفرستش.", "Your tag is copied; send it to a friend."),
+        ("add", "افزودن", "Add"),
+        ("my_friends", "دوستان من", "My friends"),
+        ("friends_empty", "هنوز دوستی نداری. کد دوستت را بنویس و درخواست بفرست!", "No friends yet. Enter a friend's tag and send a request!"),
+        ("profile", "مشخصات", "Profile"),
 
         // Arena and leaderboard (arena names are catalogue keys)
         ("arena_garden", "باغچه", "Garden"),
@@ -192,6 +199,8 @@ public static class GameTexts
         ("arena_volcano", "آتشفشان", "Volcano"),
         ("arena_locked", "برای باز شدن {0} جام لازم است", "Needs {0} trophies to unlock"),
         ("rank", "رتبه", "Rank"),
+        ("arena_ladder", "میدان‌ها", "Arenas"),
+        ("arena_current", "تو این‌جایی", "You are here"),
         ("your_rank", "رتبهٔ تو", "Your rank"),
 
         // Matchmaking

@@ -1,0 +1,93 @@
+using Controllers;
+using Models;
+using Pelmaviston.Runtime;
+
+namespace Pelmaviston.Game.Tests.Social
+{
+    /// <summary>Inviting a friend from their row, and the invited side's banner.</summary>
+    [Collection(Pelmaviston.Game.Tests.ui.UiEngineCollection.Name)]
+    public sealed class InvitationTests
+    {
+        const uint Me = SocialFixture.Me;
+
+        static SocialFixture WithSara() => new(u => u.friends.Add(new Models.Friend { userId = Me, userName = "Me", friendId = 7, friendName = "Sara" }));
+
+        [Theory]
+        [InlineData(UserState.OFFLINE, false)]
+        [InlineData(UserState.IN_GAME, false)]
+        [InlineData(UserState.ONLINE, true)]
+        public void Only_an_online_friend_is_invited_and_the_booster_choice_opens_with_the_invitation_name(UserState state, bool invited)
+        {
+            using var f = WithSara();
+            f.Pages.OpenFriends();
+            f.Deliver("player-state", new PlayerState { originId = Me, userId = 7, userState = state });
+            var row = f.Friends._friends[0];
+            row.OnClick();
+            Assert.True(f.Pages.tooltip.gameObject.activeSelf);
+            Assert.Equal(invited, f.Pages.tooltip._inviteButton.isEnabled);
+            f.Pages.tooltip.StartMatch();
+            Engine.RunSteps(1);
+            var sent = f.Sent<Models.InviteMatch>("invite-match");
+            var making = MatchMakingManager.Instance;
+            Assert.Equal(invited, sent.Count == 1);
+            Assert.Equal(invited, making._boosterPage.activeSelf);
+            if (!invited) return;
+            Assert.Equal(("invite_7", Me, 7u, "Me"), (sent[0].matchName, sent[0].originId, sent[0].invitedId, sent[0].userName));
+            Assert.Equal("invite_7", MatchMakingManager.MatchName);
+            Assert.False(f.Pages.friendsPage.activeSelf); // the page makes way for the booster choice
+        }
+
+        [Theory]
+        [InlineData(true)]
+        [InlineData(false)]
+        public void The_banner_names_the_inviter_and_sends_the_answer_with_its_analytics(bool accept)
+        {
+            using var f = WithSara();
+            var analytics = Pelmaviston.Game.Tests.Meta.RecordingAnalytics.Install();
+            var invite = new Models.InviteMatch { originId = 7, invitedId = Me, userName = "Sara", matchName = "invite_5" };
+            f.Deliver("invite-match", invite);
+            var banner = f.Pages.banner;
+            Assert.True(banner.gameObject.activeSelf);
+            Assert.Equal(Localization.Format("invite_match", "Sara"), banner._nameLabel.text);
+            Assert.Contains("InviteMatch:Users:75:State:Start", analytics.events);
+
+            if (accept) banner.Accept(); else banner.Reject();
+            Engine.RunSteps(1);
+            Assert.False(banner.gameObject.activeSelf);
+            var answer = Assert.Single(f.Sent<Models.InviteMatch>(accept ? "invite-match-accept" : "invite-match-reject"));
+            Assert.Equal(("invite_5", 7u), (answer.matchName, answer.originId));
+            Assert.Contains("InviteMatch:Users:75:State:" + (accept ? "Accept" : "Reject"), analytics.events);
+
+            // The server's accept opens the booster choice with the invitation's name.
+            if (accept)
+            {
+                f.Deliver("invite-match-accept", invite);
+                Assert.True(MatchMakingManager.Instance._boosterPage.activeSelf);
+                Assert.Equal("invite_5", MatchMakingManager.MatchName);
+            }
+        }
+
+        [Fact]
+        public void The_friends_rejection_closes_the_inviters_pages_and_the_inviters_cancel_sends_one()
+        {
+            using var f = WithSara();
+            var making = MatchMakingManager.Instance;
+            f.Pages.OpenFriends();
+            f.Deliver("player-state", new PlayerState { originId = Me, userId = 7, userState = UserState.ONLINE });
+            f.Friends._friends[0].InviteMatch();
+            making.StartMatchMaking(1);
+            Engine.RunSteps(1);
+            Assert.True(making._matchMakingPage.activeSelf);
+            f.Deliver("invite-match-reject", MatchMakingManager.InviteMatch);
+            Assert.False(making._matchMakingPage.activeSelf);
+            Assert.False(making._boosterPage.activeSelf);
+
+            making.StartMatchMaking(1);
+            making.Reject();
+            Engine.RunSteps(1);
+            var names = f.Socket.Sent.Select(s => s.name).ToList();
+            Assert.True(names.LastIndexOf("invite-match-reject") < names.LastIndexOf("reject"));
+            Assert.Equal("invite_7", Assert.Single(f.Sent<Models.InviteMatch>("invite-match-reject")).matchName);
+        }
+    }
+}
