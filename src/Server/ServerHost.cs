@@ -19,6 +19,7 @@ namespace Pelmaviston.Server
     {
         public const string DefaultUrls = "http://127.0.0.1:5080";
         const string SaltFile = "salt.txt";
+        const string DeviceKeySecretFile = "device-key-secret.txt";
         const string SaltAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789!#$%&*+-.=?@^_~";
 
         readonly WebApplication _app;
@@ -104,7 +105,9 @@ namespace Pelmaviston.Server
             var dataDir = Path.GetFullPath(o.DataDir ?? config["Pelmaviston:DataDir"] ?? DefaultDataDir());
             Directory.CreateDirectory(dataDir);
             var salt = o.Salt ?? config["Pelmaviston:Salt"];
-            if (string.IsNullOrEmpty(salt)) salt = LoadOrCreateSalt(dataDir);
+            if (string.IsNullOrEmpty(salt)) salt = LoadOrCreateSecret(dataDir, SaltFile, NewSalt);
+            var keySecret = o.DeviceKeySecret ?? config[DeviceKeys.SecretSetting];
+            if (string.IsNullOrEmpty(keySecret)) keySecret = LoadOrCreateSecret(dataDir, DeviceKeySecretFile, DeviceKeySeal.NewSecret);
 
             var connection = o.ConnectionString ?? config.GetConnectionString("Game");
             var db = string.IsNullOrWhiteSpace(connection)
@@ -123,7 +126,11 @@ namespace Pelmaviston.Server
             builder.Services.AddSingleton(time);
             builder.Services.AddSingleton(store);
             builder.Services.AddSingleton<IGameStore>(store);
-            builder.Services.AddSingleton(new RequestSignature(salt));
+            var signature = new RequestSignature(salt);
+            var deviceKeys = new DeviceKeys(db, new DeviceKeySeal(keySecret));
+            builder.Services.AddSingleton(signature);
+            builder.Services.AddSingleton(deviceKeys);
+            builder.Services.AddSingleton(new CallerCheck(signature, deviceKeys.FindAsync));
             builder.Services.AddSingleton(assets);
             builder.Services.AddPelmavistonEvents(salt);
 
@@ -138,23 +145,28 @@ namespace Pelmaviston.Server
             Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
                 "Pelmaviston", "server");
 
-        /// <summary>The installation's own salt: read from the data folder, or drawn once and written there.</summary>
-        static string LoadOrCreateSalt(string dataDir)
+        static string NewSalt()
         {
-            var path = Path.Combine(dataDir, SaltFile);
+            var chars = new char[11];
+            for (var i = 0; i < chars.Length; i++) chars[i] = SaltAlphabet[RandomNumberGenerator.GetInt32(SaltAlphabet.Length)];
+            return new string(chars);
+        }
+
+        /// <summary>One of the installation's own secrets: read from the data folder, or drawn once and written there owner-only.</summary>
+        static string LoadOrCreateSecret(string dataDir, string file, Func<string> draw)
+        {
+            var path = Path.Combine(dataDir, file);
             if (File.Exists(path))
             {
                 var existing = File.ReadAllText(path).Trim();
                 if (existing.Length > 0) return existing;
             }
-            var chars = new char[11];
-            for (var i = 0; i < chars.Length; i++) chars[i] = SaltAlphabet[RandomNumberGenerator.GetInt32(SaltAlphabet.Length)];
-            var salt = new string(chars);
+            var secret = draw();
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, salt);
+            File.WriteAllText(tmp, secret);
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             File.Move(tmp, path, overwrite: true);
-            return salt;
+            return secret;
         }
     }
 }

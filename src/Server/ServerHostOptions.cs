@@ -2,7 +2,7 @@ namespace Pelmaviston.Server
 {
     /// <summary>
     /// Settings of one server instance. Anything left null falls back to the standard configuration sources
-    /// (appsettings, environment, command line): "urls", "Pelmaviston:Salt", "Pelmaviston:DataDir",
+    /// (appsettings, environment, command line): "urls", "Pelmaviston:Salt", "Pelmaviston:DeviceKeySecret", "Pelmaviston:DataDir",
     /// "Pelmaviston:PublicUrl", "ConnectionStrings:Game", "Pelmaviston:Testing:GrantAllBoosters".
     /// </summary>
     public sealed class ServerHostOptions
@@ -13,6 +13,11 @@ namespace Pelmaviston.Server
         public string DataDir;
         /// <summary>The shared request-signing salt; generated into the data folder when none is configured.</summary>
         public string Salt;
+        /// <summary>
+        /// The secret that seals device keys in the database; generated into the data folder when none is configured.
+        /// Every node of one database needs the same one, as it needs the same salt.
+        /// </summary>
+        public string DeviceKeySecret;
         /// <summary>A PostgreSQL connection string; SQLite in the data folder when empty.</summary>
         public string ConnectionString;
         /// <summary>The base URL published in catalogue and manifest paths; the request's own host when empty.</summary>

@@ -135,15 +135,20 @@ namespace Pelmaviston.Server.Tests
         }
 
         [Fact]
-        public async Task Stat_names_the_player_by_the_signature_alone()
+        public async Task Stat_names_the_player_in_the_query_and_the_caller_by_its_own_signature()
         {
             await using var s = await TestServer.StartAsync();
+            await s.NewPlayerAsync("dev-m", "Me");
             var other = await s.NewPlayerAsync("dev-o", "Sara");
-            var (status, text) = await s.GetAsync("/user/stat", other.ID.ToString());
+            var (status, text) = await s.GetAsync("/user/stat?playerId=" + other.ID, "dev-m");
             Assert.Equal(200, status);
             Assert.Equal($"{{\"ID\":{other.ID},\"name\":\"Sara\",\"tag\":\"{other.tag}\",\"trophy\":0,\"win\":0,\"lose\":0}}", text);
-            Assert.Equal(404, (await s.GetAsync("/user/stat", "999999")).status);
-            Assert.Equal(404, (await s.GetAsync("/user/stat", "dev-o")).status);
+            Assert.Equal(404, (await s.GetAsync("/user/stat?playerId=999999", "dev-m")).status);
+            Assert.Equal(400, (await s.GetAsync("/user/stat", "dev-m")).status);
+            // Signed as the player asked about (with the salt any copy holds), or as a device with no account: nobody.
+            Assert.Equal(401, (await s.GetAsync("/user/stat", other.ID.ToString())).status);
+            Assert.Equal(401, (await s.GetAsync("/user/stat?playerId=" + other.ID, "dev-nobody")).status);
+            Assert.Equal(401, (await s.SendAsync(HttpMethod.Get, "/user/stat?playerId=" + other.ID, "dev-m", authorization: s.SignWithSalt("dev-m", ""))).status);
         }
 
         [Fact]

@@ -94,7 +94,15 @@ namespace Pelmaviston.Server.Tests
             return new NpgsqlConnectionStringBuilder(PgConnection) { SearchPath = schema }.ToString();
         }
 
-        public string Sign(string user, string body) => new RequestSignature(Salt).Sign(user, body);
+        readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _keys = new();
+
+        /// <summary>The key the server handed this device, or null when it has none (it then signs with the salt).</summary>
+        public string KeyOf(string device) => _keys.TryGetValue(device, out var key) ? key : null;
+
+        /// <summary>Signs as the game does: with the device's own key once the server has handed one out, else the salt.</summary>
+        public string Sign(string user, string body) => RequestSignature.Sign(user, body, KeyOf(user) ?? Salt);
+
+        public string SignWithSalt(string user, string body) => new RequestSignature(Salt).Sign(user, body);
 
         /// <summary>One request as the game sends it: same headers, body signed with the user name.</summary>
         public async Task<(int status, string text)> SendAsync(HttpMethod method, string path, string user, string body = "", string authorization = null)
@@ -107,7 +115,13 @@ namespace Pelmaviston.Server.Tests
             var auth = authorization ?? Sign(user, body);
             if (auth.Length > 0) req.Headers.TryAddWithoutValidation("AUTHORIZATION", auth);
             using var res = await Http.SendAsync(req);
-            return ((int)res.StatusCode, await res.Content.ReadAsStringAsync());
+            var text = await res.Content.ReadAsStringAsync();
+            if (res.IsSuccessStatusCode && (path == "/user/register" || path == "/user/login") && text.StartsWith('{'))
+            {
+                var key = Models.Json.Deserialize<Models.DeviceKeyAnswer>(text).deviceKey;
+                if (key != null) _keys[user] = key;
+            }
+            return ((int)res.StatusCode, text);
         }
 
         public Task<(int status, string text)> GetAsync(string path, string user) => SendAsync(HttpMethod.Get, path, user);

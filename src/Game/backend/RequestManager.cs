@@ -25,13 +25,22 @@ namespace Controllers
         }
 
         public void Send(RequestMethod method, string uri, Action<long, string> response, string userName, string sendData)
+            => Send(method, uri, response, userName, sendData, null);
+
+        /// <summary>
+        /// As <see cref="Send(RequestMethod, string, Action{long, string}, string, string)"/>, signed with
+        /// <paramref name="secret"/> in place of the salt: the device's own key once a server has issued one.
+        /// A null secret signs with the salt.
+        /// </summary>
+        public void Send(RequestMethod method, string uri, Action<long, string> response, string userName, string sendData, string secret)
         {
             sendData ??= "";
+            secret ??= hashSalt;
             switch (method)
             {
-                case RequestMethod.POST: StartRoutine(Post(uri, response, userName, sendData)); break;
-                case RequestMethod.GET: StartRoutine(Get(uri, response, userName)); break;
-                case RequestMethod.PUT: StartRoutine(Put(uri, response, userName, sendData)); break;
+                case RequestMethod.POST: StartRoutine(Post(uri, response, userName, sendData, secret)); break;
+                case RequestMethod.GET: StartRoutine(Get(uri, response, userName, secret)); break;
+                case RequestMethod.PUT: StartRoutine(Put(uri, response, userName, sendData, secret)); break;
                 // Any other value sends nothing and never calls back.
             }
         }
@@ -42,8 +51,9 @@ namespace Controllers
         /// <summary>The "AUTHORIZATION" value for a caller and an exact body text.</summary>
         public string Sign(string userName, string sendData) => Sign(userName, sendData, hashSalt);
 
-        public static string Sign(string userName, string sendData, string salt)
-            => authenticate(userName, ComputeSha256Hash(userName + sendData + salt));
+        /// <summary>The "AUTHORIZATION" value signed with <paramref name="secret"/>: the salt, or the device's own key.</summary>
+        public static string Sign(string userName, string sendData, string secret)
+            => authenticate(userName, ComputeSha256Hash(userName + sendData + secret));
 
         /// <summary>SHA-256 of the UTF-8 bytes, as 64 lower-case hex digits.</summary>
         public static string ComputeSha256Hash(string rawData)
@@ -59,18 +69,18 @@ namespace Controllers
         public static string authenticate(string username, string password)
             => "Basic " + Convert.ToBase64String(Encoding.Latin1.GetBytes(username + ":" + password));
 
-        IEnumerator Get(string uri, Action<long, string> response, string userName)
+        IEnumerator Get(string uri, Action<long, string> response, string userName, string secret)
         {
             var headers = new List<KeyValuePair<string, string>>
             {
                 new("Cache-Control", CacheControl),
                 new("Pragma", "no-cache"),
             };
-            AddAuthorization(headers, userName, "");
+            AddAuthorization(headers, userName, "", secret);
             return Complete(HttpExchange.Start(HttpMethod.Get, uri, headers), uri, response, logUrl: false);
         }
 
-        IEnumerator Post(string uri, Action<long, string> response, string userName, string sendData)
+        IEnumerator Post(string uri, Action<long, string> response, string userName, string sendData, string secret)
         {
             var headers = new List<KeyValuePair<string, string>>
             {
@@ -79,11 +89,11 @@ namespace Controllers
             };
             if (sendData.Length > 0)
                 headers.Add(new("Content-Type", "application/json"));
-            AddAuthorization(headers, userName, sendData);
+            AddAuthorization(headers, userName, sendData, secret);
             return Complete(HttpExchange.Start(HttpMethod.Post, uri, headers, Encoding.UTF8.GetBytes(sendData)), uri, response, logUrl: false);
         }
 
-        IEnumerator Put(string uri, Action<long, string> response, string userName, string sendData)
+        IEnumerator Put(string uri, Action<long, string> response, string userName, string sendData, string secret)
         {
             var headers = new List<KeyValuePair<string, string>>
             {
@@ -91,13 +101,13 @@ namespace Controllers
                 new("Cache-Control", CacheControl),
                 new("Pragma", "no-cache"),
             };
-            AddAuthorization(headers, userName, sendData);
+            AddAuthorization(headers, userName, sendData, secret);
             return Complete(HttpExchange.Start(HttpMethod.Put, uri, headers, Encoding.UTF8.GetBytes(sendData)), uri, response, logUrl: true);
         }
 
-        void AddAuthorization(List<KeyValuePair<string, string>> headers, string userName, string sendData)
+        static void AddAuthorization(List<KeyValuePair<string, string>> headers, string userName, string sendData, string secret)
         {
-            var value = Sign(userName, sendData);
+            var value = Sign(userName, sendData, secret);
             if (!string.IsNullOrEmpty(value))
                 headers.Add(new("AUTHORIZATION", value));
         }

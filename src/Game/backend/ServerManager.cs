@@ -6,11 +6,13 @@ using Utils;
 namespace Controllers
 {
     /// <summary>
-    /// The game's only client of the REST server: one typed call per endpoint, signed with the device id,
-    /// answered through a success callback (with the parsed record) or an error callback. Survives scene
-    /// loads; keeps no per-call state and never retries.
+    /// The game's only client of the REST server: one typed call per endpoint, signed as the device id with the
+    /// key the server issued to this device (with the salt before it has one, and always for registration),
+    /// answered through a success callback (with the parsed record) or an error callback. Survives scene loads;
+    /// keeps no per-call state. The one second attempt: a call the server refuses (401) under the device's key is
+    /// sent once more under the salt, for a server that does not know the key (its data reset, or another server).
     /// </summary>
-    public class ServerManager : SceneSingleton<ServerManager>
+    public partial class ServerManager : SceneSingleton<ServerManager>
     {
         /// <summary>Base URL of the API, without a trailing slash.</summary>
         public string serverUrl = BackendSettings.ServerUrl;
@@ -18,7 +20,16 @@ namespace Controllers
         /// <summary>The caller's identity; a preset value is a debugging override.</summary>
         public string deviceId;
 
+        /// <summary>
+        /// The secret the server issued to <see cref="deviceId"/>, once received (or preset with a preset id); for the
+        /// platform's own id it is also kept in the profile's data folder. Never logged.
+        /// </summary>
+        public string deviceKey;
+
         public bool debugMode;
+
+        /// <summary>The key that signs for <see cref="deviceId"/>, or null when requests are signed with the salt.</summary>
+        public string DeviceKey => deviceKey ?? (deviceId == Device.UniqueIdentifier ? Device.Key : null);
 
         RequestManager _requestManager;
 
@@ -37,7 +48,7 @@ namespace Controllers
             => Get("/config", deviceId, onSucceed, onError);
 
         public void GetUserStat(uint playerId, Action<PlayerInfo> onSucceed, Action onError)
-            => Get("/user/stat", playerId.ToString(System.Globalization.CultureInfo.InvariantCulture), onSucceed, onError);
+            => Get("/user/stat?playerId=" + playerId.ToString(System.Globalization.CultureInfo.InvariantCulture), deviceId, onSucceed, onError);
 
         public void GetLeaderboard(Action<LeaderboardStruct> onSucceed, Action onError)
             => Get("/leaderBoard", deviceId, onSucceed, onError);
@@ -86,6 +97,8 @@ namespace Controllers
                 {
                     if (status == 200)
                     {
+                        // An account from before device keys receives its key with this answer, once.
+                        KeepKey(KeyIn(text));
                         if (TryParse(text, out User user))
                             onSucceed?.Invoke(user);
                         else
@@ -97,8 +110,18 @@ namespace Controllers
                         onError?.Invoke();
                 });
 
+        /// <summary>Registers a guest; the one call signed with the salt, since a new guest has nothing else. The answer carries its key.</summary>
         public void Register(string userName, Action onSucceed, Action onError)
-            => PostNoAnswer("/user/register", new RegisterStruct { userName = userName }, onSucceed, onError);
+            => Call(RequestMethod.POST, "/user/register", deviceId, Json.Serialize(new RegisterStruct { userName = userName }), (status, text) =>
+            {
+                if (status == 200)
+                {
+                    KeepKey(KeyIn(text));
+                    onSucceed?.Invoke();
+                }
+                else
+                    onError?.Invoke();
+            }, saltOnly: true);
 
         public void GetFortuneWheelPrize(Action<FortuneWheelPrize> onSucceed, Action onError)
             => Get("/fortune/prize", deviceId, onSucceed, onError);
@@ -136,15 +159,53 @@ namespace Controllers
                 onError?.Invoke();
         };
 
-        void Call(RequestMethod method, string path, string signedAs, string body, Action<long, string> answer)
+        void Call(RequestMethod method, string path, string signedAs, string body, Action<long, string> answer, bool saltOnly = false)
         {
             var url = serverUrl + path;
+            var key = saltOnly ? null : DeviceKey;
             Requests.Send(method, url, (status, text) =>
             {
-                if (debugMode)
-                    Log.Info(url + " => " + status + " : " + text);
-                answer(status, text);
-            }, signedAs, body);
+                if (status == 401 && key != null)
+                {
+                    Log.Warning("the server refused this device's key; asking once more with the salt");
+                    Requests.Send(method, url, (again, againText) => Answer(url, again, againText, answer), signedAs, body, null);
+                    return;
+                }
+                Answer(url, status, text, answer);
+            }, signedAs, body, key);
+        }
+
+        void Answer(string url, long status, string text, Action<long, string> answer)
+        {
+            if (debugMode)
+                Log.Info(url + " => " + status + " : " + DeviceKeyText().Replace(text ?? "", "\"deviceKey\":\"…\""));
+            answer(status, text);
+        }
+
+        [System.Text.RegularExpressions.GeneratedRegex("\"deviceKey\"\\s*:\\s*\"[^\"]*\"")]
+        private static partial System.Text.RegularExpressions.Regex DeviceKeyText();
+
+        /// <summary>The "deviceKey" member of an answer, or null; an answer that is not such JSON carries none.</summary>
+        static string KeyIn(string text)
+        {
+            if (string.IsNullOrEmpty(text) || !text.Contains("\"deviceKey\"", StringComparison.Ordinal)) return null;
+            try
+            {
+                return Json.Deserialize<DeviceKeyAnswer>(text)?.deviceKey;
+            }
+            catch (JsonException)
+            {
+                // "Any body" answers are allowed; one that only looks like it carries a key carries none.
+                return null;
+            }
+        }
+
+        /// <summary>Keeps a key the server issued: in memory for this id, and in the profile for the platform's own id.</summary>
+        void KeepKey(string key)
+        {
+            if (string.IsNullOrEmpty(key)) return;
+            deviceKey = key;
+            if (deviceId == Device.UniqueIdentifier) Device.StoreKey(key);
         }
 
         /// <summary>A 200 answer that does not parse goes to the error callback rather than nowhere.</summary>

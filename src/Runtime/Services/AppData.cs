@@ -66,15 +66,20 @@ namespace Pelmaviston.Runtime
             return full;
         }
 
-        /// <summary>Writes a file so that a reader sees either the old or the new content, never a torn one.</summary>
-        public static void WriteAtomic(string path, ReadOnlySpan<byte> data)
+        /// <summary>
+        /// Writes a file so that a reader sees either the old or the new content, never a torn one. With
+        /// <paramref name="ownerOnly"/> the file is readable and writable by its owner alone from the moment it exists.
+        /// </summary>
+        public static void WriteAtomic(string path, ReadOnlySpan<byte> data, bool ownerOnly = false)
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             Directory.CreateDirectory(dir);
             var tmp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
             try
             {
-                using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                using (var fs = new FileStream(tmp, options))
                 {
                     fs.Write(data);
                     fs.Flush(flushToDisk: true);
@@ -86,6 +91,9 @@ namespace Pelmaviston.Runtime
                 if (File.Exists(tmp)) File.Delete(tmp);
             }
         }
+
+        /// <summary>Read and write for the file's owner, nothing for anyone else.</summary>
+        public const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
         static void Changed()
         {

@@ -9,7 +9,7 @@ namespace Pelmaviston.Server.Api
 {
     /// <summary>
     /// The REST paths the game calls. Every one is signed: the body is read whole, the signature checked against
-    /// those exact bytes, and only then is anything parsed or changed.
+    /// those exact bytes (with the device's own key once it has one), and only then is anything parsed or changed.
     /// </summary>
     public static class RestApi
     {
@@ -26,17 +26,23 @@ namespace Pelmaviston.Server.Api
             app.MapGet("/emoji", (HttpContext c) => Signed(c, async (s, user, body) => Ok(View(c).Emojis)));
             app.MapGet("/chest", (HttpContext c) => Signed(c, async (s, user, body) => Ok(View(c).Chests)));
 
-            app.MapPost("/user/login", (HttpContext c) => Signed(c, async (s, user, body) =>
+            app.MapPost("/user/login", (HttpContext c) => SignedBy(c, async (s, caller, body) =>
             {
                 if (!TryRead<LoginStruct>(body, out _)) return Status(StoreStatus.Invalid);
-                var rec = await s.LoginAsync(user);
-                return rec == null ? Results.Text("no account", "text/plain", statusCode: 404) : Ok(rec);
+                var rec = await s.LoginAsync(caller.DeviceId);
+                if (rec == null) return Results.Text("no account", "text/plain", statusCode: 404);
+                if (!caller.SaltSigned) return Ok(rec);
+                // An account from before device keys: this login hands it its key, once; the salt stops working for it.
+                var key = await Keys(c).IssueAsync(caller.DeviceId);
+                return key == null ? Unauthorized() : OkWithKey(rec, key);
             }));
-            app.MapPost("/user/register", (HttpContext c) => Signed(c, async (s, user, body) =>
+            app.MapPost("/user/register", (HttpContext c) => SignedBy(c, async (s, caller, body) =>
             {
                 if (!TryRead<RegisterStruct>(body, out var req)) return Status(StoreStatus.Invalid);
-                var r = await s.RegisterAsync(user, req.userName);
-                return r.Ok ? Results.Text("{}", "application/json") : Status(r.Status);
+                var r = await s.RegisterAsync(caller.DeviceId, req.userName);
+                if (!r.Ok) return Status(r.Status);
+                var key = caller.SaltSigned ? await Keys(c).IssueAsync(caller.DeviceId) : null;
+                return key == null ? Results.Text("{}", "application/json") : Ok(new DeviceKeyAnswer { deviceKey = key });
             }));
             app.MapPost("/user/change-name", (HttpContext c) => Signed(c, async (s, user, body) =>
             {
@@ -46,7 +52,10 @@ namespace Pelmaviston.Server.Api
             }));
             app.MapGet("/user/stat", (HttpContext c) => Signed(c, async (s, user, body) =>
             {
-                if (!uint.TryParse(user, System.Globalization.NumberStyles.None, null, out var id)) return Status(StoreStatus.NotFound);
+                // The caller is the signer; the player asked about is named in the query and proves nothing.
+                if (await s.FindUserByDeviceAsync(user) == null) return Unauthorized();
+                if (!uint.TryParse(c.Request.Query["playerId"].ToString(), System.Globalization.NumberStyles.None, null, out var id))
+                    return Status(StoreStatus.Invalid);
                 var info = await s.GetPlayerInfoAsync(id);
                 return info == null ? Status(StoreStatus.NotFound) : Ok(info);
             }));
@@ -74,22 +83,28 @@ namespace Pelmaviston.Server.Api
 
         static CatalogView View(HttpContext c) => c.RequestServices.GetRequiredService<GameCatalog>().WithBase(PublicBase.Of(c));
 
+        static DeviceKeys Keys(HttpContext c) => c.RequestServices.GetRequiredService<DeviceKeys>();
+
         // Handlers are request delegates that write their own result, so nothing depends on overload choice.
-        static async Task Signed(HttpContext c, Func<SqlGameStore, string, byte[], Task<IResult>> handle)
+        static Task Signed(HttpContext c, Func<SqlGameStore, string, byte[], Task<IResult>> handle) =>
+            SignedBy(c, (s, caller, body) => handle(s, caller.DeviceId, body));
+
+        static async Task SignedBy(HttpContext c, Func<SqlGameStore, SignedCaller, byte[], Task<IResult>> handle)
         {
             var result = await Verified(c, handle);
             await result.ExecuteAsync(c);
         }
 
-        static async Task<IResult> Verified(HttpContext c, Func<SqlGameStore, string, byte[], Task<IResult>> handle)
+        static async Task<IResult> Verified(HttpContext c, Func<SqlGameStore, SignedCaller, byte[], Task<IResult>> handle)
         {
             var body = await ReadBody(c);
             if (body == null) return Results.Text("too large", "text/plain", statusCode: 413);
-            var signature = c.RequestServices.GetRequiredService<RequestSignature>();
-            if (!signature.TryVerify(c.Request.Headers["AUTHORIZATION"].ToString(), body, out var user))
-                return Results.Text("unauthorized", "text/plain", statusCode: 401);
-            return await handle(c.RequestServices.GetRequiredService<SqlGameStore>(), user, body);
+            var caller = await c.RequestServices.GetRequiredService<CallerCheck>().VerifyAsync(c.Request.Headers["AUTHORIZATION"].ToString(), body);
+            if (caller == null) return Unauthorized();
+            return await handle(c.RequestServices.GetRequiredService<SqlGameStore>(), caller, body);
         }
+
+        static IResult Unauthorized() => Results.Text("unauthorized", "text/plain", statusCode: 401);
 
         static async Task<byte[]> ReadBody(HttpContext c)
         {
@@ -119,6 +134,14 @@ namespace Pelmaviston.Server.Api
         }
 
         static IResult Ok<T>(T value) => Results.Text(Json.SerializeToUtf8(value), "application/json; charset=utf-8");
+
+        /// <summary>The login answer with the device's new key added as "deviceKey"; the rest stays as it is.</summary>
+        static IResult OkWithKey(LoginRecord rec, string key)
+        {
+            var node = JsonSerializer.SerializeToNode(rec, Json.Options)!.AsObject();
+            node["deviceKey"] = key;
+            return Results.Text(node.ToJsonString(Json.Options), "application/json; charset=utf-8");
+        }
 
         static IResult Answer<T>(StoreResult<T> r) => r.Ok ? Ok(r.Value) : Status(r.Status);
 

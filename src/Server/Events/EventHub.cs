@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Models;
+using Pelmaviston.Server.Security;
 
 namespace Pelmaviston.Server.Events
 {
@@ -14,16 +15,18 @@ namespace Pelmaviston.Server.Events
     {
         readonly IEventStore _store;
         readonly EventSignature _signature;
+        readonly CallerCheck _callers;
         readonly EventServerOptions _options;
         readonly ILogger _log;
         readonly object _gate = new object();
         readonly Dictionary<uint, EventConnection> _online = new Dictionary<uint, EventConnection>();
         int _sockets;
 
-        public EventHub(IEventStore store, EventSignature signature, EventServerOptions options, ILogger<EventHub> log)
+        public EventHub(IEventStore store, EventSignature signature, CallerCheck callers, EventServerOptions options, ILogger<EventHub> log)
         {
             _store = store;
             _signature = signature;
+            _callers = callers;
             _options = options;
             _log = log;
         }
@@ -39,9 +42,9 @@ namespace Pelmaviston.Server.Events
 
         public async Task<EventIdentity> AuthenticateAsync(string authorization)
         {
-            var deviceId = _signature.VerifyConnect(authorization);
-            if (deviceId == null) return null;
-            var user = await _store.FindUserByDeviceAsync(deviceId).ConfigureAwait(false);
+            var caller = await _callers.VerifyAsync(authorization, Array.Empty<byte>()).ConfigureAwait(false);
+            if (caller == null) return null;
+            var user = await _store.FindUserByDeviceAsync(caller.DeviceId).ConfigureAwait(false);
             if (user == null) _log.LogInformation("Connect refused: no account for the signed device");
             return user;
         }

@@ -4,34 +4,45 @@ using System.Text;
 namespace Pelmaviston.Server.Security
 {
     /// <summary>
-    /// The shared-salt request signature: "Basic " + Base64(Latin-1(user + ":" + hex(SHA-256(user + body + salt)))).
-    /// The REST API checks it on every call and the event server on every socket connect.
+    /// The request signature: "Basic " + Base64(Latin-1(user + ":" + hex(SHA-256(user + body + secret)))). The
+    /// secret is the shared salt for a device the server has given no key yet, and that device's own key after.
     /// </summary>
     public sealed class RequestSignature
     {
         static readonly Encoding Latin1 = Encoding.Latin1;
-        readonly byte[] _salt;
+        readonly string _salt;
 
         public RequestSignature(string salt)
         {
             if (string.IsNullOrEmpty(salt)) throw new ArgumentException("a salt is required", nameof(salt));
-            _salt = Encoding.UTF8.GetBytes(salt);
+            _salt = salt;
         }
 
-        /// <summary>The header value a client sends for this user name and body text.</summary>
-        public string Sign(string userName, string body)
+        /// <summary>The shared salt every copy of the game holds.</summary>
+        public string Salt => _salt;
+
+        /// <summary>The header value a client sends for this user name and body text, signed with the salt.</summary>
+        public string Sign(string userName, string body) => Sign(userName, body, _salt);
+
+        /// <summary>The header value for this user name and body text, signed with <paramref name="secret"/>.</summary>
+        public static string Sign(string userName, string body, string secret)
         {
-            var password = HexDigest(userName, Encoding.UTF8.GetBytes(body ?? ""));
+            var password = HexDigest(userName, Encoding.UTF8.GetBytes(body ?? ""), secret);
             return "Basic " + Convert.ToBase64String(Latin1.GetBytes(userName + ":" + password));
         }
 
+        /// <summary>Checks a header against the exact body bytes received, with the salt as the secret.</summary>
+        public bool TryVerify(string header, ReadOnlySpan<byte> body, out string userName) =>
+            TryParse(header, out userName, out var digest) && Matches(userName, body, _salt, digest);
+
         /// <summary>
-        /// Checks a header against the exact body bytes received. On success <paramref name="userName"/> is the
-        /// signed user name; a missing, malformed or wrong header answers false.
+        /// Splits a header into the signed user name and its 64-digit digest; false for a missing or malformed
+        /// header. Nothing is proven until <see cref="Matches"/> says so.
         /// </summary>
-        public bool TryVerify(string header, ReadOnlySpan<byte> body, out string userName)
+        public static bool TryParse(string header, out string userName, out string digest)
         {
             userName = null;
+            digest = null;
             if (string.IsNullOrEmpty(header) || !header.StartsWith("Basic ", StringComparison.Ordinal)) return false;
             byte[] raw;
             try
@@ -44,23 +55,26 @@ namespace Pelmaviston.Server.Security
             }
             var text = Latin1.GetString(raw);
             var colon = text.IndexOf(':');
-            if (colon <= 0) return false;
-            var user = text.Substring(0, colon);
-            var given = text.Substring(colon + 1);
-            if (given.Length != 64) return false;
-            var expected = HexDigest(user, body);
-            if (!CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(expected), Encoding.ASCII.GetBytes(given)))
-                return false;
-            userName = user;
+            if (colon <= 0 || text.Length - colon - 1 != 64) return false;
+            userName = text.Substring(0, colon);
+            digest = text.Substring(colon + 1);
             return true;
         }
 
-        string HexDigest(string userName, ReadOnlySpan<byte> body)
+        /// <summary>Whether <paramref name="digest"/> is the signature of user + body under <paramref name="secret"/>, in constant time.</summary>
+        public static bool Matches(string userName, ReadOnlySpan<byte> body, string secret, string digest)
+        {
+            if (string.IsNullOrEmpty(secret) || digest == null) return false;
+            var expected = HexDigest(userName, body, secret);
+            return CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(expected), Encoding.ASCII.GetBytes(digest));
+        }
+
+        static string HexDigest(string userName, ReadOnlySpan<byte> body, string secret)
         {
             using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
             sha.AppendData(Encoding.UTF8.GetBytes(userName));
             sha.AppendData(body);
-            sha.AppendData(_salt);
+            sha.AppendData(Encoding.UTF8.GetBytes(secret));
             return Convert.ToHexStringLower(sha.GetHashAndReset());
         }
     }

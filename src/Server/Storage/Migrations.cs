@@ -77,6 +77,11 @@ namespace Pelmaviston.Server.Storage
                     note TEXT NOT NULL,
                     created_at BIGINT NOT NULL)",
             },
+            new[]
+            {
+                // The device's own request-signing key, sealed; NULL for an account made before keys existed.
+                "ALTER TABLE users ADD COLUMN device_key TEXT NULL",
+            },
         };
 
         public static int Latest => Steps.Length;

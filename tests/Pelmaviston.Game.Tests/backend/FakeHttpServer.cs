@@ -44,7 +44,7 @@ namespace Pelmaviston.Game.Tests.Backend
                 var headers = new List<KeyValuePair<string, string>>();
                 foreach (string key in context.Request.Headers.AllKeys)
                     headers.Add(new(key, context.Request.Headers[key]));
-                Requests.Enqueue(new Seen(context.Request.HttpMethod, context.Request.Url.AbsolutePath, body, headers));
+                Requests.Enqueue(new Seen(context.Request.HttpMethod, context.Request.Url.PathAndQuery, body, headers));
                 var (status, bytes, location) = _handler(context.Request, body);
                 context.Response.StatusCode = status;
                 if (location != null)

@@ -23,7 +23,7 @@ namespace Pelmaviston.Game.Tests.Backend
         {
             new("GetConfig", "GET", "/config", "", Device, "[{\"key\":\"version\",\"value\":10}]", "\"version\"",
                 (s, ok, err) => s.GetConfig(r => ok(r), err)),
-            new("GetUserStat", "GET", "/user/stat", "", "4021", "{\"ID\":4021,\"name\":\"سارا\",\"tag\":\"T1\",\"trophy\":5,\"win\":1,\"lose\":2}", "\"ID\":4021",
+            new("GetUserStat", "GET", "/user/stat?playerId=4021", "", Device, "{\"ID\":4021,\"name\":\"سارا\",\"tag\":\"T1\",\"trophy\":5,\"win\":1,\"lose\":2}", "\"ID\":4021",
                 (s, ok, err) => s.GetUserStat(4021, r => ok(r), err)),
             new("GetLeaderboard", "GET", "/leaderBoard", "", Device, "{\"leaderboards\":[{\"userId\":3,\"rank\":1,\"name\":\"a\",\"score\":9}],\"myLeaderboards\":[]}", "\"score\":9",
                 (s, ok, err) => s.GetLeaderboard(r => ok(r), err)),
@@ -78,7 +78,7 @@ namespace Pelmaviston.Game.Tests.Backend
         [MemberData(nameof(Endpoints))]
         public void Each_call_uses_its_verb_path_body_and_signature_and_parses_the_answer(Endpoint e)
         {
-            using var http = new FakeHttpServer((req, _) => FakeHttpServer.Text(req.Url.AbsolutePath == e.Path ? 200 : 418, e.Answer));
+            using var http = new FakeHttpServer((req, _) => FakeHttpServer.Text(req.Url.PathAndQuery == e.Path ? 200 : 418, e.Answer));
             var client = NewClient(http.Url);
             bool done = false, failed = false;
             object record = null;

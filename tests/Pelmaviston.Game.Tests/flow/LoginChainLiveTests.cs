@@ -62,6 +62,36 @@ namespace Pelmaviston.Game.Tests.Flow
         }
 
         [Fact]
+        public void The_guests_key_is_kept_owner_only_and_after_a_restart_signs_in_without_a_new_registration()
+        {
+            SceneManager.LoadScene(0);
+            Assert.True(EngineLoop.PumpUntil(() => SceneManager.ActiveSceneName == "Main" && MainManager.LoginCompelete, 60));
+            var id = User.Instance.ID;
+            var file = AppData.PathOf("device-key");
+            Assert.Matches("^[0-9a-f]{64}$", File.ReadAllText(file));
+            if (!OperatingSystem.IsWindows()) Assert.Equal(AppData.OwnerOnly, File.GetUnixFileMode(file));
+
+            // The salt alone no longer signs for this device.
+            using (var http = new HttpClient())
+            {
+                var login = "{\"googleId\":\"\"}";
+                using var req = new HttpRequestMessage(HttpMethod.Post, _server.Url + "/user/login") { Content = new StringContent(login) };
+                req.Headers.TryAddWithoutValidation("AUTHORIZATION", RequestManager.Sign(Device.UniqueIdentifier, login, _server.Salt));
+                Assert.Equal(401, (int)http.Send(req).StatusCode);
+            }
+
+            // A new process: nothing held in memory, the server client made anew; the kept key signs the whole chain.
+            AppData.Folder = AppData.Folder;
+            foreach (var server in GameObject.FindAll<ServerManager>()) GameObject.Destroy(server.gameObject);
+            FlowFixture.Loaded.Clear();
+            SceneManager.LoadScene(0);
+            Assert.True(EngineLoop.PumpUntil(() => FlowFixture.Loaded.Count == 2 && SceneManager.ActiveSceneName == "Main" && MainManager.LoginCompelete, 60),
+                "never reached the menu again; scenes: " + string.Join(",", FlowFixture.Loaded));
+            Assert.Equal(new[] { "Startup", "Main" }, FlowFixture.Loaded);
+            Assert.Equal(id, User.Instance.ID);
+        }
+
+        [Fact]
         public void A_failed_call_shows_connection_lost_and_its_button_restarts_from_the_start_up_scene()
         {
             var gone = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

@@ -27,6 +27,7 @@ namespace Pelmaviston.Game.Tests.Net
         sealed class Player
         {
             public string DeviceId;
+            public string Key;
             public uint UserId;
             public string Tag;
             public MatchSocketManager Manager;
@@ -63,8 +64,10 @@ namespace Pelmaviston.Game.Tests.Net
                 bool done = false;
                 rest.Register(name, () => rest.Login(u => { p.UserId = u.ID; p.Tag = u.tag; done = true; }, null, null), null);
                 Assert.True(EngineLoop.PumpUntil(() => done));
+                p.Key = rest.DeviceKey;
+                Assert.NotNull(p.Key);
             }
-            p.Connection = new SocketIoMatchConnection(_server.Url, () => MatchSocketManager.ConnectAuth(p.DeviceId, _server.Salt));
+            p.Connection = new SocketIoMatchConnection(_server.Url, () => MatchSocketManager.ConnectAuth(p.DeviceId, p.Key ?? _server.Salt));
             p.Manager = new GameObject("socket-" + name).AddComponent<MatchSocketManager>();
             p.Manager.socketIoComponent = p.Connection;
             p.Manager.deviceId = p.DeviceId;

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Pelmaviston.Server.Events;
+using Pelmaviston.Server.Security;
 
 namespace Pelmaviston.Server.Tests.Events
 {
@@ -34,6 +35,8 @@ namespace Pelmaviston.Server.Tests.Events
             if (Environment.GetEnvironmentVariable("PELMAVISTON_TEST_LOG") == "1") builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Debug);
             builder.Services.AddSingleton<IEventStore>(Store);
             builder.Services.AddSingleton(Signature);
+            // The in-memory accounts have no device keys: they sign with the salt, as accounts from before keys do.
+            builder.Services.AddSingleton(new CallerCheck(new RequestSignature(Salt), _ => ValueTask.FromResult<string>(null)));
             builder.Services.AddSingleton(Options);
             builder.Services.AddSingleton<EventHub>();
             _app = builder.Build();

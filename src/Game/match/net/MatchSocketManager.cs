@@ -107,9 +107,24 @@ namespace Controllers
             }
         }
 
-        /// <summary>The connect packet's auth: the signed header for the device id and an empty body.</summary>
-        public static Dictionary<string, string> ConnectAuth(string deviceId, string salt)
-            => new() { ["authorization"] = RequestManager.Sign(deviceId, "", salt ?? "") };
+        /// <summary>What signs this device's connect: the key the server client holds for it, the profile's key, else the salt.</summary>
+        string OwnSigningSecret
+        {
+            get
+            {
+                var server = GameObject.FindFirst<ServerManager>();
+                if (server != null && server.deviceId == OwnDeviceId && server.DeviceKey != null) return server.DeviceKey;
+                if (OwnDeviceId == Device.UniqueIdentifier && Device.Key != null) return Device.Key;
+                return BackendSettings.HashSalt;
+            }
+        }
+
+        /// <summary>
+        /// The connect packet's auth: the signed header for the device id and an empty body, signed with the
+        /// device's own key (the salt only for a device the server has given none).
+        /// </summary>
+        public static Dictionary<string, string> ConnectAuth(string deviceId, string secret)
+            => new() { ["authorization"] = RequestManager.Sign(deviceId, "", secret ?? "") };
 
         /// <summary>Wraps an input with its room and the hash over salt + room + the input's JSON text.</summary>
         public static Message MakeMessage(string roomName, object data, string salt)
@@ -131,7 +146,7 @@ namespace Controllers
                     return;
                 }
                 socketIoComponent = new SocketIoMatchConnection(BackendSettings.EventServerUrl,
-                    () => ConnectAuth(OwnDeviceId, BackendSettings.HashSalt));
+                    () => ConnectAuth(OwnDeviceId, OwnSigningSecret));
             }
             Register("connect", OnConnected);
             Register("disconnect", _ =>
