@@ -53,6 +53,27 @@ namespace Pelmaviston.Game.Tests.Flow
             Assert.Equal("{\"boosterId\":" + sent + ",\"characterId\":3,\"deviceId\":\"" + _own + "\",\"matchName\":\"normal_2\",\"trophy\":42}", json);
         }
 
+        [Fact]
+        public void A_reconnection_while_searching_asks_again_and_one_after_the_join_does_not()
+        {
+            _making.StartMatchMaking("normal_2", 4);
+            Engine.RunSteps(1);
+            _socket.Deliver("disconnect");
+            _socket.Deliver("connect"); // a server back after a restart knows nothing of the request
+            Assert.Equal(2, _socket.SentOf("startMatch").Count);
+            Assert.Equal(_socket.SentOf("startMatch")[0], _socket.SentOf("startMatch")[1]);
+
+            _socket.Deliver("join", Json.Serialize(new List<TinyUser>
+            {
+                new() { matchId = "m2", deviceId = "other", name = "Rival", boosterId = 2, characterId = 1 },
+                new() { matchId = "m2", deviceId = _own, name = "Me", boosterId = 4, characterId = 3 },
+            }));
+            Engine.RunSteps(1);
+            _socket.Deliver("disconnect");
+            _socket.Deliver("connect");
+            Assert.Equal(2, _socket.SentOf("startMatch").Count);
+        }
+
         [Theory]
         [InlineData("invite_17", new[] { "invite-match-reject", "reject" })]
         [InlineData("normal_1", new[] { "reject" })]

@@ -45,6 +45,7 @@ namespace Controllers
         public MatchSocketManager socket;
 
         Routine _goToMatch;
+        uint _boosterId;
 
         MatchSocketManager Socket => socket ??= MatchSocketManager.Instance;
 
@@ -62,6 +63,7 @@ namespace Controllers
             MatchSocketManager.MatchMakingName = () => MatchName;
             var s = Socket;
             if (s == null) return;
+            s.onConnect += ResendAfterReconnect;
             s.onJoin = GoToMatch;
             s.onReject = CloseMatchMakingPage;
             s.onInviteMatch = OnInviteMatch;
@@ -74,6 +76,7 @@ namespace Controllers
         public void StartMatchMaking(string matchName, uint boosterId)
         {
             MatchName = matchName;
+            _boosterId = boosterId;
             if (_boosterPage != null) _boosterPage.SetActive(false);
             _matchMakingPage.SetActive(true);
             var user = User.Instance;
@@ -81,18 +84,33 @@ namespace Controllers
             _opponentInfo.Lock();
             if (_statusLabel != null) _statusLabel.text = Localization.Get("searching_opponent");
             if (_cancelButton != null) _cancelButton.SetActive(true);
+            SendStartMatch();
+        }
+
+        void SendStartMatch()
+        {
+            var user = User.Instance;
             Socket?.Send("startMatch", new StartMatchStruct
             {
-                boosterId = boosterId == 0 ? 1 : boosterId,
+                boosterId = _boosterId == 0 ? 1 : _boosterId,
                 characterId = user.selectedCharacter,
                 deviceId = OwnDeviceId,
-                matchName = matchName,
+                matchName = MatchName,
                 trophy = user.trophy,
             });
         }
 
         /// <summary>Raised when the booster choice opens: pages over the menu make way for it.</summary>
         public event Action onShowBoosterPage;
+
+        /// <summary>
+        /// A server that lost the connection (or was restarted) forgot the request: a player still searching asks again.
+        /// </summary>
+        void ResendAfterReconnect()
+        {
+            if (_matchMakingPage == null || !_matchMakingPage.activeSelf || _goToMatch != null) return;
+            SendStartMatch();
+        }
 
         public void ShowBoosterPage(string matchName)
         {
