@@ -42,11 +42,18 @@ namespace Views
         public GameObject _registerGo;
         public UIButton _registerBtn;
         public UIInput _registerName;
+        public GameObject _verifyPurchaseGo;
+        public Transform _verifyPurchaseObjectParent;
+        public UITexture _verifyIcon;
+        public UILabel _verifyDescriptionLabel;
+        public UILabel _verifyPriceLabel;
+        public UIButton _verifyButton;
 
         Action _okCallback;
         Action _yesCallback;
         Action _noCallback;
         Action<string> _onRegister;
+        Action _onVerify;
         Routine _autoHide;
 
         /// <summary>Whether this is the surviving copy (a late duplicate is being destroyed).</summary>
@@ -204,6 +211,56 @@ namespace Views
             yield return new WaitForSecondsRealtime(NotificationSeconds);
             _autoHide = null;
             CloseNotification();
+        }
+
+        /// <summary>
+        /// The purchase confirmation: the description, the price (in gold: "shop_gold_price"), the item's picture
+        /// from its asset path, a copy of an object to show drawn over the panel, and the confirm button.
+        /// </summary>
+        public void ShowVerify(string description, int price, Models.PriceType priceType, string picturePath, GameObject objectToShow, Action onVerify)
+        {
+            _verifyPurchaseGo.SetActive(true);
+            foreach (var child in _verifyPurchaseObjectParent.Children.ToList())
+            {
+                child.SetParent(null);
+                GameObject.Destroy(child.gameObject);
+            }
+            if (objectToShow != null)
+            {
+                var copy = GameObject.Instantiate(objectToShow, _verifyPurchaseObjectParent);
+                copy.transform.localPosition = System.Numerics.Vector3.Zero;
+                copy.SetActive(true);
+                foreach (var w in copy.GetComponentsInChildren<UIWidget>(true)) w.depth += 25;
+            }
+            _onVerify = onVerify;
+            _verifyIcon.mainTexture = null;
+            _verifyIcon.gameObject.SetActive(false);
+            var import = ImportObject.Instance;
+            if (!string.IsNullOrEmpty(picturePath) && import != null)
+                StartRoutine(import.GetTexture(picturePath, texture =>
+                {
+                    if (!IsAlive(_verifyIcon) || texture == null) return;
+                    _verifyIcon.mainTexture = texture;
+                    _verifyIcon.SetDimensions(texture.Width, texture.Height);
+                    _verifyIcon.gameObject.SetActive(true);
+                }));
+            _verifyDescriptionLabel.text = description;
+            _verifyPriceLabel.text = priceType == Models.PriceType.GOLD
+                ? Localization.Format("shop_gold_price", price)
+                : price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            AnalyticManager.Report("Dialogue", "Verify", description);
+        }
+
+        public void CloseVerify() => _verifyPurchaseGo.SetActive(false);
+
+        public bool VerifyShown => _verifyPurchaseGo.activeSelf;
+
+        /// <summary>Bound to the confirmation's button: closes the panel and runs the confirm action.</summary>
+        public void OnVerify()
+        {
+            var act = _onVerify;
+            CloseVerify();
+            act?.Invoke();
         }
 
         public bool OkDialogShown => allGo.activeSelf && okPanelGo.activeSelf;

@@ -106,6 +106,28 @@ namespace Views
             box.updateGo = update;
             update.SetActive(false);
 
+            // Purchase confirmation: the item (its picture, or a copy of the object shown), what it is, its price.
+            var verify = UiKit.Node(t, "Verify");
+            UiKit.Shade(verify.transform, "Shade", 0.6f, Base + 14);
+            UiKit.Panel(verify.transform, "Frame", DialogWidth, 560, Vector2.Zero, Color.FromHex("#3b2f86"), Base + 15, blocking: true);
+            UiKit.Label(verify.transform, "Title", Localization.Get("verify_title"), 40, new Vector2(0, 225), MenuArt.Gold, Base + 16, Font.Bold, 520);
+            UiKit.Sprite(verify.transform, "Glow", RewardArt.Glow(), 260, 260, new Vector2(0, 80), new Color(1, 1, 1, 0.35f), Base + 16);
+            box._verifyPurchaseObjectParent = UiKit.Node(verify.transform, "Object", new Vector2(0, 80)).transform;
+            var verifyIcon = UiKit.Node(verify.transform, "Icon", new Vector2(0, 80)).AddComponent<UITexture>();
+            verifyIcon.depth = Base + 17;
+            verifyIcon.raycastTarget = false;
+            verifyIcon.transform.localScale = new Vector3(0.9f, 0.9f, 1);
+            box._verifyIcon = verifyIcon;
+            box._verifyDescriptionLabel = UiKit.Paragraph(verify.transform, "Description", "", 32, new Vector2(0, -70), MenuArt.Ink, Base + 17, 520, 90);
+            var pricePill = UiKit.Sprite(verify.transform, "Price", MenuArt.Button(), 240, 60, new Vector2(0, -140), Color.FromHex("#241a52"), Base + 16, sliced: true);
+            UiKit.Sprite(pricePill.transform, "Coin", MenuArt.Coin(), 44, 44, new Vector2(80, 2), Color.white, Base + 17);
+            box._verifyPriceLabel = UiKit.Label(pricePill.transform, "Label", "", 32, new Vector2(-20, 3), MenuArt.Gold, Base + 17, Font.Bold, 160);
+            box._verifyButton = UiKit.Button(verify.transform, "Buy", Localization.Get("buy"), new Vector2(120, -220), MenuArt.Play, Base + 18, 220, 86);
+            box._verifyButton.onClick.Add(box.OnVerify);
+            UiKit.Button(verify.transform, "Cancel", Localization.Get("cancel"), new Vector2(-120, -220), MenuArt.Danger, Base + 18, 220, 86).onClick.Add(box.CloseVerify);
+            box._verifyPurchaseGo = verify;
+            verify.SetActive(false);
+
             // Loading indicator: a spinning ring of dots.
             var loading = UiKit.Node(t, "Loading");
             UiKit.Shade(loading.transform, "Shade", 0.35f, Base + 30);
