@@ -149,6 +149,16 @@ public static class GameTexts
         ("offer_sold", "خریده شد", "Bought"),
         ("reward_title", "جایزه گرفتی!", "You got a reward!"),
         ("chest_open", "باز کردن", "Open"),
+        ("tap_continue", "برای ادامه ضربه بزن", "Tap to continue"),
+        ("chest_count", "{0} از {1}", "{0} of {1}"),
+        ("chest_wooden", "صندوق چوبی", "Wooden chest"),
+        ("chest_wooden_desc", "چند سکه و یک قدرت.", "Some gold and a booster."),
+        ("chest_silver", "صندوق نقره‌ای", "Silver chest"),
+        ("chest_silver_desc", "سکهٔ بیشتر و قدرت‌های بهتر.", "More gold and better boosters."),
+        ("chest_golden", "صندوق طلایی", "Golden chest"),
+        ("chest_golden_desc", "کلی سکه و قدرت‌های کمیاب.", "Lots of gold and rare boosters."),
+        ("fortune_wheel_won", "برنده شدی!", "You won!"),
+        ("emoji_owned", "داری", "Owned"),
 
         // Fortune wheel
         ("fortune_wheel", "گردونهٔ شانس", "Wheel of fortune"),
