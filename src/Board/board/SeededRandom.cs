@@ -37,6 +37,16 @@ public sealed class SeededRandom
         _inextp = 21;
     }
 
+    SeededRandom(SeededRandom other)
+    {
+        Array.Copy(other._seedArray, _seedArray, _seedArray.Length);
+        _inext = other._inext;
+        _inextp = other._inextp;
+    }
+
+    /// <summary>An independent generator in the same state: both draw the same sequence from here on.</summary>
+    public SeededRandom Clone() => new SeededRandom(this);
+
     /// <summary>One raw draw in 0 … 2³¹ − 2.</summary>
     public int NextRaw()
     {

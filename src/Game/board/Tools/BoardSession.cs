@@ -4,18 +4,6 @@ using Pelmaviston.Runtime;
 using Scenes.Match;
 using Views;
 
-/// <summary>One input to a match board: a swap by a device, or a turn time-out reported for a device.</summary>
-public class BoardInput
-{
-    public string type = "swap";
-    public string deviceId;
-    public Cell from;
-    public Cell to;
-
-    public static BoardInput Swap(string deviceId, Cell from, Cell to) => new BoardInput { type = "swap", deviceId = deviceId, from = from, to = to };
-    public static BoardInput Timeout(string deviceId) => new BoardInput { type = "timeout", deviceId = deviceId };
-}
-
 /// <summary>
 /// A match board running headless on the real components: one client's view of one match. Used by the
 /// replay and dump tools, the sandbox's opponent key, the tests and the benchmarks.

@@ -5,36 +5,6 @@ using Pelmaviston.Runtime;
 using Scenes.Match;
 using Views;
 
-/// <summary>One input of a match with boosters: a board input, or a booster or assist use with its payload.</summary>
-public class MatchInput : BoardInput
-{
-    public BoosterType boosterType;
-    public FeatureType assistType;
-    /// <summary>The use's cell, when it takes one.</summary>
-    public Cell? cell;
-    /// <summary>The dragged swap of a devil use.</summary>
-    public Move move;
-    /// <summary>A use made by the computer opponent: run on the spot, never sent.</summary>
-    public bool robot;
-
-    public static MatchInput Of(BoardInput b) => new MatchInput { type = b.type, deviceId = b.deviceId, from = b.from, to = b.to };
-
-    public static MatchInput Booster(string deviceId, BoosterType type, Cell? cell = null, Move move = null) =>
-        new MatchInput { type = "booster", deviceId = deviceId, boosterType = type, cell = cell, move = move };
-
-    public static MatchInput AssistUse(string deviceId, FeatureType type, Cell? cell = null) =>
-        new MatchInput { type = "assist", deviceId = deviceId, assistType = type, cell = cell };
-
-    public object Payload => boosterType == BoosterType.DEVIL && type == "booster" ? move : cell.HasValue ? cell.Value : null;
-
-    public override string ToString() => type switch
-    {
-        "booster" => "booster " + boosterType + (cell.HasValue ? " " + cell.Value : "") + (move != null ? " " + move.peiceCell + ">" + move.targetCell : ""),
-        "assist" => "assist " + assistType + (cell.HasValue ? " " + cell.Value : ""),
-        _ => type + " " + from + ">" + to,
-    };
-}
-
 /// <summary>
 /// A headless match client with the booster part attached: the board session plus the booster manager, the
 /// two buttons, the selector and the assists. Applies every kind of input either the way its own player makes it

@@ -41,11 +41,6 @@ namespace Scenes.Match
 
         /// <summary>Blast patterns: a four in a row clears its row, a four in a column its column, an L the
         /// 3 × 3 square around it; a combined pair widens each to three rows, three columns or 5 × 5.</summary>
-        public static Cell[] RowBlast(int halfHeight) => Range(-6, 6).SelectMany(dx => Range(-halfHeight, halfHeight).Select(dy => new Cell(dx, dy))).Where(c => c != new Cell(0, 0)).ToArray();
-        public static Cell[] ColumnBlast(int halfWidth) => Range(-halfWidth, halfWidth).SelectMany(dx => Range(-6, 6).Select(dy => new Cell(dx, dy))).Where(c => c != new Cell(0, 0)).ToArray();
-        public static Cell[] SquareBlast(int half) => Range(-half, half).SelectMany(dx => Range(-half, half).Select(dy => new Cell(dx, dy))).Where(c => c != new Cell(0, 0)).ToArray();
-
-        static IEnumerable<int> Range(int a, int b) => Enumerable.Range(a, b - a + 1);
 
         public static MatchSceneHandles Build(IMatchSceneArt art = null, bool tutorialMode = false)
         {
@@ -88,13 +83,7 @@ namespace Scenes.Match
                     var t = PieceTemplate<Dynamite>((combined ? "Combo" : "Special") + kind, art, p => art?.DressSpecial(p, p.transform.GetChild(0), kind, combined));
                     var d = t.GetComponent<Dynamite>();
                     d._dynamitType = kind;
-                    d._explosionPositions = kind switch
-                    {
-                        DynamiteType.FOUR_PIECE_HORIZONTAL => RowBlast(combined ? 1 : 0),
-                        DynamiteType.FOUR_PIECE_VERTICAL => ColumnBlast(combined ? 1 : 0),
-                        DynamiteType.FIVE_PIECE_LIKE_L => SquareBlast(combined ? 2 : 1),
-                        _ => Array.Empty<Cell>(),
-                    };
+                    d._explosionPositions = (Cell[])SpecialBlast.Pattern(kind, combined).Clone();
                     specials[(kind, combined)] = t;
                 }
             }
