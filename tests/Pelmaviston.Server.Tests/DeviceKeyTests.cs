@@ -79,7 +79,7 @@ namespace Pelmaviston.Server.Tests
             Assert.Equal(401, (await s.SendAsync(HttpMethod.Post, "/user/login", "dev-r", Login, RequestSignature.Sign("dev-r", "{}", key))).status);
         }
 
-        [Theory]
+        [SkippableTheory]
         [InlineData("sqlite")]
         [InlineData("postgres")]
         public async Task An_account_from_before_keys_gets_its_key_at_its_first_salt_signed_login_once(string backend)
