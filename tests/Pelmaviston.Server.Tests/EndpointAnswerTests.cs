@@ -119,19 +119,36 @@ namespace Pelmaviston.Server.Tests
             Assert.Equal(user, mirror);
         }
 
+        public static TheoryData<string, string, int> Names => new()
+        {
+            { "empty", "", 400 },
+            { "blank", "   ", 400 },
+            { "21 letters", "abcdefghijklmnopqrstu", 400 },
+            { "20 letters", "abcdefghijklmnopqrst", 200 },
+            { "line break", "line\nbreak", 400 },
+            { "persian", "شیر طلایی", 200 },
+            { "persian with its zero-width non-joiner and a vowel sign", "می\u200cخواهم بُرد", 200 },
+            { "one letter and 9,999 combining marks", "a" + new string('\u0301', 9999), 400 },
+            { "one letter and 19 combining marks", "a" + new string('\u0301', 19), 400 },
+            { "a shadda and a vowel on one letter", "محمّدَ", 200 },
+            { "zero-width space only", "\u200b", 400 },
+            { "zero-width spaces and punctuation, no letter", "\u200b\u200b...", 400 },
+            { "right-to-left override", "abc\u202Edcba", 400 },
+            { "left-to-right isolate", "\u2066abc\u2069", 400 },
+            { "emoji beside a letter", "علی😀", 200 },
+            { "17 emoji and a letter: within 20 characters, above 64 bytes", "a" + string.Concat(Enumerable.Repeat("😀", 17)), 400 },
+        };
+
         [Theory]
-        [InlineData("", 400)]
-        [InlineData("   ", 400)]
-        [InlineData("abcdefghijklmnopqrstu", 400)]
-        [InlineData("line\nbreak", 400)]
-        [InlineData("شیر طلایی", 200)]
-        public async Task Change_name_accepts_persian_and_refuses_bad_names(string name, int expected)
+        [MemberData(nameof(Names))]
+        public async Task Change_name_accepts_persian_and_refuses_bad_names(string because, string name, int expected)
         {
             await using var s = await TestServer.StartAsync();
             await s.NewPlayerAsync("dev-n", "Guest_00000");
             var body = Json.Serialize(new RegisterStruct { userName = name });
-            Assert.Equal(expected, (await s.PostAsync("/user/change-name", "dev-n", body)).status);
+            Assert.True(expected == (await s.PostAsync("/user/change-name", "dev-n", body)).status, because);
             Assert.Equal(expected == 200 ? name : "Guest_00000", (await s.LoginAsync("dev-n")).name);
+            if (expected != 200) Assert.True(400 == (await s.PostAsync("/user/register", "dev-fresh", body)).status, because);
         }
 
         [Fact]

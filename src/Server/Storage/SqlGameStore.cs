@@ -14,7 +14,6 @@ namespace Pelmaviston.Server.Storage
     {
         const string UserColumns = "id, name, device_id, tag, trophy, gold, gem, win, lose, selected_character, fortune_ready_at";
         const string TagAlphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
-        public const int MaxNameLength = 20;
 
         readonly Database _db;
         readonly GameCatalog _catalog;
@@ -65,20 +64,6 @@ namespace Pelmaviston.Server.Storage
             _db.ReadAsync(t => t.FirstAsync($"SELECT {UserColumns} FROM users WHERE tag = @t", ReadUser,
                 ("@t", (tag ?? "").Trim().ToUpperInvariant())));
 
-        /// <summary>A display name as stored: trimmed, 1 to 20 characters, no control characters; null when not allowed.</summary>
-        public static string CleanName(string name)
-        {
-            if (name == null) return null;
-            var n = name.Trim();
-            if (n.Length == 0 || new StringInfo(n).LengthInTextElements > MaxNameLength) return null;
-            foreach (var ch in n)
-            {
-                var cat = char.GetUnicodeCategory(ch);
-                if (char.IsControl(ch) || cat == UnicodeCategory.LineSeparator || cat == UnicodeCategory.ParagraphSeparator) return null;
-            }
-            return n;
-        }
-
         string NewTag()
         {
             var chars = new char[6];
@@ -92,7 +77,7 @@ namespace Pelmaviston.Server.Storage
         /// </summary>
         public Task<StoreResult<StoredUser>> RegisterAsync(string deviceId, string userName)
         {
-            var name = CleanName(userName);
+            var name = PlayerName.Clean(userName);
             if (string.IsNullOrEmpty(deviceId) || name == null) return Task.FromResult(StoreResult<StoredUser>.Fail(StoreStatus.Invalid));
             return _db.WriteAsync(async t =>
             {
@@ -474,7 +459,7 @@ namespace Pelmaviston.Server.Storage
 
         public Task<StoreStatus> ChangeNameAsync(string deviceId, string userName)
         {
-            var name = CleanName(userName);
+            var name = PlayerName.Clean(userName);
             if (name == null) return Task.FromResult(StoreStatus.Invalid);
             return _db.WriteAsync(async t =>
                 await t.ExecAsync("UPDATE users SET name = @n WHERE device_id = @d", ("@n", name), ("@d", deviceId ?? "")) == 1
