@@ -149,6 +149,34 @@ namespace Pelmaviston.Server.Tests
             Assert.True(after.gold >= 5000 - total, "gold rewards only add");
         }
 
+        [SkippableTheory]
+        [InlineData("sqlite")]
+        [InlineData("postgres")]
+        public async Task Concurrent_retries_of_one_offer_purchase_all_repeat_the_first_answer(string backend)
+        {
+            await using var s = await TestServer.StartAsync(backend);
+            var p = await s.NewPlayerAsync("retry");
+            // Exactly the prices: a second charge would be refused for gold, a second sale as bought already.
+            await s.SetGoldAsync(p.ID, p.userShops.Sum(o => o.price));
+            var goldBack = 0;
+            foreach (var offer in p.userShops)
+            {
+                var body = Json.Serialize(new PurchaseUserShopStruct { userShopId = offer.ID, sku = offer.sku, token = Guid.NewGuid().ToString() });
+                var start = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                var racing = Enumerable.Range(0, 12).Select(async _ =>
+                {
+                    await start.Task;
+                    return await s.PostAsync("/shop/purchase-offer", "retry", body);
+                }).ToList();
+                start.SetResult();
+                var answers = await Task.WhenAll(racing);
+                Assert.All(answers, a => Assert.Equal(200, a.status));
+                Assert.Single(answers.Select(a => a.text).Distinct());
+                goldBack += Json.Deserialize<List<PurchaseReward>>(answers[0].text).Where(r => r.bundleType == BundleType.GOLD).Sum(r => r.amount);
+            }
+            Assert.Equal(goldBack, (await s.LoginAsync("retry")).gold);
+        }
+
         [Fact]
         public async Task Offer_refusals_keep_gold()
         {

@@ -256,6 +256,10 @@ namespace Pelmaviston.Server.Storage
                 return Task.FromResult(StoreResult<List<PurchaseReward>>.Fail(StoreStatus.Invalid));
             return _db.WriteAsync(async t =>
             {
+                // SQLite runs one writer at a time; on PostgreSQL, retries of one attempt racing each other wait here
+                // for the first to finish, so each sees its answer below instead of a half-bought offer.
+                if (t.Dialect == Dialect.Postgres)
+                    await t.ExecAsync("SELECT pg_advisory_xact_lock(7291002, hashtext(@tok))", ("@tok", token));
                 var u = await UserByDevice(t, deviceId);
                 if (u == null) return StoreResult<List<PurchaseReward>>.Fail(StoreStatus.NotFound);
                 var earlier = await t.FirstAsync("SELECT user_id, rewards FROM offer_purchases WHERE token = @tok",
