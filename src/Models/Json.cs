@@ -39,10 +39,10 @@ namespace Models
 
         public static byte[] SerializeToUtf8<T>(T value) => JsonSerializer.SerializeToUtf8Bytes(value, Options);
 
-        public static T Deserialize<T>(string text) => JsonSerializer.Deserialize<T>(text, Options);
+        public static T? Deserialize<T>(string text) => JsonSerializer.Deserialize<T>(text, Options);
 
-        public static T Deserialize<T>(ReadOnlySpan<byte> utf8) => JsonSerializer.Deserialize<T>(utf8, Options);
+        public static T? Deserialize<T>(ReadOnlySpan<byte> utf8) => JsonSerializer.Deserialize<T>(utf8, Options);
 
-        public static object Deserialize(string text, Type type) => JsonSerializer.Deserialize(text, type, Options);
+        public static object? Deserialize(string text, Type type) => JsonSerializer.Deserialize(text, type, Options);
     }
 }

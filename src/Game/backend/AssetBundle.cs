@@ -324,62 +324,65 @@ namespace Controllers
             return buffer.ToArray();
         }
 
-        // The description as written by the asset host.
+        // The description as written by the asset host; only the JSON reader sets it.
         sealed class BundleFile
         {
-            public string format;
-            public int version;
-            public List<BundleObject> objects;
+            public string format { get; init; }
+            public int version { get; init; }
+            public List<BundleObject> objects { get; init; }
         }
 
         sealed class BundleObject
         {
-            public string name;
-            public string kind;
-            public int width;
-            public int height;
-            public float pixelsPerUnit;
-            public Vec3 offset;
-            public List<Layer> layers;
-            public List<string> images;
-            public string defaultState;
-            public List<State> states;
+            public string name { get; init; }
+            public string kind { get; init; }
+            public int width { get; init; }
+            public int height { get; init; }
+            public float pixelsPerUnit { get; init; }
+            public Vec3 offset { get; init; }
+            public List<Layer> layers { get; init; }
+            public List<string> images { get; init; }
+            public string defaultState { get; init; }
+            public List<State> states { get; init; }
         }
 
         sealed class Vec3
         {
-            public float x, y, z;
+            public float x { get; init; }
+            public float y { get; init; }
+            public float z { get; init; }
         }
 
         sealed class Layer
         {
-            public string name;
-            public string parent;
-            public string image;
-            public float pivotX, pivotY;
-            public int order;
+            public string name { get; init; }
+            public string parent { get; init; }
+            public string image { get; init; }
+            public float pivotX { get; init; }
+            public float pivotY { get; init; }
+            public int order { get; init; }
         }
 
         sealed class State
         {
-            public string name;
-            public float duration;
-            public bool loop;
-            public List<Track> tracks;
+            public string name { get; init; }
+            public float duration { get; init; }
+            public bool loop { get; init; }
+            public List<Track> tracks { get; init; }
         }
 
         sealed class Track
         {
-            public string layer;
-            public string property;
-            public List<Key> keys;
+            public string layer { get; init; }
+            public string property { get; init; }
+            public List<Key> keys { get; init; }
         }
 
         sealed class Key
         {
-            public float time;
-            public float value;
-            public string image;
+            public float time { get; init; }
+            public float value { get; init; }
+            public string image { get; init; }
         }
     }
 }

@@ -6,6 +6,6 @@ namespace Models
     /// </summary>
     public class DeviceKeyAnswer
     {
-        public string deviceKey;
+        public string? deviceKey;
     }
 }

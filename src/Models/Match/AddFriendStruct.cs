@@ -4,6 +4,6 @@ namespace Models
     public class AddFriendStruct
     {
         public uint userId;
-        public string friendTag;
+        public string? friendTag;
     }
 }

@@ -4,7 +4,7 @@ namespace Models
     public class AssistMessage
     {
         public FeatureType assistType;
-        public string deviceId;
-        public object payload;
+        public string? deviceId;
+        public object? payload;
     }
 }

@@ -4,7 +4,7 @@ namespace Models
     public class BoosterMessage
     {
         public BoosterType boosterType;
-        public string deviceId;
-        public object payload;
+        public string? deviceId;
+        public object? payload;
     }
 }

@@ -3,7 +3,7 @@ namespace Models
     /// <summary>An emoji shown during a match.</summary>
     public class EmojiMessage
     {
-        public string deviceId;
+        public string? deviceId;
         public uint emojiId;
     }
 }

@@ -6,8 +6,8 @@ namespace Models
     /// </summary>
     public class Message
     {
-        public string roomName;
-        public object data;
-        public string hash;
+        public string? roomName;
+        public object? data;
+        public string? hash;
     }
 }

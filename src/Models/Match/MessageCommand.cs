@@ -4,6 +4,6 @@ namespace Models
     public class MessageCommand
     {
         public TickType tickType;
-        public object data;
+        public object? data;
     }
 }

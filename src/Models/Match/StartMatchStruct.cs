@@ -5,8 +5,8 @@ namespace Models
     {
         public uint boosterId;
         public uint characterId;
-        public string deviceId;
-        public string matchName;
+        public string? deviceId;
+        public string? matchName;
         public int trophy;
     }
 }

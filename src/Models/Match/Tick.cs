@@ -5,6 +5,6 @@ namespace Models
     {
         public int tickNumber;
         public TickType tickType;
-        public object data;
+        public object? data;
     }
 }

@@ -8,7 +8,7 @@ namespace Models
     public class User
     {
         static readonly object Gate = new object();
-        static User _instance;
+        static User? _instance;
 
         public static User Instance
         {
