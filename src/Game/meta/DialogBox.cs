@@ -230,7 +230,10 @@ namespace Views
                 var copy = GameObject.Instantiate(objectToShow, _verifyPurchaseObjectParent);
                 copy.transform.localPosition = System.Numerics.Vector3.Zero;
                 copy.SetActive(true);
-                foreach (var w in copy.GetComponentsInChildren<UIWidget>(true)) w.depth += 25;
+                // Raised 25 above the panel's own widgets (the layer's depths start high), so the copy draws over the frame.
+                var widgets = copy.GetComponentsInChildren<UIWidget>(true);
+                int lift = widgets.Length == 0 ? 0 : Math.Max(25, _verifyIcon.depth + 25 - widgets.Min(w => w.depth));
+                foreach (var w in widgets) w.depth += lift;
             }
             _onVerify = onVerify;
             _verifyIcon.mainTexture = null;

@@ -122,6 +122,7 @@ namespace Views
             var pricePill = UiKit.Sprite(verify.transform, "Price", MenuArt.Button(), 240, 60, new Vector2(0, -140), Color.FromHex("#241a52"), Base + 16, sliced: true);
             UiKit.Sprite(pricePill.transform, "Coin", MenuArt.Coin(), 44, 44, new Vector2(80, 2), Color.white, Base + 17);
             box._verifyPriceLabel = UiKit.Label(pricePill.transform, "Label", "", 32, new Vector2(-20, 3), MenuArt.Gold, Base + 17, Font.Bold, 160);
+            box._verifyPriceLabel.convertNumbers = true;
             box._verifyButton = UiKit.Button(verify.transform, "Buy", Localization.Get("buy"), new Vector2(120, -220), MenuArt.Play, Base + 18, 220, 86);
             box._verifyButton.onClick.Add(box.OnVerify);
             UiKit.Button(verify.transform, "Cancel", Localization.Get("cancel"), new Vector2(-120, -220), MenuArt.Danger, Base + 18, 220, 86).onClick.Add(box.CloseVerify);
