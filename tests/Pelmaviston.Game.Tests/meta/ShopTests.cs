@@ -142,7 +142,7 @@ namespace Pelmaviston.Game.Tests.Meta
             DialogBox.Instance.OnVerify();
             Assert.False(love.Locked);
             Assert.Contains(User.Instance.userEmojis, e => e.ID == 77 && e.emojiId == 7);
-            Assert.Equal(100, User.Instance.gold); // the header shows the server's balance after the next login
+            Assert.Equal(20, User.Instance.gold); // what the server now holds
 
             GameConstants.RandomSeed = 3;
             GameConstants.CurrentMatchUsers = HudFixture.Users(User.Instance.deviceId, "device-b");

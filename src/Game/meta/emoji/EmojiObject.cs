@@ -67,6 +67,8 @@ namespace Views
                 var user = User.Instance;
                 user.userEmojis ??= new List<UserEmoji>();
                 if (!user.userEmojis.Any(e => e.emojiId == owned.emojiId)) user.userEmojis.Add(owned);
+                // The server has taken the price: the header shows the balance it now holds.
+                RewardLedger.SetGold(user, user.gold - emoji.price);
                 if (IsAlive(this) && ReferenceEquals(emoji, _emoji)) Unlock();
                 DialogBox.Instance.CloseVerify();
             }, (status, text) => DialogBox.Instance.ShowError(text + " / " + status.ToString(System.Globalization.CultureInfo.InvariantCulture)));

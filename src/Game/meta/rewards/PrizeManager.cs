@@ -20,6 +20,8 @@ namespace Controllers
 
         public void Set(List<PurchaseReward> rewards)
         {
+            // Shown first: the cards load their pictures only once they are on screen.
+            if (_panel != null) _panel.SetActive(true);
             for (int i = _grid.childCount - 1; i >= 0; i--) GameObject.DestroyImmediate(_grid.GetChild(i).gameObject);
             foreach (var reward in rewards)
             {
@@ -27,7 +29,6 @@ namespace Controllers
                 if (template != null) AddReward(reward, template);
             }
             reposition?.Invoke(_grid);
-            if (_panel != null) _panel.SetActive(true);
         }
 
         public void AddReward(PurchaseReward reward, GameObject contentGo)

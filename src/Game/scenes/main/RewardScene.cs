@@ -110,6 +110,8 @@ namespace Scenes.Main
             var hint = UiKit.Label(panel.transform, "Hint", Localization.Get("tap_continue"), 30, new Vector2(0, -520), new Color(1, 1, 1, 0.75f), depth + 8, null, 600);
             Tween.Fade(hint, 0.3f, 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
+            var flash = UiKit.Sprite(panel.transform, "Flash", MenuArt.White(), 2400, 2400, Vector2.Zero, new Color(1, 0.97f, 0.85f, 0), depth + 9, sliced: true);
+
             // Sparks: a burst from the chest when it opens, a shower behind each card.
             var burst = Sparks(panel.transform, "Burst", ChestAt + new Vector2(0, 60), depth + 5, new Color(1, 0.92f, 0.5f, 1), 900);
             var shower = Sparks(chest._cardParent, "Shower", Vector2.Zero, depth + 5, new Color(1, 1, 1, 1), 500);
@@ -118,6 +120,7 @@ namespace Scenes.Main
             {
                 counter.text = "";
                 rays.alpha = 0;
+                flash.alpha = 0;
                 GameSounds.PlayUI(SoundBank.Whoosh);
             };
             chest.onOpen = () =>
@@ -125,6 +128,8 @@ namespace Scenes.Main
                 Tween.Kill(rays);
                 Tween.Fade(rays, 0.85f, 0.4f);
                 burst.Emit(90);
+                flash.alpha = 0.85f;
+                Tween.Fade(flash, 0, 0.45f).SetEase(Ease.OutQuad);
                 GameSounds.PlaySfx(SoundBank.BigExplosion, 1.6f);
                 GameSounds.PlayUI(SoundBank.Magic);
             };
