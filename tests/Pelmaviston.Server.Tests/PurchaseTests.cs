@@ -100,6 +100,7 @@ namespace Pelmaviston.Server.Tests
             await using var s = await TestServer.StartAsync(backend);
             var p = await s.NewPlayerAsync("ch");
             var rooster = s.Store.Catalog.Characters.Single(c => c.name == "rooster");
+            Assert.False(await s.Store.OwnsCharacterAsync(p.ID, rooster.ID));
             await s.SetGoldAsync(p.ID, rooster.price);
             var (st, text) = await s.PostAsync("/character/buy", "ch", BuyCharacter(rooster.ID));
             Assert.Equal(200, st);
@@ -113,6 +114,7 @@ namespace Pelmaviston.Server.Tests
             Assert.Equal(rooster.ID, after.selectedCharacter);
             Assert.Equal(0, after.gold);
             Assert.Contains(after.userCharacters, x => x.ID == owned.ID && x.characterId == rooster.ID);
+            Assert.True(await s.Store.OwnsCharacterAsync(p.ID, rooster.ID));
         }
 
         [SkippableTheory]

@@ -39,7 +39,15 @@ namespace Pelmaviston.Server.Events
                 return;
             }
             // The opponent sees the name as it is now, not as it was when the socket connected.
-            var name = (await _store.FindUserByDeviceAsync(id.DeviceId).ConfigureAwait(false))?.Name ?? id.Name;
+            var now = await _store.FindUserByDeviceAsync(id.DeviceId).ConfigureAwait(false);
+            var name = now?.Name ?? id.Name;
+            // A character the player does not own is not shown: the one they have chosen is.
+            var character = s.characterId;
+            if (character != (now?.SelectedCharacter ?? id.SelectedCharacter) && !await _store.OwnsCharacterAsync(id.UserId, character).ConfigureAwait(false))
+            {
+                _log.LogInformation("Match start of user {User}: character {Character} not owned, the chosen one is shown", id.UserId, character);
+                character = now?.SelectedCharacter ?? id.SelectedCharacter;
+            }
             var seeker = new Seeker
             {
                 Connection = c,
@@ -48,7 +56,7 @@ namespace Pelmaviston.Server.Events
                 User = new TinyUser
                 {
                     deviceId = id.DeviceId, name = name, isBot = false,
-                    boosterId = s.boosterId == 0 ? 1 : s.boosterId, characterId = s.characterId,
+                    boosterId = s.boosterId == 0 ? 1 : s.boosterId, characterId = character,
                 },
             };
             Seeker partner = null;

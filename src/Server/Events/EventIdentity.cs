@@ -7,5 +7,7 @@ namespace Pelmaviston.Server.Events
         public string DeviceId = "";
         public string Name = "";
         public int Trophy;
+        /// <summary>The character the player has chosen, as stored.</summary>
+        public uint SelectedCharacter;
     }
 }

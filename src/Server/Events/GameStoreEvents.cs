@@ -14,7 +14,7 @@ namespace Pelmaviston.Server.Events
         }
 
         static EventIdentity Identity(StoredUser u) =>
-            u == null ? null : new EventIdentity { UserId = u.ID, DeviceId = u.deviceId, Name = u.name, Trophy = u.trophy };
+            u == null ? null : new EventIdentity { UserId = u.ID, DeviceId = u.deviceId, Name = u.name, Trophy = u.trophy, SelectedCharacter = u.selectedCharacter };
 
         public async Task<EventIdentity> FindUserByDeviceAsync(string deviceId) => Identity(await _store.FindUserByDeviceAsync(deviceId));
 
@@ -30,6 +30,8 @@ namespace Pelmaviston.Server.Events
         public Task<bool> RejectFriendRequestAsync(uint requesterId, uint rejecterId) => _store.RejectFriendRequestAsync(requesterId, rejecterId);
 
         public Task<Friend> RemoveFriendAsync(uint userId, uint friendId) => _store.RemoveFriendAsync(userId, friendId);
+
+        public Task<bool> OwnsCharacterAsync(uint userId, uint characterId) => _store.OwnsCharacterAsync(userId, characterId);
 
         public Task<bool> ConsumeBoosterAsync(uint userId, uint boosterId) => _store.ConsumeBoosterAsync(userId, boosterId);
 

@@ -24,6 +24,9 @@ namespace Pelmaviston.Server.Events
         /// <summary>The ended friendship oriented from <paramref name="userId"/>, or null if there was none.</summary>
         Task<Friend> RemoveFriendAsync(uint userId, uint friendId);
 
+        /// <summary>Whether the user owns the character with this catalogue id.</summary>
+        Task<bool> OwnsCharacterAsync(uint userId, uint characterId);
+
         /// <summary>Takes one booster into a match; false when the user holds none.</summary>
         Task<bool> ConsumeBoosterAsync(uint userId, uint boosterId);
 

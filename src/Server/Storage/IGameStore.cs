@@ -43,6 +43,9 @@ namespace Pelmaviston.Server.Storage
         /// <summary>Ends a friendship; answers it oriented from <paramref name="userId"/>, or null if they were not friends.</summary>
         Task<Friend> RemoveFriendAsync(uint userId, uint friendId);
 
+        /// <summary>Whether the user owns the character with this catalogue id.</summary>
+        Task<bool> OwnsCharacterAsync(uint userId, uint characterId);
+
         /// <summary>
         /// Takes one unit of a booster into a match. False (nothing changed) when the user holds none.
         /// A free booster that runs out starts its refill timer.

@@ -450,6 +450,10 @@ namespace Pelmaviston.Server.Storage
             });
         }
 
+        public Task<bool> OwnsCharacterAsync(uint userId, uint characterId) =>
+            _db.ReadAsync(async t => await t.LongAsync("SELECT id FROM user_characters WHERE user_id = @u AND character_id = @c",
+                ("@u", userId), ("@c", characterId)) != null);
+
         public Task<StoreStatus> SelectCharacterAsync(string deviceId, uint characterId) =>
             _db.WriteAsync(async t =>
             {

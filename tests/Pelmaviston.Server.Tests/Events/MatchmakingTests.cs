@@ -49,6 +49,24 @@ namespace Pelmaviston.Server.Tests.Events
         }
 
         [Fact]
+        public async Task A_character_the_player_does_not_own_is_shown_as_the_one_they_have_chosen()
+        {
+            var (server, agent) = await StartAsync(2);
+            await using var _s = server;
+            await using var _a = agent;
+            (await server.Store.FindUserByDeviceAsync("dev-a")).SelectedCharacter = 2;
+            server.Store.Characters[1] = new uint[] { 1, 2 };
+            server.Store.Characters[2] = new uint[] { 1, 4 };
+
+            agent.Emit("a", "startMatch", Wire.StartMatch("dev-a", "normal_1", characterId: 9));
+            agent.Emit("b", "startMatch", Wire.StartMatch("dev-b", "normal_1", characterId: 4));
+            var join = await agent.WaitAsync("a", "join");
+            var shown = join.EnumerateArray().ToDictionary(u => u.GetProperty("deviceId").GetString(), u => u.GetProperty("characterId").GetUInt32());
+            Assert.Equal(2u, shown["dev-a"]);
+            Assert.Equal(4u, shown["dev-b"]);
+        }
+
+        [Fact]
         public async Task Leaving_the_search_is_answered_and_no_match_follows()
         {
             var (server, agent) = await StartAsync(2);

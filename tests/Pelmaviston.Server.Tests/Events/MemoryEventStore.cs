@@ -115,6 +115,14 @@ namespace Pelmaviston.Server.Tests.Events
 
         public Task<bool> ConsumeBoosterAsync(uint userId, uint boosterId) => Task.FromResult(BoostersAvailable);
 
+        /// <summary>Characters each user owns; a user not listed owns every character.</summary>
+        public readonly Dictionary<uint, uint[]> Characters = new Dictionary<uint, uint[]>();
+
+        public Task<bool> OwnsCharacterAsync(uint userId, uint characterId)
+        {
+            lock (_gate) return Task.FromResult(!Characters.TryGetValue(userId, out var owned) || owned.Contains(characterId));
+        }
+
         public Task<bool> RecordMatchAsync(MatchOutcome outcome)
         {
             lock (_gate)

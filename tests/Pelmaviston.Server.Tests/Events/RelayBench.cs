@@ -44,6 +44,7 @@ namespace Pelmaviston.Server.Tests.Events
             public Task<bool> RejectFriendRequestAsync(uint requesterId, uint rejecterId) => Task.FromResult(false);
             public Task<Friend> RemoveFriendAsync(uint userId, uint friendId) => Task.FromResult<Friend>(null);
             public Task<bool> ConsumeBoosterAsync(uint userId, uint boosterId) => Task.FromResult(true);
+            public Task<bool> OwnsCharacterAsync(uint userId, uint characterId) => Task.FromResult(true);
             public Task<bool> RecordMatchAsync(MatchOutcome outcome) => Task.FromResult(true);
         }
 
