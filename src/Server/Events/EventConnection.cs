@@ -203,6 +203,7 @@ namespace Pelmaviston.Server.Events
 
         async Task ConnectDeadlineAsync()
         {
+            var connects = Volatile.Read(ref _connects);
             try
             {
                 await Task.Delay(_options.ConnectTimeoutMs, _ended.Token).ConfigureAwait(false);
@@ -211,7 +212,7 @@ namespace Pelmaviston.Server.Events
             {
                 return;
             }
-            if (_identity == null) Close(WebSocketCloseStatus.PolicyViolation, "no connect");
+            if (_identity == null && Volatile.Read(ref _connects) == connects) Close(WebSocketCloseStatus.PolicyViolation, "no connect");
         }
 
         async Task ReadLoopAsync()
@@ -269,7 +270,7 @@ namespace Pelmaviston.Server.Events
         /// <summary>Handles one Engine.IO packet; false ends the session.</summary>
         async Task<bool> HandleEngineIoAsync(string text)
         {
-            if (text.Length == 0) return true;
+            if (text.Length == 0) return ParseError("empty packet");
             switch (text[0])
             {
                 case '1': // close
@@ -295,18 +296,24 @@ namespace Pelmaviston.Server.Events
                 case '6':
                     return true;
                 default:
-                    _log.LogDebug("Socket {Sid}: unknown Engine.IO packet ignored", Sid);
-                    return true;
+                    return ParseError("unknown Engine.IO packet type");
             }
+        }
+
+        /// <summary>
+        /// What the protocol does with a packet it cannot decode, before the connect as after it: the session ends
+        /// at once. Well-formed events the server does not know, or whose argument has the wrong shape, are ignored.
+        /// </summary>
+        bool ParseError(string what)
+        {
+            _log.LogInformation("Socket {Sid} closed: {What}", Sid, what);
+            Close(WebSocketCloseStatus.InvalidPayloadData, "parse error");
+            return false;
         }
 
         async Task<bool> HandleSocketIoAsync(string text)
         {
-            if (!SocketIoPacket.TryParse(text, 1, out var packet))
-            {
-                _log.LogDebug("Socket {Sid}: malformed packet ignored", Sid);
-                return true;
-            }
+            if (!SocketIoPacket.TryParse(text, 1, out var packet)) return ParseError("malformed socket.io packet");
             if (packet.Type == SocketIoPacket.BinaryEvent || packet.Type == SocketIoPacket.BinaryAck)
             {
                 // The protocol's answer to a payload the server cannot decode: the session ends.
@@ -323,60 +330,126 @@ namespace Pelmaviston.Server.Events
             switch (packet.Type)
             {
                 case SocketIoPacket.Connect:
-                    await ConnectAsync(packet.Payload).ConfigureAwait(false);
+                    if (!TryReadConnect(packet.Payload, out var authorization)) return ParseError("malformed connect");
+                    await ConnectAsync(authorization).ConfigureAwait(false);
                     return true;
                 case SocketIoPacket.Disconnect:
-                    return false;
-                case SocketIoPacket.Event:
-                    if (_identity == null) return true;
-                    if (!TakeEventAllowance())
-                    {
-                        if (!_floodLogged) _log.LogInformation("Socket {Sid}: events above the rate limit dropped", Sid);
-                        _floodLogged = true;
-                        return true;
-                    }
-                    await DispatchEventAsync(packet).ConfigureAwait(false);
+                    if (packet.Payload.Length > 0) return ParseError("disconnect with a payload");
+                    LeaveNamespace();
                     return true;
+                case SocketIoPacket.Event:
+                    if (!TryReadEvent(packet.Payload, out var name, out var argument)) return ParseError("malformed event");
+                    using (argument)
+                    {
+                        if (_identity == null) return true;
+                        if (!_allowance.Take())
+                        {
+                            if (!_floodLogged) _log.LogInformation("Socket {Sid}: events above the rate limit dropped", Sid);
+                            _floodLogged = true;
+                            return true;
+                        }
+                        await DispatchEventAsync(name, argument, packet).ConfigureAwait(false);
+                    }
+                    return true;
+                case SocketIoPacket.Ack:
+                    // Acknowledgements from the client answer nothing the server asked, but must still be well formed.
+                    return IsJson(packet.Payload, JsonValueKind.Array) ? true : ParseError("malformed acknowledgement");
                 default:
-                    // Acknowledgements from the client answer nothing the server asked; connect errors are the server's to send.
+                    // Connect errors are the server's to send.
                     return true;
             }
         }
 
-        // A token bucket per socket: a client's honest traffic is a few events a second, a flood stops here.
-        double _allowance = -1;
-        long _allowanceAt;
-        bool _floodLogged;
-
-        bool TakeEventAllowance()
+        /// <summary>
+        /// The client left the namespace ("41"): the user is gone as if the socket had closed, but the Engine.IO
+        /// session stays open for a new connect, which must come within the connect time like the first.
+        /// </summary>
+        void LeaveNamespace()
         {
-            var now = Environment.TickCount64;
-            var rate = _options.EventsPerSecond;
-            if (_allowance < 0) _allowance = _options.EventBurst;
-            _allowance = Math.Min(_options.EventBurst, _allowance + (now - _allowanceAt) * rate / 1000.0);
-            _allowanceAt = now;
-            if (_allowance < 1) return false;
-            _allowance -= 1;
-            return true;
+            var identity = _identity;
+            if (identity == null) return;
+            _identity = null;
+            _allowance = null;
+            _hub.OnLeft(this, identity);
+            _ = ConnectDeadlineAsync();
         }
 
-        async Task ConnectAsync(string payload)
+        static bool IsJson(string payload, JsonValueKind kind)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(payload, new JsonDocumentOptions { MaxDepth = 16 });
+                return doc.RootElement.ValueKind == kind;
+            }
+            catch (JsonException)
+            {
+                return false;
+            }
+        }
+
+        /// <summary>A connect's payload is nothing or an object; its "authorization" string, when there is one, is the proof.</summary>
+        static bool TryReadConnect(string payload, out string authorization)
+        {
+            authorization = null;
+            if (payload.Length == 0) return true;
+            try
+            {
+                using var doc = JsonDocument.Parse(payload, new JsonDocumentOptions { MaxDepth = 16 });
+                if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
+                if (doc.RootElement.TryGetProperty("authorization", out var a) && a.ValueKind == JsonValueKind.String)
+                    authorization = a.GetString();
+                return true;
+            }
+            catch (JsonException)
+            {
+                return false;
+            }
+        }
+
+        // Event names the protocol keeps for itself; a client sending one is not speaking the protocol.
+        static readonly HashSet<string> ReservedEvents = new HashSet<string>(StringComparer.Ordinal)
+        {
+            "connect", "connect_error", "disconnect", "disconnecting", "newListener", "removeListener",
+        };
+
+        /// <summary>
+        /// An event is a JSON array headed by its name (a number is a name too, one no handler knows); false for
+        /// anything else. The argument, when there is one, is parsed for the hub.
+        /// </summary>
+        static bool TryReadEvent(string payload, out string name, out JsonDocument argument)
+        {
+            name = null;
+            argument = null;
+            try
+            {
+                using var doc = JsonDocument.Parse(payload, new JsonDocumentOptions { MaxDepth = 16 });
+                var root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Array || root.GetArrayLength() == 0) return false;
+                var head = root[0];
+                if (head.ValueKind == JsonValueKind.String) name = head.GetString();
+                else if (head.ValueKind == JsonValueKind.Number) name = head.GetRawText();
+                else return false;
+                if (head.ValueKind == JsonValueKind.String && ReservedEvents.Contains(name)) return false;
+                if (root.GetArrayLength() > 1) argument = ParseArgument(root[1]);
+                return true;
+            }
+            catch (JsonException)
+            {
+                argument?.Dispose();
+                argument = null;
+                return false;
+            }
+        }
+
+        // The user's event allowance, shared by all of the user's sockets; set at the connect.
+        EventAllowance _allowance;
+        bool _floodLogged;
+        // Connects accepted so far: a connect deadline passes only if none came since it started.
+        int _connects;
+
+        async Task ConnectAsync(string authorization)
         {
             if (_identity != null) return;
-            string authorization = null;
-            if (payload.Length > 0)
-            {
-                try
-                {
-                    using var doc = JsonDocument.Parse(payload);
-                    if (doc.RootElement.ValueKind == JsonValueKind.Object &&
-                        doc.RootElement.TryGetProperty("authorization", out var a) && a.ValueKind == JsonValueKind.String)
-                        authorization = a.GetString();
-                }
-                catch (JsonException)
-                {
-                }
-            }
             EventIdentity identity = null;
             try
             {
@@ -393,42 +466,21 @@ namespace Pelmaviston.Server.Events
                 return;
             }
             _identity = identity;
+            Interlocked.Increment(ref _connects);
             SendText("40{\"sid\":\"" + NewId() + "\"}");
-            _hub.OnConnected(this);
+            _allowance = _hub.OnConnected(this);
         }
 
-        async Task DispatchEventAsync(SocketIoPacket packet)
+        async Task DispatchEventAsync(string name, JsonDocument argument, SocketIoPacket packet)
         {
-            string name;
-            JsonDocument argument = null;
             try
             {
-                using var doc = JsonDocument.Parse(packet.Payload, new JsonDocumentOptions { MaxDepth = 16 });
-                var root = doc.RootElement;
-                if (root.ValueKind != JsonValueKind.Array || root.GetArrayLength() == 0 || root[0].ValueKind != JsonValueKind.String)
-                {
-                    _log.LogDebug("Socket {Sid}: event without a name ignored", Sid);
-                    return;
-                }
-                name = root[0].GetString();
-                if (root.GetArrayLength() > 1) argument = ParseArgument(root[1]);
+                await _hub.OnEventAsync(this, name, argument?.RootElement).ConfigureAwait(false);
             }
-            catch (JsonException)
+            catch (Exception e)
             {
-                _log.LogDebug("Socket {Sid}: malformed event ignored", Sid);
-                return;
-            }
-            using (argument)
-            {
-                try
-                {
-                    await _hub.OnEventAsync(this, name, argument?.RootElement).ConfigureAwait(false);
-                }
-                catch (Exception e)
-                {
-                    // One bad event must never end the session or the server.
-                    _log.LogWarning(e, "Socket {Sid}: event {Event} failed", Sid, name);
-                }
+                // One bad event must never end the session or the server.
+                _log.LogWarning(e, "Socket {Sid}: event {Event} failed", Sid, name);
             }
             if (packet.HasAck) SendText("43" + packet.AckId + "[]");
         }

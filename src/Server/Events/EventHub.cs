@@ -20,6 +20,7 @@ namespace Pelmaviston.Server.Events
         readonly ILogger _log;
         readonly object _gate = new object();
         readonly Dictionary<uint, EventConnection> _online = new Dictionary<uint, EventConnection>();
+        readonly Dictionary<uint, UserSockets> _socketsOf = new Dictionary<uint, UserSockets>();
         int _sockets;
 
         public EventHub(IEventStore store, EventSignature signature, CallerCheck callers, EventServerOptions options, ILogger<EventHub> log)
@@ -49,24 +50,65 @@ namespace Pelmaviston.Server.Events
             return user;
         }
 
-        public void OnConnected(EventConnection c)
+        /// <summary>
+        /// Registers a socket that completed its connect and answers the event allowance it shares with the user's
+        /// other sockets. Past <see cref="EventServerOptions.MaxSocketsPerUser"/> the user's oldest socket is closed:
+        /// the newest is the one events are routed to, and a stale one is what a reconnecting client leaves behind.
+        /// </summary>
+        public EventAllowance OnConnected(EventConnection c)
         {
+            var userId = c.Identity.UserId;
+            EventConnection evicted = null;
+            EventAllowance allowance;
             lock (_gate)
             {
                 // The newest socket of a user is the one events are routed to.
-                _online[c.Identity.UserId] = c;
+                _online[userId] = c;
+                if (!_socketsOf.TryGetValue(userId, out var sockets))
+                    _socketsOf[userId] = sockets = new UserSockets(new EventAllowance(_options.EventsPerSecond, _options.EventBurst));
+                sockets.List.Add(c);
+                if (sockets.List.Count > Math.Max(1, _options.MaxSocketsPerUser))
+                {
+                    evicted = sockets.List[0];
+                    sockets.List.RemoveAt(0);
+                }
+                allowance = sockets.Allowance;
             }
+            if (evicted != null)
+            {
+                _log.LogInformation("Socket {Sid} of user {User} closed: more than {Max} sockets", evicted.Sid, userId, _options.MaxSocketsPerUser);
+                evicted.Close(System.Net.WebSockets.WebSocketCloseStatus.PolicyViolation, "too many connections");
+            }
+            return allowance;
+        }
+
+        sealed class UserSockets
+        {
+            public readonly List<EventConnection> List = new List<EventConnection>();
+            public readonly EventAllowance Allowance;
+
+            public UserSockets(EventAllowance allowance) => Allowance = allowance;
         }
 
         public void OnClosed(EventConnection c)
         {
             Interlocked.Decrement(ref _sockets);
             var id = c.Identity;
-            if (id == null) return;
+            if (id != null) OnLeft(c, id);
+        }
+
+        /// <summary>
+        /// A connected socket has left the namespace: closed, or disconnected from it while its Engine.IO session
+        /// stays open for another connect.
+        /// </summary>
+        public void OnLeft(EventConnection c, EventIdentity id)
+        {
             Match active;
             List<InviteMatch> orphaned = null;
             lock (_gate)
             {
+                if (_socketsOf.TryGetValue(id.UserId, out var sockets) && sockets.List.Remove(c) && sockets.List.Count == 0)
+                    _socketsOf.Remove(id.UserId);
                 if (_online.TryGetValue(id.UserId, out var current) && current == c)
                 {
                     _online.Remove(id.UserId);

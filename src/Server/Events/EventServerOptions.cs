@@ -26,9 +26,11 @@ namespace Pelmaviston.Server.Events
         public int ReportWaitMs { get; set; } = 15000;
         /// <summary>How long a finished match is kept so that a late "forceJoin" still gets its answer.</summary>
         public int FinishedMatchKeepMs { get; set; } = 10 * 60 * 1000;
-        /// <summary>Events a socket may send per second on average, and in one burst.</summary>
+        /// <summary>Events a user may send per second on average, and in one burst, over all of the user's sockets.</summary>
         public int EventsPerSecond { get; set; } = 50;
         public int EventBurst { get; set; } = 200;
+        /// <summary>Sockets one user may hold connected at once; a further one closes the oldest.</summary>
+        public int MaxSocketsPerUser { get; set; } = 3;
         /// <summary>Inputs one match may relay; a real match stays far below, a flood stops here.</summary>
         public int MaxTicksPerMatch { get; set; } = 5000;
         /// <summary>A match still running after this long is ended without credit (its players vanished silently).</summary>

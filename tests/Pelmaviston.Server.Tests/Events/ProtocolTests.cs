@@ -47,27 +47,110 @@ namespace Pelmaviston.Server.Tests.Events
         }
 
         [Fact]
-        public async Task Malformed_and_unknown_events_are_ignored_and_the_session_goes_on()
+        public async Task Well_formed_events_the_server_does_not_know_or_cannot_read_are_ignored_and_the_session_goes_on()
         {
             await using var server = await new EventTestServer().StartAsync();
             server.Store.AddUser(1, "dev-a", "Ali", "TAGA");
             await using var raw = await RawSocket.ConnectAsync(server, "dev-a");
-            foreach (var junk in new[]
+            foreach (var odd in new[]
             {
-                "42[\"menu\",{\"userId\":", "42{\"not\":\"an array\"}", "42[17,{}]", "42[]", "4", "49", "7xyz", "",
-                "421234567890123456789[\"menu\",{}]", "42[\"no-such-event\",{\"a\":1}]", "42[\"startMatch\",\"not json\"]",
-                "42[\"menu\"," + new string('[', 200) + new string(']', 200) + "]",
+                "42[17,{}]", "42[\"no-such-event\",{\"a\":1}]", "42[\"startMatch\",\"not json\"]", "42[\"menu\"]", "42[\"menu\",[1,2]]",
+                "42/admin,[\"menu\",{}]", "43[]", "6", "5",
             })
             {
-                await raw.SendAsync(junk);
+                await raw.SendAsync(odd);
             }
             // Acknowledged, so every frame before it has been read and survived.
             await raw.SendAsync("4233[\"no-such-event\",{}]");
             Assert.Equal("4333[]", await raw.ReceiveAsync());
         }
 
+        public static TheoryData<string> Malformed => new()
+        {
+            "4abc", "42{}", "42abc[\"menu\",{}]", "42[]", "42[\"menu\",{\"userId\":", "42[\"connect\",{}]", "42[null,{}]",
+            "421234567890123456789[\"menu\",{}]", "42[\"menu\"," + new string('[', 200) + new string(']', 200) + "]",
+            "4", "49", "41{}", "40[]", "40abc", "43", "43{}", "9", "7xyz", "",
+        };
+
+        [Theory]
+        [MemberData(nameof(Malformed))]
+        public async Task A_packet_that_does_not_parse_closes_the_session_at_once_before_the_connect_and_after_it(string packet)
+        {
+            await using var server = await new EventTestServer(o => o.ConnectTimeoutMs = 20000).StartAsync();
+            server.Store.AddUser(1, "dev-a", "Ali", "TAGA");
+
+            await using var fresh = await RawSocket.OpenAsync(server.Url);
+            Assert.StartsWith("0{", await fresh.ReceiveAsync());
+            await fresh.SendAsync(packet);
+            // Well before the connect deadline.
+            Assert.Null(await fresh.ReceiveAsync(3000));
+            Assert.Equal(WebSocketCloseStatus.InvalidPayloadData, fresh.Socket.CloseStatus);
+
+            await using var connected = await RawSocket.ConnectAsync(server, "dev-a");
+            await connected.SendAsync(packet);
+            Assert.Null(await connected.ReceiveAsync(3000));
+            Assert.Equal(WebSocketCloseStatus.InvalidPayloadData, connected.Socket.CloseStatus);
+        }
+
         [Fact]
-        public async Task A_flood_of_events_is_cut_at_the_sockets_allowance()
+        public async Task Leaving_the_namespace_keeps_the_session_for_a_new_connect_within_the_connect_time()
+        {
+            await using var server = await new EventTestServer(o => o.ConnectTimeoutMs = 800).StartAsync();
+            server.Store.AddUser(1, "dev-a", "Ali", "TAGA");
+            server.Store.AddUser(2, "dev-b", "Bita", "TAGB");
+            server.Store.MakeFriends(1, 2);
+            await using var friend = await RawSocket.ConnectAsync(server, "dev-b");
+            await using var raw = await RawSocket.ConnectAsync(server, "dev-a");
+
+            await raw.SendAsync("41");
+            // Gone for the others, and its events go nowhere, but the session is open.
+            await friend.SendAsync("42[\"player-state\",{\"originId\":2,\"friendId\":1}]");
+            Assert.Equal("42[\"player-state\",{\"originId\":2,\"userId\":1,\"userState\":0}]", await friend.ReceiveAsync());
+            await raw.SendAsync("421[\"menu\",{\"userId\":1}]");
+            await raw.SendAsync("40{\"authorization\":\"" + server.Auth("dev-a") + "\"}");
+            Assert.StartsWith("40{\"sid\":", await raw.ReceiveAsync());
+            await raw.SendAsync("422[\"menu\",{\"userId\":1}]");
+            Assert.Equal("432[]", await raw.ReceiveAsync());
+
+            // Left again and never back: closed at the connect deadline, as a socket that never connected.
+            await raw.SendAsync("41");
+            Assert.Null(await raw.ReceiveAsync(3000));
+            Assert.Equal(WebSocketCloseStatus.PolicyViolation, raw.Socket.CloseStatus);
+        }
+
+        [Fact]
+        public async Task A_user_holds_a_few_sockets_at_most_and_they_share_one_event_allowance()
+        {
+            await using var server = await new EventTestServer(o =>
+            {
+                o.EventBurst = 5;
+                o.EventsPerSecond = 0;
+                o.MaxSocketsPerUser = 2;
+            }).StartAsync();
+            server.Store.AddUser(1, "dev-a", "Ali", "TAGA");
+            await using var oldest = await RawSocket.ConnectAsync(server, "dev-a");
+            await using var second = await RawSocket.ConnectAsync(server, "dev-a");
+            await using var newest = await RawSocket.ConnectAsync(server, "dev-a");
+            Assert.Null(await oldest.ReceiveAsync(3000));
+            Assert.Equal(WebSocketCloseStatus.PolicyViolation, oldest.Socket.CloseStatus);
+
+            for (var i = 1; i <= 4; i++)
+            {
+                await second.SendAsync("42" + i + "[\"menu\",{\"userId\":1}]");
+                await newest.SendAsync("42" + (10 + i) + "[\"menu\",{\"userId\":1}]");
+            }
+            async Task<List<string>> Acks(RawSocket r)
+            {
+                var acks = new List<string>();
+                string next;
+                while ((next = await r.ReceiveAsync(400).ContinueWith(t => t.IsFaulted || t.IsCanceled ? null : t.Result)) != null) acks.Add(next);
+                return acks;
+            }
+            Assert.Equal(5, (await Acks(second)).Count + (await Acks(newest)).Count);
+        }
+
+        [Fact]
+        public async Task A_flood_of_events_is_cut_at_the_users_allowance()
         {
             await using var server = await new EventTestServer(o =>
             {
@@ -84,14 +167,15 @@ namespace Pelmaviston.Server.Tests.Events
         }
 
         [Fact]
-        public async Task Mangled_copies_of_every_event_leave_the_server_answering()
+        public async Task Mangled_copies_of_every_event_are_ignored_or_close_their_socket_and_leave_the_server_answering()
         {
             await using var server = await new EventTestServer(o => o.EventBurst = 100000).StartAsync();
             server.Store.AddUser(1, "dev-a", "Ali", "TAGA");
             server.Store.AddUser(2, "dev-b", "Bita", "TAGB");
             server.Store.MakeFriends(1, 2);
             await using var other = await RawSocket.ConnectAsync(server, "dev-b");
-            await using var raw = await RawSocket.ConnectAsync(server, "dev-a");
+            var raw = await RawSocket.ConnectAsync(server, "dev-a");
+            var closed = 0;
             var message = "{\"roomName\":\"m\",\"data\":{\"deviceId\":\"dev-a\",\"peiceCell\":{\"x\":1,\"y\":2},\"targetCell\":{\"x\":1,\"y\":3}},\"hash\":\"00\"}";
             var valid = new[]
             {
@@ -120,11 +204,19 @@ namespace Pelmaviston.Server.Tests.Events
                     }
                 }
                 await raw.SendAsync("42" + new string(text.ToArray()));
+                await raw.SendAsync("4299[\"menu\",{\"userId\":1}]");
+                // Whatever a mangled event caused to be sent comes first; the acknowledgement proves the socket lived,
+                // and a copy that no longer parses closed it: the next copy goes over a new one.
+                string echo;
+                while ((echo = await raw.ReceiveAsync()) != "4399[]" && echo != null) { }
+                if (echo != null) continue;
+                closed++;
+                await raw.DisposeAsync();
+                raw = await RawSocket.ConnectAsync(server, "dev-a");
             }
-            await raw.SendAsync("4299[\"menu\",{\"userId\":1}]");
+            await raw.DisposeAsync();
+            Assert.InRange(closed, 1, 1499);
             string answer;
-            // Whatever the mangled events caused to be sent comes first; the acknowledgement proves the socket lived.
-            while ((answer = await raw.ReceiveAsync()) != "4399[]") Assert.NotNull(answer);
             await other.SendAsync("427[\"menu\",{\"userId\":2}]");
             while ((answer = await other.ReceiveAsync()) != "437[]") Assert.NotNull(answer);
         }
