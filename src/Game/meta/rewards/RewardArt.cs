@@ -120,6 +120,40 @@ namespace Views
             return Sprite.FromBitmap(b, 100, "reward-lock");
         });
 
+        static readonly Color IconEdge = Color.FromHex("#3a2470");
+
+        /// <summary>The shop page's footer icon: a little treasure chest.</summary>
+        public static Sprite ShopIcon() => Cached("icon-shop", () =>
+        {
+            var b = new Bitmap(128, 128);
+            var c = new Canvas(b);
+            c.FillRoundedRect(12, 50, 104, 66, 12, IconEdge);
+            c.Fill(new VectorPath().MoveTo(12, 58).LineTo(116, 58).LineTo(108, 22).QuadTo(64, 2, 20, 22).Close(), IconEdge);
+            c.FillRoundedRect(18, 56, 92, 54, 8, Paint.Linear(0, 56, 0, 110, Color.FromHex("#c77dff"), Color.FromHex("#7b3fc4")));
+            c.Fill(new VectorPath().MoveTo(18, 52).LineTo(110, 52).LineTo(103, 26).QuadTo(64, 10, 25, 26).Close(),
+                Paint.Linear(0, 12, 0, 52, Color.FromHex("#e0a8ff"), Color.FromHex("#9b55e0")));
+            foreach (float x in new[] { 38f, 90f }) c.FillRect(x - 5, 20, 10, 90, Color.FromHex("#ffd24a"));
+            c.FillRect(18, 50, 92, 9, Color.FromHex("#ffd24a"));
+            c.FillRoundedRect(52, 58, 24, 28, 6, Color.FromHex("#ffe27a"));
+            c.StrokeRoundedRect(52, 58, 24, 28, 6, IconEdge, 3);
+            return Sprite.FromBitmap(b, 100, "icon-shop");
+        });
+
+        /// <summary>The emoji page's footer icon: a winking face.</summary>
+        public static Sprite EmojiIcon() => Cached("icon-emoji", () =>
+        {
+            var b = new Bitmap(128, 128);
+            var c = new Canvas(b);
+            c.FillCircle(64, 64, 56, IconEdge);
+            c.FillCircle(64, 64, 49, Paint.Radial(52, 46, 60, Color.FromHex("#fff3a6"), Color.FromHex("#ffb21e")));
+            c.FillEllipse(46, 52, 7, 10, IconEdge);
+            c.StrokeArc(84, 56, 9, 200, 340, IconEdge, 6);
+            c.StrokeArc(64, 70, 26, 20, 160, IconEdge, 7);
+            c.FillCircle(36, 76, 8, new Color(1, 0.45f, 0.5f, 0.5f));
+            c.FillCircle(92, 76, 8, new Color(1, 0.45f, 0.5f, 0.5f));
+            return Sprite.FromBitmap(b, 100, "icon-emoji");
+        });
+
         static Color Tint(Color c, float k) => new(c.r + (1 - c.r) * k, c.g + (1 - c.g) * k, c.b + (1 - c.b) * k, c.a);
     }
 }

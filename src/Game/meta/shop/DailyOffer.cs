@@ -16,6 +16,8 @@ namespace Views
         public Transform _bundlesParent;
         public GameObject _bundlePrefab;
         public GameObject _isPurchasedGo;
+        /// <summary>The offer's title (the localised text of its sku), where the card has room for one.</summary>
+        public UILabel _titleLabel;
         /// <summary>Lays the items out once they are made (scene data).</summary>
         public Action<Transform> reposition;
 
@@ -40,6 +42,7 @@ namespace Views
                 item.GetComponent<BundleObject>().Set(bundle);
             }
             _isPurchasedGo.SetActive(userShop.isPurchased);
+            if (_titleLabel != null) _titleLabel.text = Localization.Get(userShop.sku);
             reposition?.Invoke(_bundlesParent);
         }
 

@@ -122,6 +122,7 @@ namespace Scenes.Main
                 rays.alpha = 0;
                 flash.alpha = 0;
                 GameSounds.PlayUI(SoundBank.Whoosh);
+                GameSounds.PlaySfx(SoundBank.ChargeUp, 0.8f);
             };
             chest.onOpen = () =>
             {

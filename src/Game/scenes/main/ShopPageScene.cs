@@ -80,10 +80,15 @@ namespace Scenes.Main
             var card = go.AddComponent<T>();
             button.onClick.Add(card.OnClick);
             bool chest = card is ChestOffer;
-            card._bundlesParent = UiKit.Node(go.transform, "Items", new Vector2(chest ? 200 : 90, 0)).transform;
+            card._bundlesParent = UiKit.Node(go.transform, "Items", new Vector2(chest ? 200 : 90, chest ? 0 : -12)).transform;
             card._bundlePrefab = Item(depth + 2, chest ? 170 : 120);
             card.reposition = Items(150);
-            Price(go.transform, card, new Vector2(chest ? -230 : -225, chest ? -60 : 0), depth);
+            Price(go.transform, card, new Vector2(chest ? -230 : -225, chest ? -60 : -30), depth);
+            if (!chest)
+            {
+                card._titleLabel = UiKit.Label(go.transform, "Title", "", 36, new Vector2(-200, 45), MenuArt.Gold, depth + 2, Font.Bold, 240);
+                card._titleLabel.effectStyle = LabelEffect.Shadow;
+            }
             if (card is ChestOffer c)
             {
                 c._nameLabel = UiKit.Label(go.transform, "Name", "", 40, new Vector2(-150, 55), MenuArt.Gold, depth + 2, Font.Bold, 300);
@@ -103,11 +108,12 @@ namespace Scenes.Main
             button.pressedScale = 0.95f;
             var card = go.AddComponent<DailyOffer>();
             button.onClick.Add(card.OnClick);
-            card._bundlesParent = UiKit.Node(go.transform, "Items", new Vector2(0, 25)).transform;
-            card._bundlePrefab = Item(depth + 2, 130);
+            card._bundlesParent = UiKit.Node(go.transform, "Items", new Vector2(0, 15)).transform;
+            card._bundlePrefab = Item(depth + 2, 120);
+            card._titleLabel = UiKit.Label(go.transform, "Title", "", 26, new Vector2(0, 92), MenuArt.Gold, depth + 2, Font.Bold, 180);
             card.reposition = Items(100);
             Price(go.transform, card, new Vector2(0, -85), depth);
-            Ribbon(go.transform, card, new Vector2(55, 95), depth);
+            Ribbon(go.transform, card, new Vector2(55, 40), depth);
             return go;
         }
 
