@@ -133,8 +133,13 @@ namespace Pelmaviston.Server
             builder.Services.AddSingleton(new CallerCheck(signature, deviceKeys.FindAsync));
             builder.Services.AddSingleton(assets);
             builder.Services.AddPelmavistonEvents(salt);
+            builder.Services.AddSingleton<IMatchRecords>(new MatchRecords(db));
+            builder.Services.AddSingleton(sp => new MatchLog(sp.GetRequiredService<IMatchRecords>(),
+                sp.GetRequiredService<ILoggerFactory>().CreateLogger<MatchLog>()));
 
             var app = builder.Build();
+            // Matches that were live when the server last stopped go on: their players rejoin with every tick.
+            await app.Services.GetRequiredService<EventHub>().RestoreLiveMatchesAsync();
             app.MapRestApi();
             app.MapAssetHost();
             app.MapPelmavistonEvents();

@@ -78,8 +78,27 @@ namespace Pelmaviston.Server.Api
                 TryRead<PurchaseUserShopStruct>(body, out var req)
                     ? Answer(await s.PurchaseOfferAsync(user, req.userShopId, req.sku, req.token))
                     : Status(StoreStatus.Invalid)));
+            app.MapGet("/match/replay/{matchId}", (HttpContext c, string matchId) => Signed(c, async (s, user, body) =>
+            {
+                // Only a player of the match may watch it; to anyone else it does not exist.
+                var record = await c.RequestServices.GetRequiredService<Events.IMatchRecords>().LoadAsync(matchId);
+                var replay = record == null ? null : Replay(record);
+                if (replay?.users == null || !replay.users.Any(u => u != null && u.deviceId == user)) return Status(StoreStatus.NotFound);
+                return Ok(replay);
+            }));
             return app;
         }
+
+        static MatchReplay Replay(Events.StoredMatch m) => new MatchReplay
+        {
+            matchId = m.MatchId,
+            matchName = m.MatchName,
+            seed = m.Seed,
+            users = Json.Deserialize<List<TinyUser>>(m.UsersJson),
+            ticks = m.Ticks.Select(t => new ReplayTick { eventName = t.EventName, atMs = t.AtMs, tick = Json.Deserialize<Tick>(t.TickJson) }).ToList(),
+            finished = m.Finished,
+            winnerDeviceId = m.WinnerDeviceId,
+        };
 
         static CatalogView View(HttpContext c) => c.RequestServices.GetRequiredService<GameCatalog>().WithBase(PublicBase.Of(c));
 

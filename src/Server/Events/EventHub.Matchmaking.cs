@@ -210,6 +210,11 @@ namespace Pelmaviston.Server.Events
             foreach (var old in replaced) LeaveForNewMatch(old, match);
             _ = EndOverlongAsync(match);
             var join = match.JoinJson();
+            _matchLog?.Add(new MatchLogEntry.Started
+            {
+                MatchId = matchId, MatchName = match.Name, UsersJson = join, Seed = MatchSeed.Of(join),
+                StartedAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+            });
             lock (match)
             {
                 foreach (var (p, s) in new[] { (first, SeekerOf(first, a, b)), (second, SeekerOf(second, a, b)) })

@@ -119,6 +119,7 @@ namespace Pelmaviston.Server.Events
             var number = ++match.LastTick;
             var json = "{\"tickNumber\":" + number + ",\"tickType\":" + (int)type + ",\"data\":" + dataText + "}";
             match.Ticks.Add(new RelayedTick(number, eventName, json));
+            _matchLog?.Add(new MatchLogEntry.Relayed { MatchId = match.Id, Number = number, EventName = eventName, TickJson = json, AtMs = Now - match.StartedAt });
             foreach (var p in match.Players)
             {
                 var a = p.Attachment;
@@ -243,6 +244,8 @@ namespace Pelmaviston.Server.Events
                 me.AwayTimer = null;
                 other = match.Other(me);
                 if (wasAway) TellStatus(other, false);
+                // Back while the opponent is the one away (after a restart of the server both are): say so.
+                if (other.Away) TellStatus(me, true);
             }
             lock (_gate)
             {
@@ -403,6 +406,7 @@ namespace Pelmaviston.Server.Events
                 }
             }
             _ = ForgetLaterAsync(match);
+            _matchLog?.Add(new MatchLogEntry.Finished { MatchId = match.Id, WinnerDeviceId = winner, Note = note });
             return new MatchOutcome
             {
                 MatchId = match.Id,

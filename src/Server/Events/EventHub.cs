@@ -23,13 +23,19 @@ namespace Pelmaviston.Server.Events
         readonly Dictionary<uint, UserSockets> _socketsOf = new Dictionary<uint, UserSockets>();
         int _sockets;
 
-        public EventHub(IEventStore store, EventSignature signature, CallerCheck callers, EventServerOptions options, ILogger<EventHub> log)
+        readonly MatchLog _matchLog;
+        readonly IMatchRecords _records;
+
+        public EventHub(IEventStore store, EventSignature signature, CallerCheck callers, EventServerOptions options, ILogger<EventHub> log,
+            IMatchRecords records = null, MatchLog matchLog = null)
         {
             _store = store;
             _signature = signature;
             _callers = callers;
             _options = options;
             _log = log;
+            _records = records;
+            _matchLog = matchLog;
         }
 
         public EventServerOptions Options => _options;

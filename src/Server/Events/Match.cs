@@ -20,6 +20,8 @@ namespace Pelmaviston.Server.Events
         public bool ReportWaitStarted;
         /// <summary>Once finished: the device id credited as the winner, or null.</summary>
         public string Winner;
+        /// <summary>When the match began (environment ticks, ms): its record times each tick from here.</summary>
+        public long StartedAt = Environment.TickCount64;
 
         public Match(string id, string name, MatchPlayer first, MatchPlayer second)
         {

@@ -82,6 +82,27 @@ namespace Pelmaviston.Server.Storage
                 // The device's own request-signing key, sealed; NULL for an account made before keys existed.
                 "ALTER TABLE users ADD COLUMN device_key TEXT NULL",
             },
+            new[]
+            {
+                // Every match as it was played: the users in "join" order, every relayed tick, and its end.
+                @"CREATE TABLE match_records (
+                    match_id TEXT PRIMARY KEY,
+                    match_name TEXT NOT NULL,
+                    users TEXT NOT NULL,
+                    seed BIGINT NOT NULL,
+                    started_at BIGINT NOT NULL,
+                    finished BIGINT NOT NULL DEFAULT 0,
+                    winner TEXT NULL,
+                    note TEXT NULL)",
+                "CREATE INDEX match_records_live ON match_records (finished, started_at)",
+                @"CREATE TABLE match_ticks (
+                    match_id TEXT NOT NULL,
+                    number BIGINT NOT NULL,
+                    event TEXT NOT NULL,
+                    tick TEXT NOT NULL,
+                    at_ms BIGINT NOT NULL,
+                    PRIMARY KEY (match_id, number))",
+            },
         };
 
         public static int Latest => Steps.Length;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text;
 using Models;
 using Pelmaviston.Runtime;
 using Utils;
@@ -163,11 +162,9 @@ namespace Controllers
         /// The shared seed: the first four hex digits of the SHA-256 of the users' JSON text, taken as four ASCII
         /// bytes and read as a little-endian signed 32-bit number.
         /// </summary>
-        public static int DeriveSeed(List<TinyUser> users) => SeedOfDigest(RequestManager.ComputeSha256Hash(Json.Serialize(users)));
+        public static int DeriveSeed(List<TinyUser> users) => MatchSeed.Of(Json.Serialize(users));
 
-        public static int SeedOfDigest(string digest) => BitConverter.IsLittleEndian
-            ? BitConverter.ToInt32(Encoding.ASCII.GetBytes(digest[..4]), 0)
-            : System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(Encoding.ASCII.GetBytes(digest[..4]));
+        public static int SeedOfDigest(string digest) => MatchSeed.OfDigest(digest);
 
         // Invitations: the view itself belongs to the friends pages.
         void OnInviteMatch(InviteMatch invite)
