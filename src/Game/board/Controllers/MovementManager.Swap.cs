@@ -15,10 +15,14 @@ namespace Controllers
         /// The local player may not swap now. Besides the turn, the move count, the end of the match, a booster,
         /// a time-out and an animation wait, a swap still resolving holds the next one: the opponent applies
         /// each swap only once the board has settled, so a second swap made during the cascade would land on
-        /// a different board there.
+        /// a different board there. So does a received input still waiting: it came first (a time-out ending this
+        /// turn, say), and a local input made before it is applied would be applied out of the match's order.
         /// </summary>
         public bool DenyMove => TurnType != TurnType.PLAYER || MoveNumber == 2 || EndGame || BoosterMode != BoosterState.NONE
-            || _timeUp || GridNormal.WaitForAnimation || _movesInFlight > 0;
+            || _timeUp || GridNormal.WaitForAnimation || _movesInFlight > 0 || InputsWaiting;
+
+        /// <summary>Received inputs of the match wait to be applied: no local input may go before them.</summary>
+        public static bool InputsWaiting => MatchContext.Current.Inputs.PendingCount > 0;
 
         /// <summary>The drag rule shared with the piece selector: NONE below the threshold.</summary>
         public static MovementDirection DragDirection(Vector2 offset)

@@ -30,6 +30,7 @@ public abstract class AssistBase : Component
         var movement = MovementManager.Instance;
         if (movement == null) return;
         if (!BoosterRules.CanPressAssist(_isLock, movement.TurnType, MovementManager.BoosterMode)) return;
+        if (MovementManager.InputsWaiting) return; // a received input goes first
         GameSounds.PlayUI(SoundBank.Click);
         ShowSelector();
     }

@@ -160,6 +160,7 @@ namespace Views
             var grid = GridNormal.Instance;
             if (movement == null || grid == null) return;
             if (!BoosterRules.CanPress(movement.TurnType, movement.MoveNumber, movement.EndGame, grid.IsStable, MovementManager.BoosterMode)) return;
+            if (MovementManager.InputsWaiting) return; // a received input goes first
             GameSounds.PlayUI(SoundBank.Click);
             ShowBoosterSelector(_booster.boosterType);
         }

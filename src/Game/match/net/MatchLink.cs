@@ -43,6 +43,8 @@ namespace Controllers
             b.manager.send = (ev, data) => { socket.SendInput(ev, data); Applied(ev); };
             b.assists.send = (ev, data) => { socket.SendInput(ev, data); Applied(ev); };
             socket.board = new MatchLink(h);
+            int waiting = socket.PendingCount;
+            if (waiting > 0) Log.Info("match screen linked with " + waiting + " inputs waiting");
         }
     }
 }
