@@ -65,15 +65,10 @@ public sealed class MatchSession
         if (input.type == "booster")
         {
             var message = new BoosterMessage { boosterType = input.boosterType, deviceId = input.deviceId, payload = input.Payload };
-            if (input.robot)
+            if (input.robot || !local)
             {
-                boosters.opponentButton.ChangeToDefault();
-                boosters.manager.Run(message);
-                return true;
-            }
-            if (!local)
-            {
-                boosters.manager.Run(message);
+                // A use the input rules refuse runs nowhere and leaves the opponent's button as it was.
+                if (!boosters.manager.Run(message)) return false;
                 boosters.opponentButton.ChangeToDefault();
                 return true;
             }
