@@ -144,3 +144,24 @@ public class InvitationTests
         Assert.Equal(Matches.Header(loser, 0), Matches.Header(loser, 1));
     }
 }
+
+[Collection("e2e-StartRaceTests")]
+public class StartRaceTests
+{
+    /// <summary>One client builds its match screen 40 game seconds late, as a loaded machine would. Whoever moves
+    /// first, inputs reach it before its board exists: the opponent's swaps, or the opponent's report that its first
+    /// turn ran out (22 s, 5 s grace, the server's hold) and the swaps of the turn that follows. They wait for the
+    /// board and are applied there once, before any input of its own, so both logs stay identical.</summary>
+    [Fact]
+    public async Task InputsThatArriveBeforeTheSlowClientsBoardExistsAreAppliedOnceItDoes()
+    {
+        await using var server = await E2EServer.StartAsync(botWaitMs: 60000);
+        using var slow = new E2EClient(server, "s", "--match-scene-delay", "40");
+        using var fast = new E2EClient(server, "f");
+        await Matches.Both(slow, fast);
+        var said = slow.Errors + slow.Output;
+        Assert.Contains("building the match screen 40 s late", said);
+        Assert.Matches(@"match screen linked with [1-9]\d* inputs waiting", said);
+        Matches.SameLogs(slow, fast);
+    }
+}

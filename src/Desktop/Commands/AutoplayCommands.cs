@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using Autoplay;
 using Controllers;
 using Pelmaviston.Runtime;
+using Scenes.Main;
 
 namespace Pelmaviston.Desktop.Commands
 {
@@ -41,6 +42,7 @@ namespace Pelmaviston.Desktop.Commands
                     log.path = path;
                 }
                 if (o.Value("--drop-socket-after") is { } drop) DropSocketAfter(int.Parse(drop, CultureInfo.InvariantCulture));
+                if (o.Value("--match-scene-delay") is { } delay) DelayMatchScene(int.Parse(delay, CultureInfo.InvariantCulture));
                 player.onFinished += () =>
                 {
                     foreach (var h in player.headers) Console.Out.WriteLine(h);
@@ -71,6 +73,21 @@ namespace Pelmaviston.Desktop.Commands
             }
             // The last step may have asked for a scene load; the process ends here either way.
             return 0;
+        }
+
+        /// <summary>Builds every match screen this many game seconds late, as a loaded machine would: the opponent's
+        /// first inputs arrive before the screen exists.</summary>
+        static void DelayMatchScene(int seconds)
+        {
+            var build = MatchRoot.build;
+            MatchRoot.build = root => root.StartRoutine(BuildLate(root, seconds, build));
+        }
+
+        static System.Collections.IEnumerator BuildLate(MatchRoot root, int seconds, Action<MatchRoot> build)
+        {
+            Log.Info("autoplay: building the match screen " + seconds + " s late");
+            yield return new WaitForSeconds(seconds);
+            build(root);
         }
 
         /// <summary>Drops the event socket once, after the given number of inputs applied in the first match.</summary>
@@ -160,6 +177,15 @@ namespace Pelmaviston.Desktop.Commands
         public override string Name => "--drop-socket-after";
         public override string ValueName => "N";
         public override string Help => "with --autoplay (tests): drop the event socket once after N inputs of the first match";
+        public override void Apply(RunOptions o, string v) => o.values[Name] = CommandRegistry.ParseCount(Name, v, 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    sealed class MatchSceneDelayOption : Command
+    {
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new MatchSceneDelayOption());
+        public override string Name => "--match-scene-delay";
+        public override string ValueName => "SECONDS";
+        public override string Help => "with --autoplay (tests): build each match screen this many game seconds late, as a loaded machine would";
         public override void Apply(RunOptions o, string v) => o.values[Name] = CommandRegistry.ParseCount(Name, v, 1).ToString(CultureInfo.InvariantCulture);
     }
 
