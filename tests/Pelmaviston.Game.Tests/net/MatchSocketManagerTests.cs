@@ -217,7 +217,23 @@ namespace Pelmaviston.Game.Tests.Net
             _net.Deliver("friend-accept", "{\"userId\":1,\"userName\":\"a\",\"friendId\":2,\"friendName\":\"b\"}");
             _net.Deliver("end-match", "{\"deviceId\":\"dev-other\",\"matchName\":\"normal_1\",\"playerOneBoosterId\":1,\"playerOneDeviceId\":\"a\",\"playerTwoBoosterId\":2,\"playerTwoDeviceId\":\"b\",\"roomName\":\"m\"}");
             _net.Deliver("reject");
-            Assert.Equal(new[] { "invite invite_9 4", "accept b", "end dev-other", "reject" }, got);
+            Steps(1); // the server's end is handed on once nothing waits before it
+            Assert.Equal(new[] { "invite invite_9 4", "accept b", "reject", "end dev-other" }, got);
+        }
+
+        [Fact]
+        public void The_servers_end_of_the_match_waits_behind_the_inputs_that_came_before_it()
+        {
+            _manager.onEndMatch = e => _applied.Add("end " + e.deviceId);
+            _net.Deliver("move", MoveTick(1, Other, 1));
+            _net.Deliver("move", MoveTick(2, Other, 2));
+            _net.Deliver("end-match", "{\"deviceId\":\"dev-other\",\"matchName\":\"normal_1\",\"playerOneBoosterId\":1,\"playerOneDeviceId\":\"a\",\"playerTwoBoosterId\":2,\"playerTwoDeviceId\":\"b\",\"roomName\":\"m\"}");
+            _board.IsStable = false;
+            Steps(120);
+            Assert.Empty(_applied);
+            _board.IsStable = true;
+            Steps(200);
+            Assert.Equal(new[] { "move dev-other 1,2", "move dev-other 2,2", "end dev-other" }, _applied);
         }
 
         [Fact]

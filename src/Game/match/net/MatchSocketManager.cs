@@ -86,6 +86,10 @@ namespace Controllers
         bool _disconnect;
         float _messageTimer;
         bool _stopMessage;
+        // The server's end of the match waits behind the inputs that came before it: a slow client still
+        // plays them out, so its board ends as the other's did.
+        EndMatch _endMatch;
+        bool _endMatchWaiting;
 
         /// <summary>Inputs waiting to be applied.</summary>
         public int PendingCount => Match.Inputs.PendingCount;
@@ -182,7 +186,11 @@ namespace Controllers
                 else
                     dialogs?.HideNotification();
             });
-            Register("end-match", raw => onEndMatch?.Invoke(Read<EndMatch>(raw)));
+            Register("end-match", raw =>
+            {
+                _endMatch = Read<EndMatch>(raw);
+                _endMatchWaiting = true;
+            });
             Register("friend-add", raw => onFriendAdd?.Invoke(Read<FriendRequest>(raw)));
             Register("friend-remove", raw => onFriendRemove?.Invoke(Read<Friend>(raw)));
             Register("friend-accept", raw => onFriendAccept?.Invoke(Read<Friend>(raw)));
@@ -219,6 +227,11 @@ namespace Controllers
                 _messageTimer += Time.deltaTime;
                 if (_messageTimer > MessagePause)
                     _stopMessage = false;
+            }
+            else if (_endMatchWaiting && Match.Inputs.PendingCount == 0 && (board == null || board.IsStable))
+            {
+                _endMatchWaiting = false;
+                onEndMatch?.Invoke(_endMatch);
             }
         }
 
