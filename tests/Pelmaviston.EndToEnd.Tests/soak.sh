@@ -1,11 +1,19 @@
 #!/usr/bin/env bash
 # Soak: N human-against-human matches of the built game, PAIRS at a time, each pair on its own server, every
 # client a fresh guest in its own process, granted every booster so the autoplayer's choice reaches every
-# kind; both clients' checksum logs are compared line by line.
+# kind. A match counts as good when both clients exited 0, both finished their match, and their checksum logs
+# are identical line by line; a log longer on one side than the other is counted as a doubled (or lost) input.
 # usage: tests/Pelmaviston.EndToEnd.Tests/soak.sh [MATCHES=200] [PAIRS=4] [SPEED=8]
+# Each match takes the next entry of these lists, in turn (both optional, space-separated, "a:b" per pair):
+#   SPEEDS="1:20 20:1"      the two clients' speeds (default SPEED:SPEED)
+#   DROPS="1:- 2:2 -:5"     drop a client's event socket once after that many inputs ("-": never)
+# FIRST_PORT (default 5600) moves the pairs' servers, so two soaks can run side by side.
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 MATCHES=${1:-200}; PAIRS=${2:-4}; SPEED=${3:-8}
+read -r -a speeds <<<"${SPEEDS:-$SPEED:$SPEED}"
+read -r -a drops <<<"${DROPS:--:-}"
+FIRST_PORT=${FIRST_PORT:-5600}
 dotnet build src/Desktop -nologo -v q >/dev/null && dotnet build src/Server -nologo -v q >/dev/null || exit 1
 GAME=src/Desktop/bin/Debug/net10.0/pelmaviston.dll
 SERVER=src/Server/bin/Debug/net10.0/Pelmaviston.Server.dll
@@ -13,7 +21,7 @@ WORK=$(mktemp -d /tmp/pv-soak.XXXX)
 echo "soak in $WORK"
 pids=()
 for p in $(seq 1 "$PAIRS"); do
-  port=$((5600 + p)); salt="soak-$p-$RANDOM$RANDOM"
+  port=$((FIRST_PORT + p)); salt="soak-$p-$RANDOM$RANDOM"
   mkdir -p "$WORK/s$p"
   dotnet "$SERVER" --urls "http://127.0.0.1:$port" --Pelmaviston:DataDir="$WORK/s$p/data" --Pelmaviston:Salt="$salt" \
     --Pelmaviston:Events:BotWaitMs=600000 --Pelmaviston:Events:TimeoutGraceMs=1500 \
@@ -22,20 +30,35 @@ for p in $(seq 1 "$PAIRS"); do
   pids+=($!)
 done
 sleep 4
+side_args() { # speed, drop, the pair's slower speed (a client waits for the slower one)
+  local limit=$(( 240 * 8 / ($3 < 8 ? $3 : 8) ))
+  echo "--speed $1 --autoplay-timeout $limit"
+  [ "$2" != "-" ] && echo "--drop-socket-after $2"
+}
 pair_run() { # pair index, match index
-  local p=$1 m=$2 port=$((5600 + $1)) dir="$WORK/s$1/m$2"
+  local p=$1 m=$2 port=$((FIRST_PORT + $1)) dir="$WORK/s$1/m$2"
   local salt; salt=$(grep -o 'soak-[0-9]*-[0-9]*' <<<"$(tr '\0' ' ' < /proc/${pids[$((p-1))]}/cmdline)")
+  local speed=${speeds[$(( (m - 1) % ${#speeds[@]} ))]} drop=${drops[$(( (m - 1) % ${#drops[@]} ))]}
+  local -A sp=([a]=${speed%%:*} [b]=${speed##*:}) dr=([a]=${drop%%:*} [b]=${drop##*:})
+  local slower=$(( sp[a] < sp[b] ? sp[a] : sp[b] ))
   mkdir -p "$dir"
   for side in a b; do
-    XDG_DATA_HOME="$dir/data" PELMAVISTON_HASH_SALT="$salt" timeout 300 dotnet "$GAME" --headless --autoplay \
-      --server "http://127.0.0.1:$port" --profile "$side" --checksum-log "$dir/$side.log" --speed "$SPEED" \
-      --autoplay-timeout 240 > "$dir/$side.out" 2>&1 &
+    # shellcheck disable=SC2046
+    XDG_DATA_HOME="$dir/data" PELMAVISTON_HASH_SALT="$salt" timeout 2000 dotnet "$GAME" --headless --autoplay \
+      --server "http://127.0.0.1:$port" --profile "$side" --checksum-log "$dir/$side.log" \
+      $(side_args "${sp[$side]}" "${dr[$side]}" "$slower") > "$dir/$side.out" 2>&1 &
+    eval "pid_$side=\$!"
   done
-  wait
-  if [ -s "$dir/a.log" ] && cmp -s "$dir/a.log" "$dir/b.log"; then echo same; else echo "DESYNC $dir"; fi
-  echo "$2 $(cat "$WORK/s$1/result.$2" 2>/dev/null)" >> "$WORK/progress"
+  wait "$pid_a"; local rc_a=$?
+  wait "$pid_b"; local rc_b=$?
+  local what="speeds $speed drops $drop"
+  if [ "$rc_a" != 0 ] || [ "$rc_b" != 0 ]; then echo "FAILED exit $rc_a/$rc_b $what $dir"
+  elif ! grep -q 'autoplay: 1 matches' "$dir/a.out" || ! grep -q 'autoplay: 1 matches' "$dir/b.out"; then echo "UNFINISHED $what $dir"
+  elif [ ! -s "$dir/a.log" ]; then echo "EMPTY $what $dir"
+  elif cmp -s "$dir/a.log" "$dir/b.log"; then echo "same $what"
+  elif [ "$(wc -l < "$dir/a.log")" != "$(wc -l < "$dir/b.log")" ]; then echo "DOUBLED $what $dir"
+  else echo "DESYNC $what $dir"; fi
 }
-total=0; desync=0
 m=0
 while [ $m -lt "$MATCHES" ]; do
   for p in $(seq 1 "$PAIRS"); do
@@ -44,8 +67,12 @@ while [ $m -lt "$MATCHES" ]; do
   done
   wait $(jobs -p | grep -v -E "^($(IFS='|'; echo "${pids[*]}"))$") 2>/dev/null
 done
-for f in "$WORK"/s*/result.*; do total=$((total + 1)); grep -q same "$f" || { desync=$((desync + 1)); cat "$f"; }; done
+total=0; bad=0
+for f in "$WORK"/s*/result.*; do total=$((total + 1)); grep -q '^same' "$f" || { bad=$((bad + 1)); cat "$f"; }; done
+count() { cat "$WORK"/s*/result.* | grep -c "^$1" ; }
 kinds=$(cat "$WORK"/s*/m*/?.out | grep -o 'autoplay: [0-9]* matches; .*' | sed 's/.*matches; //' | tr ',' '\n' | sed 's/^ //' \
   | awk '{n=$NF; $NF=""; sub(/ $/, ""); s[$0]+=n} END {for (k in s) printf "%s %d; ", k, s[k]}')
-echo "soak: $total matches, $desync desyncs; uses: $kinds"
+repeats=$(cat "$WORK"/s*/m*/?.out | grep -o 'repeats dropped [0-9]*' | awk '{s+=$3} END {print s+0}')
+echo "soak: $total matches, $(count DESYNC) desyncs, $(count DOUBLED) doubled or lost inputs, $(count FAILED) failed exits, $(count UNFINISHED) unfinished, $(count EMPTY) empty logs; repeated ticks dropped $repeats; uses: $kinds"
 kill "${pids[@]}" 2>/dev/null
+[ "$bad" = 0 ]

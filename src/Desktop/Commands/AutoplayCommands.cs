@@ -47,6 +47,8 @@ namespace Pelmaviston.Desktop.Commands
                 {
                     foreach (var h in player.headers) Console.Out.WriteLine(h);
                     Console.Out.WriteLine(stats.Report());
+                    var inputs = MatchContext.Current.Inputs;
+                    Console.Out.WriteLine("autoplay: last match ticks " + inputs.TickNumber + ", applied " + inputs.Applied + ", repeats dropped " + inputs.Duplicates);
                     Console.Out.WriteLine("autoplay: " + player.MatchesDone + " matches; " + string.Join(", ", player.used.OrderBy(k => k.Key, StringComparer.Ordinal).Select(kv => kv.Key + " " + kv.Value)));
                     Console.Out.Flush();
                     if (!o.headless) Environment.Exit(0);
