@@ -95,10 +95,14 @@ namespace Pelmaviston.Runtime
         /// <summary>Read and write for the file's owner, nothing for anyone else.</summary>
         public const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
+        /// <summary>Raised when the data folder moves (a profile chosen, an override set, a test reset).</summary>
+        public static event Action changed;
+
         static void Changed()
         {
             Prefs.Unload();
             Device.Forget();
+            changed?.Invoke();
         }
 
         static string _testFolder;

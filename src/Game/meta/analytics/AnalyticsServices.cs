@@ -13,12 +13,16 @@ namespace Controllers
         public const string Folder = "analytics";
 
         static IReadOnlyList<IAnalyticsService> _services;
-        static string _builtFor;
         static bool _chosen;
 
         static AnalyticsServices()
         {
             Engine.resetting += Reset;
+            // A new data folder gets its own files (unless a caller chose the services).
+            AppData.changed += () =>
+            {
+                if (!_chosen) Close();
+            };
             AppDomain.CurrentDomain.ProcessExit += (_, _) => Close();
         }
 
@@ -27,15 +31,8 @@ namespace Controllers
         {
             get
             {
-                if (_chosen) return _services;
-                var folder = AppData.Folder;
-                if (_services == null || _builtFor != folder)
-                {
-                    Close();
-                    _services = Default(folder);
-                    _builtFor = folder;
-                }
-                return _services;
+                if (_services == null && !_chosen) _services = Default(AppData.Folder);
+                return _services ?? Array.Empty<IAnalyticsService>();
             }
         }
 
@@ -75,7 +72,6 @@ namespace Controllers
             if (_services == null) return;
             foreach (var s in _services) s.Dispose();
             _services = null;
-            _builtFor = null;
         }
 
         static void Reset()
