@@ -7,7 +7,7 @@ namespace Autoplay
     /// <summary>
     /// A digest of one client's match that the other client of the same match reproduces: every piece in creation
     /// order with its kind, colour and cell, the refill queue, the turn counters and the mover, the three seeded
-    /// generators, the points scored and the booster gauges. Colours, sides and the mover are taken from the first
+    /// generators, the points scored (one per piece counted), the booster gauges and the assists used. Colours, sides and the mover are taken from the first
     /// match user's point of view, so both clients' digests agree when their boards do.
     /// </summary>
     public static class MatchChecksum
@@ -54,6 +54,9 @@ namespace Autoplay
             int myGauge = s.boosters.playerButton.CurrentAmount, theirGauge = s.boosters.opponentButton.CurrentAmount;
             Mix(second ? theirGauge : myGauge);
             Mix(second ? myGauge : theirGauge);
+            // Assists are one use per match whoever makes it: both clients lock the same buttons.
+            foreach (var kind in new[] { FeatureType.HAMMER, FeatureType.SHUFFLE })
+                Mix(s.boosters.assists.Find(kind)?.IsLock == true ? 1 : 0);
             return h;
         }
     }

@@ -37,3 +37,19 @@ public class MatchReplayTests : BoardEngineTest
         }
     }
 }
+
+/// <summary>A replayed use of the local player goes through the player's own button, so it empties that gauge as
+/// the receiver's replay empties the opponent's: the two clients' gauges, and checksums, stay equal.</summary>
+public class ReplayedUseGaugeTests : BoardEngineTest
+{
+    [Fact]
+    public void The_senders_gauge_is_emptied_by_its_own_use()
+    {
+        var s = MatchSession.Start(77, "device-a", BoosterType.DYNAMITE, BoosterType.DUCK);
+        Assert.True(s.RunUntilSettled());
+        for (int i = 0; i < 3; i++) s.boosters.playerButton.Next();
+        Assert.True(s.Apply(MatchInput.Booster("device-a", BoosterType.DYNAMITE)));
+        Assert.True(s.RunUntilSettled());
+        Assert.Equal(0, s.boosters.playerButton.CurrentAmount);
+    }
+}

@@ -51,15 +51,10 @@ public static class BoardTools
             Console.Error.WriteLine("usage: pelmaviston --replay FILE [--idle-steps N] [--pacing-seed S]");
             return 2;
         }
-        if (!ReplayOptions.TryRead<ReplayFile>(args[0], f => f.users, out var file)) return 1;
+        if (!ReplayOptions.TryRead<ReplayFile>(args[0], f => ReplayOptions.Problem(f.users, f.inputs, f.local, f.idleSteps), out var file)) return 1;
         int idle = file.idleSteps;
-        ReplayOptions.Pacing(args, ref idle, out var pacing);
+        if (!ReplayOptions.TryPacing(args, ref idle, out var pacing)) return 1;
         string local = string.IsNullOrEmpty(file.local) ? file.users[0].deviceId : file.local;
-        if (!file.users.Any(u => u.deviceId == local))
-        {
-            Console.Error.WriteLine("replay: \"" + local + "\" is not one of the two users");
-            return 1;
-        }
         Log.WriteToStderr = false;
         var s = BoardSession.Start(file.seed, file.users, local);
         if (!s.RunUntilSettled())

@@ -67,9 +67,10 @@ public sealed class MatchSession
             var message = new BoosterMessage { boosterType = input.boosterType, deviceId = input.deviceId, payload = input.Payload };
             if (input.robot || !local)
             {
-                // A use the input rules refuse runs nowhere and leaves the opponent's button as it was.
+                // A use the input rules refuse runs nowhere and leaves the buttons as they were.
                 if (!boosters.manager.Run(message)) return false;
-                boosters.opponentButton.ChangeToDefault();
+                // The button of the side that made the use: with forceReceived that may be the local player's.
+                (input.deviceId == board.localDeviceId ? boosters.playerButton : boosters.opponentButton).ChangeToDefault();
                 return true;
             }
             return UseLocally(input);
@@ -93,10 +94,10 @@ public sealed class MatchSession
 
     bool UseLocally(MatchInput input)
     {
-        var manager = boosters.manager;
         bool before = MovementManager.BoosterMode == BoosterState.NONE;
         if (!before) return false;
-        manager.ShowSelector(input.boosterType, () => { });
+        // Through the player's own button, as a press would: the use empties that button's gauge.
+        boosters.playerButton.ShowBoosterSelector(input.boosterType);
         switch (input.boosterType)
         {
             case BoosterType.GOLDEN_WOOD:
@@ -135,12 +136,18 @@ public sealed class MatchSession
         return !boosters.selector.IsShown;
     }
 
-    /// <summary>The board session's digest with the booster generator's state folded in.</summary>
+    /// <summary>The board session's digest with the booster generator's state, both gauges (the first user's first)
+    /// and the assists used folded in.</summary>
     public ulong Checksum()
     {
         ulong h = board.Checksum();
-        h ^= boosters.manager.Random.StateHash();
-        h *= 1099511628211UL;
+        void Mix(long v) { h ^= (ulong)v; h *= 1099511628211UL; }
+        Mix((long)boosters.manager.Random.StateHash());
+        int mine = boosters.playerButton.CurrentAmount, theirs = boosters.opponentButton.CurrentAmount;
+        Mix(board.IsSecondUser ? theirs : mine);
+        Mix(board.IsSecondUser ? mine : theirs);
+        foreach (var kind in new[] { FeatureType.HAMMER, FeatureType.SHUFFLE })
+            Mix(boosters.assists.Find(kind)?.IsLock == true ? 1 : 0);
         return h;
     }
 }
