@@ -88,9 +88,9 @@ public class InputRefusalTests : BoardEngineTest
         var s = MatchSession.Start(777, "device-a", type, type);
         var m = s.boosters;
         Assert.True(s.RunUntilSettled());
-        var before = s.Checksum();
         for (int i = 0; i < 3; i++) m.opponentButton.Next();
         int charge = m.opponentButton.CurrentAmount;
+        var before = s.Checksum();
         // The payload as it arrives from the wire: a JSON value.
         var message = new BoosterMessage { boosterType = type, deviceId = "device-b", payload = System.Text.Json.JsonDocument.Parse(payload).RootElement.Clone() };
 

@@ -139,7 +139,7 @@ namespace Controllers
             var grid = _grid ?? GridNormal.Instance;
             int x = Uniform(grid.totalCol);
             int y = Uniform(grid.totalRow);
-            MatchBoosterManager.Instance?.Run(new BoosterMessage { boosterType = _boosterButton.Booster.boosterType, deviceId = User.Instance?.deviceId, payload = new Cell(x + 1, y + 1) });
+            MatchBoosterManager.Instance?.Run(new BoosterMessage { boosterType = _boosterButton.Booster.boosterType, deviceId = RobotSearch.DeviceId, payload = new Cell(x + 1, y + 1) });
         }
 
         public void BoosterMoveCell()
@@ -147,7 +147,7 @@ namespace Controllers
             GetAvailabelMoves();
             if (_availabelMoves.Count == 0) return;
             int index = RobotSearch.ChooseIndex(_availabelMoves.Count, _tutorialMode, _fixRandom, Uniform);
-            MatchBoosterManager.Instance?.Run(new BoosterMessage { boosterType = _boosterButton.Booster.boosterType, deviceId = User.Instance?.deviceId, payload = _availabelMoves[index] });
+            MatchBoosterManager.Instance?.Run(new BoosterMessage { boosterType = _boosterButton.Booster.boosterType, deviceId = RobotSearch.DeviceId, payload = _availabelMoves[index] });
         }
 
         public void GetAvailabelMoves()
