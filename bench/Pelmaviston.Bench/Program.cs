@@ -13,6 +13,16 @@ namespace Pelmaviston.Bench
     {
         public static void Main(string[] args)
         {
+            if (args.Length == 3 && args[0] == "--relay-server")
+            {
+                RelayServer.RunAsync(args[1], args[2]).GetAwaiter().GetResult();
+                return;
+            }
+            if (args.Length == 6 && args[0] == "--rest-load")
+            {
+                RestLoad.RunAsync(args[1], args[2], int.Parse(args[3]), int.Parse(args[4]), int.Parse(args[5])).GetAwaiter().GetResult();
+                return;
+            }
             if (args.Length == 2 && args[0] == "--steps" && int.TryParse(args[1], out int n))
             {
                 QuickSteps(n);

@@ -38,13 +38,12 @@ namespace Pelmaviston.Server.Tests.Events
         {
             var dir = Path.Combine(Path.GetTempPath(), "pelmaviston-sio-" + ClientVersion);
             var marker = Path.Combine(dir, "node_modules", "socket.io-client", "package.json");
-            var benchMarker = Path.Combine(dir, "node_modules", "socket.io", "package.json");
-            if (File.Exists(marker) && File.Exists(benchMarker)) return dir;
+            if (File.Exists(marker)) return dir;
             Directory.CreateDirectory(dir);
             // Two test runs at once must not install into the same folder together.
             using var gate = await LockAsync(Path.Combine(dir, ".install-lock"));
-            if (File.Exists(marker) && File.Exists(benchMarker)) return dir;
-            var psi = new ProcessStartInfo("npm", "install --no-audit --no-fund --loglevel=error socket.io-client@" + ClientVersion + " socket.io@" + ClientVersion)
+            if (File.Exists(marker)) return dir;
+            var psi = new ProcessStartInfo("npm", "install --no-audit --no-fund --loglevel=error socket.io-client@" + ClientVersion)
             {
                 WorkingDirectory = dir,
                 RedirectStandardOutput = true,

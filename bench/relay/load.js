@@ -1,0 +1,146 @@
+// Load generator for the event server and the reference relay: N matches (2N sockets), each sending one move
+// every INTERVAL ms with the players alternating. Latency is from one player's emit to the opponent receiving
+// the numbered tick. With BENCH_MATCH_MOVES > 0 a pair ends its match after that many moves (both report the
+// end) and starts the next one, as real players do. The server's CPU (user and kernel) and RSS come from /proc.
+//   node load.js URL SERVER_PID
+// Environment: BENCH_SALT, BENCH_MATCHES (1000), BENCH_SECONDS (60), BENCH_INTERVAL (500), BENCH_WORKERS (8),
+// BENCH_MATCH_MOVES (0: one endless match per pair), BENCH_PREFIX (device id prefix).
+const crypto = require('crypto');
+const fs = require('fs');
+const { fork } = require('child_process');
+
+const salt = process.env.BENCH_SALT || 'bench-salt!';
+const sha = (t) => crypto.createHash('sha256').update(t, 'utf8').digest('hex');
+const sign = (user) => 'Basic ' + Buffer.from(user + ':' + sha(user + salt), 'latin1').toString('base64');
+
+if (process.env.BENCH_ROLE === 'worker') runWorker();
+else runMain();
+
+function runWorker() {
+  const { io } = require('socket.io-client');
+  const url = process.env.BENCH_URL;
+  const first = Number(process.env.BENCH_FIRST);
+  const count = Number(process.env.BENCH_COUNT);
+  const interval = Number(process.env.BENCH_INTERVAL);
+  const perMatch = Number(process.env.BENCH_MATCH_MOVES || 0);
+  const prefix = process.env.BENCH_PREFIX || 'bench-';
+  const samples = [];
+  const sent = new Map();
+  let joined = 0, moves = 0, matchesPlayed = 0, measuring = false;
+  const matches = [];
+  const seek = (m, p) => p.s.emit('startMatch', { boosterId: 1, characterId: 1, deviceId: p.device, matchName: 'normal_' + (m.k + 1), trophy: 0 });
+  const endMatch = (m) => {
+    const [a, b] = m.users;
+    const data = { deviceId: a.deviceId, matchName: 'normal_' + (m.k + 1), playerOneBoosterId: a.boosterId, playerOneDeviceId: a.deviceId,
+      playerTwoBoosterId: b.boosterId, playerTwoDeviceId: b.deviceId, roomName: m.matchId };
+    const hash = sha(salt + m.matchId + JSON.stringify(data));
+    m.matchId = null;
+    m.joins = 0;
+    for (const p of m.players) { p.s.emit('endMatch', { roomName: data.roomName, data, hash }); seek(m, p); }
+  };
+  for (let k = first; k < first + count; k++) {
+    const m = { k, players: [], matchId: null, users: null, joins: 0, seq: 0, played: 0, ready: false };
+    matches.push(m);
+    for (const side of ['a', 'b']) {
+      const device = prefix + k + side;
+      const s = io(url, { transports: ['websocket'], forceNew: true, reconnection: false, auth: { authorization: sign(device) } });
+      const p = { device, s };
+      m.players.push(p);
+      s.on('connect', () => seek(m, p));
+      s.on('connect_error', (e) => console.error('connect_error', device, e.message));
+      s.on('disconnect', (reason) => { if (!m.closing) console.error('disconnect', device, reason); });
+      s.on('join', (users) => {
+        if (++m.joins < 2) return;
+        m.users = users;
+        m.matchId = users[0].matchId;
+        m.played = 0;
+        if (m.ready) matchesPlayed++;
+        if (!m.ready) { m.ready = true; if (++joined === count) process.send({ joined: true }); }
+      });
+      s.on('move', (tick) => {
+        if (tick.data.deviceId === device) return;
+        const t0 = sent.get(tick.data.seq);
+        if (t0 === undefined) return;
+        sent.delete(tick.data.seq);
+        if (measuring) samples.push(Number(process.hrtime.bigint() - t0) / 1e6);
+      });
+    }
+  }
+  let seq = first * 1e6;
+  const play = (m) => {
+    if (!m.matchId) return;
+    if (perMatch > 0 && m.played >= perMatch) { endMatch(m); return; }
+    const p = m.players[m.played % 2];
+    const data = { deviceId: p.device, peiceCell: { x: 1, y: 1 }, targetCell: { x: 1, y: 2 }, seq: ++seq };
+    m.played++;
+    if (measuring) moves++;
+    sent.set(data.seq, process.hrtime.bigint());
+    p.s.emit('move', { roomName: m.matchId, data, hash: sha(salt + m.matchId + JSON.stringify(data)) });
+  };
+  process.on('message', (msg) => {
+    if (msg.go) for (const m of matches) setTimeout(() => { m.timer = setInterval(() => play(m), interval); }, Math.random() * interval);
+    if (msg.measure) { measuring = true; sent.clear(); }
+    if (msg.stop) {
+      measuring = false;
+      for (const m of matches) clearInterval(m.timer);
+      setTimeout(() => {
+        process.send({ samples, moves, lost: sent.size, matchesPlayed });
+        for (const m of matches) { m.closing = true; for (const p of m.players) p.s.close(); }
+        setTimeout(() => process.exit(0), 300);
+      }, 1000);
+    }
+  });
+}
+
+function procStat(pid) {
+  const f = fs.readFileSync('/proc/' + pid + '/stat', 'utf8');
+  const fields = f.slice(f.lastIndexOf(')') + 2).split(' ');
+  const status = fs.readFileSync('/proc/' + pid + '/status', 'utf8');
+  const rss = Number(/VmRSS:\s+(\d+)/.exec(status)[1]) / 1024;
+  return { user: Number(fields[11]) / 100, sys: Number(fields[12]) / 100, rss };
+}
+
+async function runMain() {
+  const url = process.argv[2];
+  const pid = Number(process.argv[3]);
+  const matches = Number(process.env.BENCH_MATCHES || 1000);
+  const seconds = Number(process.env.BENCH_SECONDS || 60);
+  const interval = Number(process.env.BENCH_INTERVAL || 500);
+  const workers = Number(process.env.BENCH_WORKERS || 8);
+  const children = [];
+  const per = Math.ceil(matches / workers);
+  for (let w = 0; w < workers; w++) {
+    const first = w * per;
+    const count = Math.min(per, matches - first);
+    if (count <= 0) break;
+    children.push(fork(__filename, [], { env: { ...process.env, BENCH_ROLE: 'worker', BENCH_URL: url, BENCH_FIRST: String(first), BENCH_COUNT: String(count), BENCH_INTERVAL: String(interval) } }));
+  }
+  const t0 = Date.now();
+  await Promise.all(children.map((c) => new Promise((r) => c.on('message', (m) => m.joined && r()))));
+  const setupMs = Date.now() - t0;
+  const connectedRss = procStat(pid).rss;
+  for (const c of children) c.send({ go: true });
+  // A few seconds of warm-up before the measured window.
+  await new Promise((r) => setTimeout(r, 5000));
+  for (const c of children) c.send({ measure: true });
+  const start = procStat(pid);
+  const rssSeries = [Math.round(start.rss)];
+  const sampler = setInterval(() => rssSeries.push(Math.round(procStat(pid).rss)), 10000);
+  await new Promise((r) => setTimeout(r, seconds * 1000));
+  const end = procStat(pid);
+  clearInterval(sampler);
+  const results = await Promise.all(children.map((c) => new Promise((r) => { c.on('message', (m) => m.samples && r(m)); c.send({ stop: true }); })));
+  const all = results.flatMap((r) => r.samples).sort((a, b) => a - b);
+  const moves = results.reduce((n, r) => n + r.moves, 0);
+  const pct = (p) => all.length ? Math.round(all[Math.min(all.length - 1, Math.floor(p * all.length))] * 100) / 100 : null;
+  const cpu = (end.user - start.user) + (end.sys - start.sys);
+  console.log(JSON.stringify({
+    matches, sockets: matches * 2, seconds, intervalMs: interval, setupMs, moves, delivered: all.length,
+    lost: results.reduce((n, r) => n + r.lost, 0), matchesPlayed: results.reduce((n, r) => n + r.matchesPlayed, 0),
+    p50: pct(0.5), p90: pct(0.9), p99: pct(0.99), max: pct(1),
+    cpuPerMoveUs: Math.round(cpu * 1e6 / moves), userPerMoveUs: Math.round((end.user - start.user) * 1e6 / moves),
+    sysPerMoveUs: Math.round((end.sys - start.sys) * 1e6 / moves), serverCores: Math.round(cpu / seconds * 100) / 100,
+    connectedRssMB: Math.round(connectedRss), rssMB: rssSeries.concat([Math.round(end.rss)]),
+  }));
+  process.exit(0);
+}
