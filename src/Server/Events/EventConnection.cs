@@ -3,39 +3,49 @@ using System.Net.WebSockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 
 namespace Pelmaviston.Server.Events
 {
     /// <summary>
-    /// One Engine.IO session over one WebSocket, carrying the default socket.io namespace. Every outgoing frame
-    /// goes through one queue drained by one writer, so frames never interleave; incoming packets are handled one
-    /// after the other, so a player's inputs reach the hub in the order the client sent them.
+    /// One Engine.IO session over one WebSocket, carrying the default socket.io namespace. Outgoing frames queue
+    /// per socket and whoever queues first writes them, so frames never interleave and nothing waits for a
+    /// writer thread to wake; everything queued meanwhile leaves in one write to the transport. Incoming packets
+    /// are handled one after the other, so a player's inputs reach the hub in the order the client sent them.
     /// </summary>
     public sealed class EventConnection
     {
-        sealed class OutFrame
+        readonly struct OutFrame
         {
             public readonly byte[] Bytes;
-            public readonly Action Written;
+            /// <summary>The seat told once tick <see cref="Tick"/> has been handed to the transport, or null.</summary>
+            public readonly Attachment Seat;
+            public readonly int Tick;
 
-            public OutFrame(byte[] bytes, Action written)
+            public OutFrame(byte[] bytes, Attachment seat, int tick)
             {
                 Bytes = bytes;
-                Written = written;
+                Seat = seat;
+                Tick = tick;
             }
         }
 
         // How long a closing socket may take to finish its close handshake before it is cut.
         static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
         const int ReadChunk = 4096;
+        static readonly UTF8Encoding StrictUtf8 = new UTF8Encoding(false, true);
 
         readonly WebSocket _socket;
+        readonly BatchingStream _wire;
         readonly EventHub _hub;
         readonly EventServerOptions _options;
         readonly ILogger _log;
-        readonly Channel<OutFrame> _out;
+        readonly object _sendGate = new object();
+        List<OutFrame> _pending = new List<OutFrame>();
+        List<OutFrame> _sending = new List<OutFrame>();
+        bool _writing;
+        bool _writerDone;
+        readonly TaskCompletionSource _drained = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         readonly CancellationTokenSource _ended = new CancellationTokenSource();
         readonly SemaphoreSlim _pong = new SemaphoreSlim(0, 1);
         WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
@@ -43,18 +53,15 @@ namespace Pelmaviston.Server.Events
         int _closing;
         volatile EventIdentity _identity;
 
-        public EventConnection(WebSocket socket, EventHub hub, EventServerOptions options, ILogger log)
+        /// <param name="wire">The batching stream under <paramref name="socket"/>, or null when the socket writes straight through.</param>
+        public EventConnection(WebSocket socket, BatchingStream wire, EventHub hub, EventServerOptions options, ILogger log)
         {
             _socket = socket;
+            _wire = wire;
             _hub = hub;
             _options = options;
             _log = log;
             Sid = NewId();
-            _out = Channel.CreateBounded<OutFrame>(new BoundedChannelOptions(options.SendQueueLimit)
-            {
-                SingleReader = true,
-                FullMode = BoundedChannelFullMode.Wait,
-            });
         }
 
         /// <summary>The Engine.IO session id.</summary>
@@ -67,30 +74,49 @@ namespace Pelmaviston.Server.Events
 
         static string NewId() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(15)).Replace('+', '-').Replace('/', '_');
 
-        /// <summary>
-        /// Queues one socket.io event with a JSON argument already written as text. <paramref name="written"/>
-        /// runs on the writer once the frame has been handed to the socket.
-        /// </summary>
-        public bool Emit(string eventName, string jsonArgument, Action written = null) =>
-            SendText("42[\"" + eventName + "\"," + jsonArgument + "]", written);
+        /// <summary>Queues one socket.io event with a JSON argument already written as text.</summary>
+        public bool Emit(string eventName, string jsonArgument) => Send(EventFrame.Encode(eventName, jsonArgument));
 
-        bool SendText(string text, Action written = null)
+        /// <summary>
+        /// Queues a frame already encoded by <see cref="EventFrame"/> (one encoding serves every socket it goes to).
+        /// Once the frame has been handed to the transport, <paramref name="seat"/> learns that <paramref name="tick"/> went out.
+        /// </summary>
+        public bool Send(byte[] frame, Attachment seat = null, int tick = 0)
         {
-            if (IsClosed) return false;
-            if (_out.Writer.TryWrite(new OutFrame(Encoding.UTF8.GetBytes(text), written))) return true;
-            // A socket that stopped reading must not make the server hold its frames without bound.
-            _log.LogInformation("Socket {Sid} dropped: send queue full", Sid);
-            Abort();
-            return false;
+            lock (_sendGate)
+            {
+                if (IsClosed) return false;
+                if (_pending.Count >= _options.SendQueueLimit)
+                {
+                    // A socket that stopped reading must not make the server hold its frames without bound.
+                    _log.LogInformation("Socket {Sid} dropped: send queue full", Sid);
+                    Abort();
+                    return false;
+                }
+                _pending.Add(new OutFrame(frame, seat, tick));
+                if (_writing) return true;
+                _writing = true;
+            }
+            _ = WriteQueuedAsync();
+            return true;
         }
+
+        bool SendText(string text) => Send(Encoding.UTF8.GetBytes(text));
 
         /// <summary>Starts the close handshake after the frames already queued; cuts the socket if the peer stays silent.</summary>
         public void Close(WebSocketCloseStatus status, string reason)
         {
-            if (Interlocked.Exchange(ref _closing, 1) != 0) return;
-            _closeStatus = status;
-            _closeReason = reason;
-            _out.Writer.TryComplete();
+            lock (_sendGate)
+            {
+                if (Interlocked.Exchange(ref _closing, 1) != 0) return;
+                _closeStatus = status;
+                _closeReason = reason;
+                if (!_writing)
+                {
+                    _writing = true;
+                    _ = WriteQueuedAsync();
+                }
+            }
             _ = CutAfterGraceAsync();
         }
 
@@ -110,7 +136,6 @@ namespace Pelmaviston.Server.Events
         void Abort()
         {
             Interlocked.Exchange(ref _closing, 1);
-            _out.Writer.TryComplete();
             try
             {
                 _socket.Abort();
@@ -119,6 +144,76 @@ namespace Pelmaviston.Server.Events
             {
                 // Already gone.
             }
+            _drained.TrySetResult();
+        }
+
+        /// <summary>
+        /// Writes the queue until it is empty, on the thread that found it idle: the frames go into the WebSocket
+        /// (which writes them to the batching stream at once) and leave in one flush. After a close, the close
+        /// frame follows the last queued frame.
+        /// </summary>
+        async Task WriteQueuedAsync()
+        {
+            try
+            {
+                while (true)
+                {
+                    List<OutFrame> batch;
+                    bool closing;
+                    lock (_sendGate)
+                    {
+                        closing = IsClosed;
+                        if (_pending.Count == 0 && (!closing || _writerDone))
+                        {
+                            _writing = false;
+                            return;
+                        }
+                        batch = _pending;
+                        _pending = _sending;
+                        _sending = batch;
+                    }
+                    foreach (var frame in batch)
+                        await _socket.SendAsync(frame.Bytes, WebSocketMessageType.Text, true, CancellationToken.None).ConfigureAwait(false);
+                    if (_wire != null) await _wire.FlushAsync().ConfigureAwait(false);
+                    foreach (var frame in batch) frame.Seat?.Written(frame.Tick);
+                    batch.Clear();
+                    if (closing && batch.Count == 0 && PendingIsEmpty())
+                    {
+                        await SendCloseAsync().ConfigureAwait(false);
+                        lock (_sendGate)
+                        {
+                            _writerDone = true;
+                            _pending.Clear();
+                            _writing = false;
+                        }
+                        _drained.TrySetResult();
+                        return;
+                    }
+                }
+            }
+            catch (Exception e) when (e is WebSocketException || e is OperationCanceledException || e is IOException || e is ObjectDisposedException)
+            {
+                lock (_sendGate)
+                {
+                    _writerDone = true;
+                    _pending.Clear();
+                    _writing = false;
+                }
+                Abort();
+            }
+        }
+
+        bool PendingIsEmpty()
+        {
+            lock (_sendGate) return _pending.Count == 0;
+        }
+
+        async Task SendCloseAsync()
+        {
+            if (_socket.State != WebSocketState.Open && _socket.State != WebSocketState.CloseReceived) return;
+            using var grace = new CancellationTokenSource(CloseGrace);
+            await _socket.CloseOutputAsync(_closeStatus, _closeReason, grace.Token).ConfigureAwait(false);
+            if (_wire != null) await _wire.FlushAsync(grace.Token).ConfigureAwait(false);
         }
 
         /// <summary>Runs the session until the socket closes; the hub hears of the end exactly once.</summary>
@@ -127,7 +222,6 @@ namespace Pelmaviston.Server.Events
             using var onStop = stopping.Register(() => Close(WebSocketCloseStatus.EndpointUnavailable, "server shutting down"));
             SendText("0{\"sid\":\"" + Sid + "\",\"upgrades\":[],\"pingInterval\":" + _options.PingIntervalMs +
                      ",\"pingTimeout\":" + _options.PingTimeoutMs + ",\"maxPayload\":" + _options.MaxPayload + "}");
-            var writer = WriteLoopAsync();
             _ = HeartbeatAsync();
             _ = ConnectDeadlineAsync();
             try
@@ -153,29 +247,8 @@ namespace Pelmaviston.Server.Events
                 {
                     _log.LogError(e, "Socket {Sid}: close handling failed", Sid);
                 }
-                await writer.ConfigureAwait(false);
+                await _drained.Task.ConfigureAwait(false);
                 _ended.Cancel();
-            }
-        }
-
-        async Task WriteLoopAsync()
-        {
-            try
-            {
-                await foreach (var frame in _out.Reader.ReadAllAsync().ConfigureAwait(false))
-                {
-                    await _socket.SendAsync(frame.Bytes, WebSocketMessageType.Text, true, CancellationToken.None).ConfigureAwait(false);
-                    frame.Written?.Invoke();
-                }
-                if (_socket.State == WebSocketState.Open || _socket.State == WebSocketState.CloseReceived)
-                {
-                    using var grace = new CancellationTokenSource(CloseGrace);
-                    await _socket.CloseOutputAsync(_closeStatus, _closeReason, grace.Token).ConfigureAwait(false);
-                }
-            }
-            catch (Exception e) when (e is WebSocketException || e is OperationCanceledException || e is IOException || e is ObjectDisposedException)
-            {
-                Abort();
             }
         }
 
@@ -255,7 +328,7 @@ namespace Pelmaviston.Server.Events
                 string text;
                 try
                 {
-                    text = new UTF8Encoding(false, true).GetString(message.GetBuffer(), 0, (int)message.Length);
+                    text = StrictUtf8.GetString(message.GetBuffer(), 0, (int)message.Length);
                 }
                 catch (DecoderFallbackException)
                 {

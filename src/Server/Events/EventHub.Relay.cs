@@ -120,11 +120,12 @@ namespace Pelmaviston.Server.Events
             var json = "{\"tickNumber\":" + number + ",\"tickType\":" + (int)type + ",\"data\":" + dataText + "}";
             match.Ticks.Add(new RelayedTick(number, eventName, json));
             _matchLog?.Add(new MatchLogEntry.Relayed { MatchId = match.Id, Number = number, EventName = eventName, TickJson = json, AtMs = Now - match.StartedAt });
+            var frame = EventFrame.Encode(eventName, json);
             foreach (var p in match.Players)
             {
                 var a = p.Attachment;
                 if (a == null || p.Away) continue;
-                a.Connection.Emit(eventName, json, () => a.Written(number));
+                a.Connection.Send(frame, a, number);
             }
         }
 
@@ -235,7 +236,7 @@ namespace Pelmaviston.Server.Events
                 var missed = match.Ticks.Where(t => t.Number >= from).Select(t => t.Json);
                 var attachment = new Attachment(c, 0);
                 var last = match.LastTick;
-                c.Emit("reJoin", "[" + string.Join(",", missed) + "]", () => attachment.Written(last));
+                c.Send(EventFrame.Encode("reJoin", "[" + string.Join(",", missed) + "]"), attachment, last);
                 me.Attachment = attachment;
                 me.LastInputAt = Now;
                 wasAway = me.Away;
@@ -397,6 +398,10 @@ namespace Pelmaviston.Server.Events
             match.Finished = true;
             match.Winner = winner;
             match.HeldTimeouts.Clear();
+            // A late "forceJoin" is answered from the outcome alone; the log and the long timer need not stay.
+            match.Ticks.Clear();
+            match.Ticks.TrimExcess();
+            match.Over.Cancel();
             foreach (var p in match.Players) p.AwayTimer?.Cancel();
             lock (_gate)
             {
@@ -421,7 +426,14 @@ namespace Pelmaviston.Server.Events
         /// <summary>Ends a match whose players stayed connected but never finished it, so it cannot live forever.</summary>
         async Task EndOverlongAsync(Match match)
         {
-            await Task.Delay(_options.MaxMatchMs).ConfigureAwait(false);
+            try
+            {
+                await Task.Delay(_options.MaxMatchMs, match.Over.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
             MatchOutcome outcome;
             lock (match)
             {

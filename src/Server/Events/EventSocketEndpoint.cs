@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -17,6 +18,13 @@ namespace Pelmaviston.Server.Events
         /// <summary>Adds the WebSocket middleware and the socket.io path to the pipeline.</summary>
         public static IApplicationBuilder UseEventSockets(this IApplicationBuilder app)
         {
+            // The WebSocket middleware takes the upgrade feature as it finds it: put the batching one in first.
+            app.Use((context, next) =>
+            {
+                if (context.Request.Path.StartsWithSegments(Path) && context.Features.Get<IHttpUpgradeFeature>() is { IsUpgradableRequest: true } upgrade)
+                    context.Features.Set<IHttpUpgradeFeature>(new UpgradeBatching(upgrade));
+                return next();
+            });
             // Engine.IO has its own heartbeat; the WebSocket layer's keep-alive would only add traffic.
             app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
             app.Map(new PathString(Path), branch => branch.Run(HandleAsync));
@@ -52,7 +60,8 @@ namespace Pelmaviston.Server.Events
             var stopping = services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
             var log = services.GetRequiredService<ILoggerFactory>().CreateLogger<EventConnection>();
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
-            var connection = new EventConnection(socket, hub, hub.Options, log);
+            var wire = (context.Features.Get<IHttpUpgradeFeature>() as UpgradeBatching)?.Stream;
+            var connection = new EventConnection(socket, wire, hub, hub.Options, log);
             hub.OnOpened();
             await connection.RunAsync(stopping);
         }

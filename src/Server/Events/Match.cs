@@ -17,6 +17,8 @@ namespace Pelmaviston.Server.Events
         public readonly List<KeyValuePair<string, string>> Reports = new List<KeyValuePair<string, string>>();
         public int LastTick;
         public bool Finished;
+        /// <summary>Cancelled when the match is settled, ending the timers that only a running match needs.</summary>
+        public readonly CancellationTokenSource Over = new CancellationTokenSource();
         public bool ReportWaitStarted;
         /// <summary>Once finished: the device id credited as the winner, or null.</summary>
         public string Winner;
