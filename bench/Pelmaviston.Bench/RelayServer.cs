@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Models;
+using Pelmaviston.Server;
 using Pelmaviston.Server.Events;
 using Pelmaviston.Server.Security;
 
@@ -14,7 +15,7 @@ namespace Pelmaviston.Bench
     /// <summary>
     /// The event server alone, over a store where every signed device is an account and boosters and crediting
     /// cost nothing, so the relay bench (<c>bench/relay/run.sh</c>) measures the relay and not the database.
-    /// <c>-- --relay-server URL SALT</c> prints "listening URL pid" and runs until standard input closes.
+    /// <c>-- --relay-server URL SALT</c> prints "listening URL pid" and runs until standard input closes or it is stopped.
     /// </summary>
     public static class RelayServer
     {
@@ -41,6 +42,7 @@ namespace Pelmaviston.Bench
         {
             var builder = WebApplication.CreateSlimBuilder();
             builder.WebHost.UseUrls(url);
+            builder.WebHost.UseInlineSockets();
             builder.Logging.ClearProviders();
             builder.Services.AddSingleton<IEventStore>(new BenchStore());
             builder.Services.AddSingleton(new EventSignature(salt));
@@ -54,7 +56,10 @@ namespace Pelmaviston.Bench
             await app.StartAsync();
             var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             Console.WriteLine("listening " + bound + " " + Environment.ProcessId);
-            await Console.In.ReadToEndAsync();
+            // Until standard input closes or the process is told to stop.
+            var stopping = new TaskCompletionSource();
+            app.Lifetime.ApplicationStopping.Register(() => stopping.TrySetResult());
+            await Task.WhenAny(Console.In.ReadToEndAsync(), stopping.Task);
             await app.StopAsync();
         }
     }

@@ -99,6 +99,7 @@ namespace Pelmaviston.Server
             if (o.Urls != null) overrides["urls"] = o.Urls;
             if (o.PublicUrl != null) overrides["Pelmaviston:PublicUrl"] = o.PublicUrl;
             if (overrides.Count > 0) config.AddInMemoryCollection(overrides);
+            builder.WebHost.UseInlineSockets();
             if (string.IsNullOrWhiteSpace(config["urls"])) builder.WebHost.UseUrls(DefaultUrls);
             else builder.WebHost.UseUrls(config["urls"]);
 
