@@ -12,13 +12,15 @@ namespace Pelmaviston.Server.Storage
 
     /// <summary>
     /// One database, SQLite or PostgreSQL, reached through the same parameterised statements. SQLite allows one
-    /// writer at a time anyway, so write transactions take an in-process gate instead of spinning on busy errors.
+    /// writer at a time anyway, so write transactions take an in-process gate instead of spinning on busy errors,
+    /// and the writes that queued behind the gate commit together.
     /// </summary>
     public sealed class Database : IAsyncDisposable
     {
         readonly string _sqlite;
         readonly NpgsqlDataSource _pg;
         readonly SemaphoreSlim _writeGate = new SemaphoreSlim(1, 1);
+        readonly List<QueuedWrite> _queue = new List<QueuedWrite>();
 
         public Dialect Dialect { get; }
 
@@ -55,21 +57,88 @@ namespace Pelmaviston.Server.Storage
         /// <summary>Runs <paramref name="work"/> in one transaction; it commits unless the work called <see cref="DbTx.Abort"/> or threw.</summary>
         public async Task<T> WriteAsync<T>(Func<DbTx, Task<T>> work)
         {
-            var gated = Dialect == Dialect.Sqlite;
-            if (gated) await _writeGate.WaitAsync();
+            if (Dialect == Dialect.Sqlite) return (T)await GroupWriteAsync(async t => await work(t));
+            await using var conn = await OpenAsync();
+            await using var tx = await conn.BeginTransactionAsync();
+            var t = new DbTx(conn, tx, Dialect);
+            var result = await work(t);
+            if (t.Aborted) await tx.RollbackAsync();
+            else await tx.CommitAsync();
+            return result;
+        }
+
+        sealed class QueuedWrite
+        {
+            public Func<DbTx, Task<object>> Work;
+            public readonly TaskCompletionSource<object> Done = new TaskCompletionSource<object>(TaskCreationOptions.RunContinuationsAsynchronously);
+        }
+
+        /// <summary>
+        /// SQLite's writes, committed in groups: whoever holds the write gate runs every write queued so far, each
+        /// in its own savepoint (an aborted or failed one is rolled back alone), and commits them together, so
+        /// writers waiting on one another share one commit instead of queueing for one each. Each caller hears
+        /// of its result only once the commit holding it is done.
+        /// </summary>
+        async Task<object> GroupWriteAsync(Func<DbTx, Task<object>> work)
+        {
+            var mine = new QueuedWrite { Work = work };
+            lock (_queue) _queue.Add(mine);
+            await _writeGate.WaitAsync();
+            try
+            {
+                if (!mine.Done.Task.IsCompleted)
+                {
+                    List<QueuedWrite> batch;
+                    lock (_queue)
+                    {
+                        batch = new List<QueuedWrite>(_queue);
+                        _queue.Clear();
+                    }
+                    await CommitGroupAsync(batch);
+                }
+            }
+            finally
+            {
+                _writeGate.Release();
+            }
+            return await mine.Done.Task;
+        }
+
+        async Task CommitGroupAsync(List<QueuedWrite> batch)
+        {
+            var results = new object[batch.Count];
+            var failures = new Exception[batch.Count];
             try
             {
                 await using var conn = await OpenAsync();
                 await using var tx = await conn.BeginTransactionAsync();
-                var t = new DbTx(conn, tx, Dialect);
-                var result = await work(t);
-                if (t.Aborted) await tx.RollbackAsync();
-                else await tx.CommitAsync();
-                return result;
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    var t = new DbTx(conn, tx, Dialect);
+                    await t.ExecAsync("SAVEPOINT w");
+                    try
+                    {
+                        results[i] = await batch[i].Work(t);
+                    }
+                    catch (Exception e)
+                    {
+                        failures[i] = e;
+                    }
+                    if (t.Aborted || failures[i] != null) await t.ExecAsync("ROLLBACK TO w");
+                    await t.ExecAsync("RELEASE w");
+                }
+                await tx.CommitAsync();
             }
-            finally
+            catch (Exception e)
             {
-                if (gated) _writeGate.Release();
+                // Nothing of the group was kept: every write in it fails.
+                foreach (var w in batch) w.Done.TrySetException(e);
+                return;
+            }
+            for (var i = 0; i < batch.Count; i++)
+            {
+                if (failures[i] != null) batch[i].Done.TrySetException(failures[i]);
+                else batch[i].Done.TrySetResult(results[i]);
             }
         }
 
