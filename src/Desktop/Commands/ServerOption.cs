@@ -8,7 +8,7 @@ namespace Pelmaviston.Desktop.Commands
         [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new ServerOption());
         public override string Name => "--server";
         public override string ValueName => "URL";
-        public override string Help => "play on this server (REST, events and assets on one origin); salt from PELMAVISTON_HASH_SALT";
+        public override string Help => "play on this server (REST, events and assets on one origin); salt from PELMAVISTON_HASH_SALT, which registering and matches need";
 
         public override void Apply(RunOptions o, string v)
         {

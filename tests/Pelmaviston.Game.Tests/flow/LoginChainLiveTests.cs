@@ -62,7 +62,7 @@ namespace Pelmaviston.Game.Tests.Flow
         }
 
         [Fact]
-        public void The_guests_key_is_kept_owner_only_and_after_a_restart_signs_in_without_a_new_registration()
+        public void The_guests_key_is_kept_owner_only_and_after_a_restart_signs_in_without_a_new_registration_even_without_the_salt()
         {
             SceneManager.LoadScene(0);
             Assert.True(EngineLoop.PumpUntil(() => SceneManager.ActiveSceneName == "Main" && MainManager.LoginCompelete, 60));
@@ -80,8 +80,10 @@ namespace Pelmaviston.Game.Tests.Flow
                 Assert.Equal(401, (int)http.Send(req).StatusCode);
             }
 
-            // A new process: nothing held in memory, the server client made anew; the kept key signs the whole chain.
+            // A new process, even one started without the salt: nothing held in memory, the server client made anew;
+            // the kept key signs the whole chain, and the window says what is missing for a match.
             AppData.Folder = AppData.Folder;
+            BackendSettings.HashSalt = null;
             foreach (var server in GameObject.FindAll<ServerManager>()) GameObject.Destroy(server.gameObject);
             FlowFixture.Loaded.Clear();
             SceneManager.LoadScene(0);
@@ -89,6 +91,20 @@ namespace Pelmaviston.Game.Tests.Flow
                 "never reached the menu again; scenes: " + string.Join(",", FlowFixture.Loaded));
             Assert.Equal(new[] { "Startup", "Main" }, FlowFixture.Loaded);
             Assert.Equal(id, User.Instance.ID);
+            Assert.True(FlowFixture.Dialogs.OkDialogShown);
+            Assert.Equal(Localization.Format("salt_missing", BackendSettings.SaltVariable), FlowFixture.Dialogs.OkText);
+        }
+
+        [Fact]
+        public void Without_the_salt_a_new_guest_is_told_in_persian_what_is_missing()
+        {
+            BackendSettings.HashSalt = null;
+            SceneManager.LoadScene(0);
+            Assert.True(EngineLoop.PumpUntil(() => FlowFixture.Dialogs is { OkDialogShown: true }, 30), "no dialog");
+            var text = FlowFixture.Dialogs.OkText;
+            Assert.Equal(Localization.Format("salt_missing", BackendSettings.SaltVariable), text);
+            Assert.Contains("PELMAVISTON_HASH_SALT", text);
+            Assert.Contains("کلید امضای سرور", text);
         }
 
         [Fact]

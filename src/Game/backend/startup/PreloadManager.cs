@@ -27,6 +27,9 @@ namespace Controllers
         public static int Progress;
 
         static Action _onSucceed;
+        static bool _saltNoticeShown;
+
+        static string SaltMissingText => Localization.Format("salt_missing", BackendSettings.SaltVariable);
 
         /// <summary>Whether the backend may be called yet (an embedded server may still be starting).</summary>
         public static Func<bool> BackendReady = () => true;
@@ -46,6 +49,7 @@ namespace Controllers
             FirstLogin = false;
             Progress = 0;
             _onSucceed = null;
+            _saltNoticeShown = false;
             BackendReady = () => true;
             EnsureBackend = BackendObjects.Ensure;
         };
@@ -73,6 +77,13 @@ namespace Controllers
             if (_videoQuad != null) _videoQuad.SetActive(true);
             yield return new WaitForSeconds((int)(_videoPlayer != null ? _videoPlayer.length : 0));
             yield return new WaitUntil(() => BackendReady());
+            if (string.IsNullOrEmpty(BackendSettings.HashSalt) && !_saltNoticeShown)
+            {
+                // Said in the window, once: a device with its key still signs in, but cannot play a match.
+                _saltNoticeShown = true;
+                var notice = DialogBoxLayout.Ensure();
+                notice.ShowOkDialog(SaltMissingText, notice.Close);
+            }
             var server = EnsureBackend();
             server.GetCharacters(characters =>
             {
@@ -238,11 +249,15 @@ namespace Controllers
             }, Retry);
         }
 
-        /// <summary>The failure handler of every start-up call: one dialog, then a restart from the start-up scene.</summary>
+        /// <summary>
+        /// The failure handler of every start-up call: one dialog, then a restart from the start-up scene. Without
+        /// the salt a guest cannot register (nor an older account sign in), so the dialog names what is missing.
+        /// </summary>
         public static void Retry()
         {
             var dialogs = DialogBoxLayout.Ensure();
-            dialogs.ShowOkDialog(Localization.Get("connection_lost"), () =>
+            var text = string.IsNullOrEmpty(BackendSettings.HashSalt) ? SaltMissingText : Localization.Get("connection_lost");
+            dialogs.ShowOkDialog(text, () =>
             {
                 dialogs.Close();
                 var server = ServerManager.Instance;

@@ -27,6 +27,8 @@ public static class GameTexts
         ("info_title", "پیام", "Notice"),
         ("loading", "در حال بارگذاری…", "Loading…"),
         ("connection_lost", "ارتباط با سرور برقرار نشد. دوباره تلاش کن.", "Couldn't reach the server. Please try again."),
+        ("salt_missing", "کلید امضای سرور ({0}) تنظیم نشده است؛ بدون آن بازیکن تازه ثبت نمی‌شود و حرکت‌های مسابقه به سرور نمی‌رسند. بازی را با همان کلیدی اجرا کن که سرور دارد.",
+            "The server's signing salt ({0}) is not set: without it a new player cannot register and match moves do not reach the server. Start the game with the salt the server has."),
         ("noResponse", "سرور پاسخی نداد. کمی بعد دوباره امتحان کن.", "The server didn't respond. Please try again in a moment."),
         ("no_internet", "اتصال اینترنت برقرار نیست", "No internet connection"),
         ("server_down", "سرور در حال به‌روزرسانی است. کمی بعد برگرد.", "The server is being updated. Please come back soon."),
