@@ -35,7 +35,14 @@ namespace Pelmaviston.Game.Tests.Flow
             var ui = MainManager.Instance.GetComponentInChildren<UIRoot>().transform;
             var shopPage = new GameObject("ShopPage", ui);
             var shop = Scenes.Main.ShopPageScene.Build(shopPage.transform, ui, 100);
+            // Built while its page is hidden, as the menu's row does: the pictures come once it is shown.
+            shopPage.SetActive(false);
             shop.Build();
+            shopPage.SetActive(true);
+            var pictures = shop.offers.SelectMany(o => o._bundlesParent.Children).Select(t => t.GetComponent<BundleObject>())
+                .Where(b => b._bundle.bundleType != BundleType.GOLD).ToList();
+            Assert.NotEmpty(pictures);
+            Assert.True(EngineLoop.PumpUntil(() => pictures.All(b => b._picTexture.mainTexture != null), 20), "the offers' pictures never arrived");
             var rewards = GameObject.FindFirst<RewardCollector>();
             var chest = ChestManager.Instance;
             chest._introSeconds = 0.2f;
