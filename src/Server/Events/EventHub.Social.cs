@@ -77,8 +77,19 @@ namespace Pelmaviston.Server.Events
                 return;
             }
             var request = await _store.AddFriendRequestAsync(a.userId, a.friendTag.Trim()).ConfigureAwait(false);
+            if (request == null) return;
+            // Two players asking each other (crossing requests) both want the friendship: the second request
+            // accepts the first, and both hear the accept as if the first had been answered.
+            var crossed = await _store.AcceptFriendRequestAsync(request.friendId, request.userId).ConfigureAwait(false);
+            if (crossed != null)
+            {
+                var json = Json.Serialize(crossed);
+                SendTo(request.friendId, "friend-accept", json);
+                c.Emit("friend-accept", json);
+                return;
+            }
             // Only the asked user gets the request; the asker's client would show it as one of its own.
-            if (request != null) SendTo(request.friendId, "friend-add", Json.Serialize(request));
+            SendTo(request.friendId, "friend-add", Json.Serialize(request));
         }
 
         async Task OnFriendAcceptAsync(EventConnection c, JsonElement? arg)

@@ -88,6 +88,8 @@ namespace Pelmaviston.Server.Tests.Events
             lock (_gate)
             {
                 if (!_requests.Remove((requesterId, accepterId))) return Task.FromResult<Friend>(null);
+                // As the database store: a request the other way is settled by the friendship too.
+                _requests.Remove((accepterId, requesterId));
                 _friends.Add((requesterId, accepterId));
                 return Task.FromResult(FriendOf(requesterId, accepterId));
             }

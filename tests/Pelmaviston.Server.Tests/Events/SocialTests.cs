@@ -74,6 +74,40 @@ namespace Pelmaviston.Server.Tests.Events
             Assert.False(server.Store.HasRequest(3, 1));
         }
 
+        [Fact]
+        public async Task Requests_to_oneself_or_an_unknown_tag_go_nowhere_and_crossing_requests_make_friends()
+        {
+            var (server, agent) = await StartAsync();
+            await using var _s = server;
+            await using var _a = agent;
+
+            agent.Emit("a", "friend-add", "{\"userId\":1,\"friendTag\":\"TAGA\"}");
+            agent.Emit("a", "friend-add", "{\"userId\":1,\"friendTag\":\"NOBODY\"}");
+            Assert.Empty(await agent.UnseenAfterAsync("a", "friend-add", 300));
+            Assert.False(server.Store.HasRequest(1, 1));
+
+            // Asked twice, the request is still one.
+            agent.Emit("a", "friend-add", "{\"userId\":1,\"friendTag\":\"TAGB\"}");
+            await agent.WaitAsync("b", "friend-add");
+            agent.Emit("a", "friend-add", "{\"userId\":1,\"friendTag\":\"TAGB\"}");
+            await agent.WaitAsync("b", "friend-add");
+            Assert.True(server.Store.HasRequest(1, 2));
+
+            // B asks A back before answering: that is a yes, heard by both, and no request is left.
+            agent.Emit("b", "friend-add", "{\"userId\":2,\"friendTag\":\"TAGA\"}");
+            var toA = await agent.WaitAsync("a", "friend-accept");
+            var toB = await agent.WaitAsync("b", "friend-accept");
+            Assert.Equal(toA.GetRawText(), toB.GetRawText());
+            Assert.True(await server.Store.AreFriendsAsync(1, 2));
+            Assert.False(server.Store.HasRequest(1, 2));
+            Assert.False(server.Store.HasRequest(2, 1));
+            Assert.Empty(await agent.UnseenAfterAsync("a", "friend-add", 200));
+
+            // Friends already: a further request changes nothing.
+            agent.Emit("b", "friend-add", "{\"userId\":2,\"friendTag\":\"TAGA\"}");
+            Assert.Empty(await agent.UnseenAfterAsync("a", "friend-add", 300));
+        }
+
         public static TheoryData<string, string, string, string> Forged => new()
         {
             // event sent by "c", the argument, the socket that must hear nothing, the event it must not get
