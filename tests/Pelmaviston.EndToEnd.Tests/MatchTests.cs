@@ -119,29 +119,73 @@ public class TimeoutAndTieTests
 [Collection("e2e-InvitationTests")]
 public class InvitationTests
 {
-    [Fact]
-    public async Task FriendsMeetByInvitationNameAndPlayWithoutTrophies()
+    static readonly TimeSpan Limit = TimeSpan.FromSeconds(420);
+
+    /// <summary>The summary lines naming one friend: "autoplay: friend ID STATE" or "... removed", in order.</summary>
+    static List<string> FriendLines(E2EClient c, uint friend) =>
+        c.Summary.Where(l => l.StartsWith("autoplay: friend " + friend + " ")).Select(l => l.Split(' ')[3]).ToList();
+
+    static async Task<(uint id, string tag)> UserOf(E2EClient c)
     {
-        await using var server = await E2EServer.StartAsync(botWaitMs: 60000);
-        using var b = new E2EClient(server, "g", "--accept-invites");
-        string tag = null;
-        for (int i = 0; i < 600 && tag == null; i++)
+        for (int i = 0; i < 900; i++)
         {
-            tag = b.Summary.FirstOrDefault(l => l.StartsWith("autoplay: user"))?.Split(' ')[4];
-            if (tag == null) await Task.Delay(100);
+            var line = c.Summary.FirstOrDefault(l => l.StartsWith("autoplay: user"));
+            if (line != null)
+            {
+                var p = line.Split(' ');
+                return (uint.Parse(p[2]), p[4]);
+            }
+            await Task.Delay(100);
         }
-        Assert.True(tag != null, b.Tail());
-        using var a = new E2EClient(server, "f", "--invite-tag", tag);
-        await Matches.Both(a, b);
-        Matches.SameLogs(a, b);
-        Assert.Contains("invite invite_", a.Errors + a.Output);
-        Assert.Contains("accept invitation invite_", b.Errors + b.Output);
-        // A friendly match moves no trophies; the winner still takes the arena's gold.
-        var winner = Matches.Result(a) == "win" ? a : b;
+        Assert.Fail(c.Tail());
+        return default;
+    }
+
+    /// <summary>The lines of a checksum log's first match (its numbering starts again with each match).</summary>
+    static List<string> FirstMatch(List<string> log) =>
+        log.Take(1).Concat(log.Skip(1).TakeWhile(l => l.Split(' ')[0] != "1")).ToList();
+
+    [Fact]
+    public async Task FriendsFindEachOtherByTagSeeEachOthersStatePlayAFriendlyMatchAndPartOnBothSides()
+    {
+        await using var server = await E2EServer.StartAsync(botWaitMs: 2500);
+        // B accepts what comes and, after the friendly match, plays one against the computer while A watches.
+        using var b = new E2EClient(server, "g", "--accept-invites", "--matches", "2", "--autoplay-timeout", "400");
+        var (bId, bTag) = await UserOf(b);
+        using var a = new E2EClient(server, "f", "--invite-tag", bTag, "--unfriend", "--autoplay-timeout", "400");
+        var (aId, _) = await UserOf(a);
+        var ra = a.WaitAsync(Limit);
+        var rb = b.WaitAsync(Limit);
+        Assert.True(await ra == 0, a.Tail() + "\n" + b.Tail());
+        Assert.True(await rb == 0, b.Tail() + "\n" + a.Tail());
+
+        // Each saw the other online; A saw B in B's own match and back, then the friendship ended on both sides.
+        var seenByA = FriendLines(a, bId);
+        int busy = seenByA.IndexOf("IN_GAME");
+        Assert.True(busy > 0 && seenByA.Take(busy).Contains("ONLINE"), string.Join(",", seenByA));
+        Assert.Contains("ONLINE", seenByA.Skip(busy));
+        Assert.Equal("removed", seenByA.Last());
+        var seenByB = FriendLines(b, aId);
+        Assert.Contains("ONLINE", seenByB);
+        Assert.Equal("removed", seenByB.Last());
+
+        // The friendly match: the same board on both sides, no trophies on either result screen, gold for the winner.
+        var la = a.Log;
+        var lb = FirstMatch(b.Log);
+        Assert.NotEmpty(la);
+        Assert.Equal(la, lb);
+        var resultA = a.Summary.First(l => l.StartsWith("autoplay: result"));
+        var resultB = b.Summary.First(l => l.StartsWith("autoplay: result"));
+        Assert.EndsWith("trophies none", resultA);
+        Assert.EndsWith("trophies none", resultB);
+        Assert.NotEqual(resultA.Split(' ')[2], resultB.Split(' ')[2]);
+        var winner = resultA.Split(' ')[2] == "win" ? a : b;
         var loser = winner == a ? b : a;
         var (gold0, trophies0) = Matches.Header(winner, 0);
         Assert.Equal((gold0 + 20, trophies0), Matches.Header(winner, 1));
         Assert.Equal(Matches.Header(loser, 0), Matches.Header(loser, 1));
+        // B's match against the computer is a normal one: its result screen shows trophies.
+        Assert.EndsWith("trophies shown", b.Summary.Last(l => l.StartsWith("autoplay: result")));
     }
 }
 

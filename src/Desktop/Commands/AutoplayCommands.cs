@@ -33,6 +33,7 @@ namespace Pelmaviston.Desktop.Commands
                 player.matches = matches;
                 player.inviteTag = o.Value("--invite-tag");
                 player.acceptInvites = o.Value("--accept-invites") != null;
+                player.unfriend = o.Value("--unfriend") != null;
                 foreach (var part in (o.Value("--idle-turns") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
                     player.idleTurns.Add(int.Parse(part, CultureInfo.InvariantCulture));
                 if (o.Value("--checksum-log") is { } path)
@@ -157,7 +158,7 @@ namespace Pelmaviston.Desktop.Commands
         [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new InviteTagOption());
         public override string Name => "--invite-tag";
         public override string ValueName => "TAG";
-        public override string Help => "with --autoplay: befriend the user with this tag and play a friendly match against them";
+        public override string Help => "with --autoplay: befriend the user with this tag on the friends page and invite them to a friendly match";
         public override void Apply(RunOptions o, string v)
         {
             if (string.IsNullOrEmpty(v) || v.Length > 32) throw new UsageException($"--invite-tag takes a user's tag, got \"{v}\"");
@@ -169,7 +170,15 @@ namespace Pelmaviston.Desktop.Commands
     {
         [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new AcceptInvitesOption());
         public override string Name => "--accept-invites";
-        public override string Help => "with --autoplay: accept friend requests and match invitations instead of pressing play";
+        public override string Help => "with --autoplay: accept friend requests and invitations on the pages; after the first match search normally; end once no friend is left";
+        public override void Apply(RunOptions o, string v) => o.values[Name] = "1";
+    }
+
+    sealed class UnfriendOption : Command
+    {
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new UnfriendOption());
+        public override string Name => "--unfriend";
+        public override string Help => "with --invite-tag: after the matches, watch the friend play a match of their own, then end the friendship from their profile";
         public override void Apply(RunOptions o, string v) => o.values[Name] = "1";
     }
 

@@ -12,7 +12,7 @@ namespace Autoplay
     /// random piece or swap when the booster asks for one), now and then uses an assist or sends an emoji, and on
     /// the result screen presses OK. Its choices come from its own unseeded random. Lives across scene loads.
     /// </summary>
-    public class AutoPlayer : Component
+    public partial class AutoPlayer : Component
     {
         /// <summary>Matches to play before <see cref="Finished"/> (0: no end).</summary>
         public int matches = 1;
@@ -20,11 +20,15 @@ namespace Autoplay
         public HashSet<int> idleTurns = new HashSet<int>();
         public double emojiChance = 0.06;
         public double assistChance = 0.12;
-        /// <summary>The inviting friend: asks the user with this tag for friendship, then invites them to a friendly
-        /// match once accepted.</summary>
+        /// <summary>The inviting friend: asks the user with this tag for friendship on the friends page, then
+        /// invites them from their row once they show online.</summary>
         public string inviteTag;
-        /// <summary>The invited friend: accepts friend requests and match invitations as they arrive.</summary>
+        /// <summary>The invited friend: accepts friend requests and the invitation banner as they arrive; after its
+        /// first match it searches normally, and it stays until its friendships are ended.</summary>
         public bool acceptInvites;
+        /// <summary>With <see cref="inviteTag"/>: after its matches, watches the friend play a match of their own,
+        /// then ends the friendship from the friend's profile.</summary>
+        public bool unfriend;
         /// <summary>Steps the menu toward the next match when no match is on screen; the main menu's driver
         /// unless set.</summary>
         public Action driveMenu;
@@ -91,8 +95,8 @@ namespace Autoplay
                     Console.Out.WriteLine("autoplay: user " + User.Instance.ID + " tag " + User.Instance.tag);
                     Console.Out.Flush();
                 }
-                _socialHooked = false;
-                if (matches > 0 && MatchesDone >= matches)
+                OnMenuEntry();
+                if (matches > 0 && MatchesDone >= matches && !StaysForFriends)
                 {
                     Finished = true;
                     onFinished?.Invoke();
@@ -118,11 +122,7 @@ namespace Autoplay
                 _cooldown = 120;
                 return;
             }
-            if (inviteTag != null || acceptInvites)
-            {
-                Befriend(making);
-                return;
-            }
+            if ((inviteTag != null || acceptInvites) && Social(making)) return;
             var play = GameObject.Find("Play");
             if (play == null || !play.activeInHierarchy) return;
             ClickUi(play.transform);
@@ -147,7 +147,8 @@ namespace Autoplay
                 if (_okPressed || !result.gameObject.activeInHierarchy) return;
                 if (result.Animation != null && result.Animation.IsActive) return;
                 _okPressed = true;
-                var line = "autoplay: result " + (result.Shown == TurnType.PLAYER ? "win" : "loss") + " " + hud.PlayerScore.GetScore + ":" + hud.OpponentScore.GetScore;
+                var line = "autoplay: result " + (result.Shown == TurnType.PLAYER ? "win" : "loss") + " " + hud.PlayerScore.GetScore + ":" + hud.OpponentScore.GetScore
+                    + " trophies " + (result._trophyGo != null && result._trophyGo.activeInHierarchy ? "shown" : "none");
                 Log.Info(line);
                 headers.Add(line);
                 Then(45, () => { });
@@ -181,65 +182,6 @@ namespace Autoplay
             if (s.boosters.playerButton.IsPressable && Booster(s)) return;
             if (_r.NextDouble() < assistChance && Assist(s)) return;
             Swap(s);
-        }
-
-        // ---- friendly matches: the friends' events, sent as their pages would ----
-
-        bool _socialHooked;
-        bool _asked;
-        Friend _friend;
-        InviteMatch _invited;
-        bool _invitedSent;
-
-        void Befriend(MatchMakingManager making)
-        {
-            var socket = MatchSocketManager.Instance;
-            if (socket == null || !socket.isConnect) return;
-            var me = User.Instance;
-            if (!_socialHooked)
-            {
-                _socialHooked = true;
-                socket.onFriendAdd = request =>
-                {
-                    if (acceptInvites && request != null)
-                        socket.Send("friend-accept", new AcceptFriendStruct { userId = request.userId, friendId = request.friendId });
-                };
-                socket.onFriendAccept = friend => _friend = friend;
-                var shown = socket.onInviteMatch;
-                socket.onInviteMatch = invite =>
-                {
-                    shown?.Invoke(invite);
-                    if (acceptInvites) _invited = invite;
-                };
-            }
-            if (acceptInvites && _invited != null)
-            {
-                var invite = _invited;
-                _invited = null;
-                Count("accept invitation " + invite.matchName);
-                socket.Send("invite-match-accept", invite);
-                making.ShowBoosterPage(invite.matchName);
-                return;
-            }
-            if (inviteTag == null) return;
-            if (!_asked)
-            {
-                _asked = true;
-                Count("ask friendship " + inviteTag);
-                socket.Send("friend-add", new AddFriendStruct { userId = me.ID, friendTag = inviteTag });
-                return;
-            }
-            if (_friend != null && !_invitedSent)
-            {
-                _invitedSent = true;
-                uint friendId = _friend.userId == me.ID ? _friend.friendId : _friend.userId;
-                var invite = new InviteMatch { matchName = "invite_" + friendId, originId = me.ID, userName = me.name, invitedId = friendId };
-                MatchMakingManager.InviteMatch = invite;
-                Count("invite " + invite.matchName);
-                socket.Send("invite-match", invite);
-                // The inviter searches at once with the invitation's name; the friend joins when accepting.
-                making.ShowBoosterPage(invite.matchName);
-            }
         }
 
         void Then(int frames, Action act) => _script.Enqueue((frames, act));
