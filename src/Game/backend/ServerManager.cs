@@ -171,8 +171,39 @@ namespace Controllers
                     Requests.Send(method, url, (again, againText) => Answer(url, again, againText, answer), signedAs, body, null);
                     return;
                 }
+                if (status == 401 && !saltOnly && KeyLost())
+                {
+                    StartOverIfKeyLost(() => Call(method, path, deviceId, body, answer, saltOnly: true), () => Answer(url, status, text, answer));
+                    return;
+                }
                 Answer(url, status, text, answer);
             }, signedAs, body, key);
+        }
+
+        /// <summary>This profile's own device, with no key kept at all (not merely unreadable): one a refusal may mean is lost.</summary>
+        bool KeyLost() => deviceKey == null && IsOwnDevice && !Device.HasKeyFile && !string.IsNullOrEmpty(Requests.hashSalt);
+
+        bool IsOwnDevice => deviceId == Device.UniqueIdentifier;
+
+        /// <summary>
+        /// A refusal under the salt for a device without a key: either the salt is wrong, or the server gave this
+        /// device id a key that this profile no longer has. A fresh device id, signed with the same salt, tells
+        /// which. In the second case the account is out of reach (a lost key is a lost guest account), and the
+        /// profile starts over as a new guest rather than being refused for ever.
+        /// </summary>
+        void StartOverIfKeyLost(Action again, Action refused)
+        {
+            Requests.Send(RequestMethod.GET, serverUrl + "/config", (status, _) =>
+            {
+                if (status != 200)
+                {
+                    refused();
+                    return;
+                }
+                Log.Warning("the server holds a key for this profile's device id that the profile has lost: starting over as a new guest");
+                deviceId = Device.Renew();
+                again();
+            }, Guid.NewGuid().ToString("N"), "", null);
         }
 
         void Answer(string url, long status, string text, Action<long, string> answer)

@@ -43,6 +43,28 @@ namespace Pelmaviston.Runtime
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"device key not stored: {e.Message}"); }
         }
 
+        /// <summary>Whether a key file is kept for this profile, readable or not.</summary>
+        public static bool HasKeyFile => File.Exists(AppData.PathOf(KeyFileName));
+
+        /// <summary>
+        /// Starts this profile over as a new device: a new identifier, and no key. For a profile whose key is lost,
+        /// since a server knows the old identifier only by that key.
+        /// </summary>
+        public static string Renew()
+        {
+            var id = Guid.NewGuid().ToString("N");
+            try
+            {
+                AppData.WriteAtomic(AppData.PathOf(FileName), System.Text.Encoding.ASCII.GetBytes(id));
+                File.Delete(AppData.PathOf(KeyFileName));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"new device id not stored: {e.Message}"); }
+            _id = id;
+            _key = null;
+            _keyRead = true;
+            return id;
+        }
+
         static string LoadOrCreate()
         {
             var path = AppData.PathOf(FileName);

@@ -78,6 +78,40 @@ namespace Pelmaviston.Game.Tests.Backend
             }
         }
 
+        [Theory]
+        [InlineData(true)]
+        [InlineData(false)]
+        public void A_profile_that_lost_its_key_starts_over_as_a_new_guest_but_a_wrong_salt_changes_nothing(bool saltRight)
+        {
+            EngineLoop.Reset();
+            BackendSettings.HashSalt = saltRight ? Salt : "not-the-salt";
+            var lost = Device.UniqueIdentifier;
+            // The server gave this device id a key the profile no longer has; any other id signs with the salt.
+            using var http = new FakeHttpServer((req, _) =>
+            {
+                var header = req.Headers["AUTHORIZATION"];
+                var user = System.Text.Encoding.Latin1.GetString(Convert.FromBase64String(header[6..])).Split(':')[0];
+                return user != lost && header == RequestManager.Sign(user, "", Salt) ? FakeHttpServer.Text(200, "[]") : FakeHttpServer.Text(401, "unauthorized");
+            });
+            var client = NewClient(http.Url);
+            string outcome = null;
+            client.GetArenas(_ => outcome = "ok", () => outcome = "error");
+            Assert.True(EngineLoop.PumpUntil(() => outcome != null));
+            if (saltRight)
+            {
+                Assert.Equal("ok", outcome);
+                Assert.NotEqual(lost, Device.UniqueIdentifier);
+                Assert.Equal(Device.UniqueIdentifier, client.deviceId);
+                Assert.Equal(Device.UniqueIdentifier, File.ReadAllText(AppData.PathOf("device-id")));
+            }
+            else
+            {
+                Assert.Equal("error", outcome);
+                Assert.Equal(lost, Device.UniqueIdentifier);
+                Assert.Equal(lost, client.deviceId);
+            }
+        }
+
         [Fact]
         public void A_key_given_with_the_login_answer_is_kept_and_a_server_that_refuses_the_key_is_asked_once_with_the_salt()
         {

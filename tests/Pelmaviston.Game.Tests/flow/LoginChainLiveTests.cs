@@ -96,6 +96,25 @@ namespace Pelmaviston.Game.Tests.Flow
         }
 
         [Fact]
+        public void A_profile_whose_key_file_is_gone_plays_on_as_a_new_guest()
+        {
+            SceneManager.LoadScene(0);
+            Assert.True(EngineLoop.PumpUntil(() => SceneManager.ActiveSceneName == "Main" && MainManager.LoginCompelete, 60));
+            var (id, device) = (User.Instance.ID, Device.UniqueIdentifier);
+
+            File.Delete(AppData.PathOf("device-key"));
+            AppData.Folder = AppData.Folder;
+            foreach (var server in GameObject.FindAll<ServerManager>()) GameObject.Destroy(server.gameObject);
+            FlowFixture.Loaded.Clear();
+            SceneManager.LoadScene(0);
+            Assert.True(EngineLoop.PumpUntil(() => FlowFixture.Loaded.Count == 3 && SceneManager.ActiveSceneName == "Main" && MainManager.LoginCompelete, 60),
+                "never reached the menu again; scenes: " + string.Join(",", FlowFixture.Loaded));
+            Assert.NotEqual(id, User.Instance.ID);
+            Assert.NotEqual(device, Device.UniqueIdentifier);
+            Assert.False(FlowFixture.Dialogs.OkDialogShown);
+        }
+
+        [Fact]
         public void Without_the_salt_a_new_guest_is_told_in_persian_what_is_missing()
         {
             BackendSettings.HashSalt = null;
