@@ -20,7 +20,8 @@ namespace Pelmaviston.Runtime
 
     /// <summary>
     /// The desktop window on raylib: a resizable window at 60 frames a second that runs as many fixed engine
-    /// steps as real time asks (capped), then draws the world and the UI. It feeds the pointer, keys and typed
+    /// steps as real time asks (capped), then draws the world and the UI — only when the frame would look
+    /// different from the one on screen, so a still screen costs next to nothing. It feeds the pointer, keys and typed
     /// text into <see cref="Input"/> — the same path injected input takes — and plays sound when a device exists.
     /// raylib ends the process when there is no display, so check <see cref="DisplayAvailable"/> first.
     /// </summary>
@@ -30,6 +31,10 @@ namespace Pelmaviston.Runtime
         readonly RaylibAudio _audio;
         readonly RaylibRenderer _renderer = new();
         readonly DrawList _list = new();
+        readonly FrameSnapshot _shown = new();
+        const double FrameInterval = 1.0 / 60;
+        /// <summary>A still screen is drawn again after this many frames.</summary>
+        const int RefreshFrames = 30;
         Vector2 _lastMouse = new(-1, -1);
         /// <summary>PELMAVISTON_TRACE_INPUT=1 logs every pointer press and release the window passes on.</summary>
         static readonly bool TraceInput = Environment.GetEnvironmentVariable("PELMAVISTON_TRACE_INPUT") == "1";
@@ -51,7 +56,6 @@ namespace Pelmaviston.Runtime
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(options.width, options.height, options.title);
             Raylib.SetWindowMinSize(240, 320);
-            Raylib.SetTargetFPS(60);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
             FitToMonitor();
             _audio = new RaylibAudio();
@@ -73,13 +77,18 @@ namespace Pelmaviston.Runtime
         {
             double step = Time.fixedDeltaTime;
             double last = Raylib.GetTime(), accumulator = step; // the first frame runs one step
-            int steps = 0, drawn = 0;
-            var bench = new List<(double frameMs, double buildMs, int calls, int verts, double stepMs, double gpuMs)>();
+            double nextFrame = last;
+            int steps = 0, drawn = 0, sinceShown = 0;
+            bool focused = Raylib.IsWindowFocused();
+            var bench = _o.benchFrames > 0 ? new FrameBench(_o.benchFrames) : null;
             var frameClock = Stopwatch.StartNew();
             try
             {
                 while (!Raylib.WindowShouldClose())
                 {
+                    var f = new FrameBench.Frame { intervalMs = frameClock.Elapsed.TotalMilliseconds };
+                    frameClock.Restart();
+                    int gcBefore = GC.CollectionCount(0);
                     double now = Raylib.GetTime();
                     accumulator += now - last;
                     last = now;
@@ -89,49 +98,79 @@ namespace Pelmaviston.Runtime
                     if (n > _o.maxStepsPerFrame) { n = _o.maxStepsPerFrame; accumulator = n * step; }
                     if (_o.frames > 0) n = Math.Min(n, _o.frames - steps);
                     accumulator -= n * step;
-                    var stepClock = Stopwatch.StartNew();
                     for (int i = 0; i < n; i++) { Engine.Step(); steps++; }
-                    double stepMs = stepClock.Elapsed.TotalMilliseconds;
+                    f.steps = n;
+                    f.stepMs = frameClock.Elapsed.TotalMilliseconds;
                     bool lastFrame = _o.frames > 0 && steps >= _o.frames;
 
-                    var buildClock = Stopwatch.StartNew();
-                    Raylib.BeginDrawing();
-                    Raylib.ClearBackground(ToRaylib(Rendering.BackgroundColor));
                     Rendering.BuildFrame(_list);
-                    double buildMs = buildClock.Elapsed.TotalMilliseconds;
-                    var gpuClock = Stopwatch.StartNew();
-                    _renderer.Execute(_list);
-                    if (lastFrame && _o.screenshot != null) Screenshot(_o.screenshot);
-                    Rlgl.DrawRenderBatchActive();
-                    double gpuMs = gpuClock.Elapsed.TotalMilliseconds;
-                    Raylib.EndDrawing();
-                    // The first frame builds the glyph atlases and can be slow; scripts driving the
-                    // window wait for this line before they press anything.
-                    if (drawn++ == 0) Log.Info("window: first frame drawn");
-                    if (_o.benchFrames > 0)
+                    f.buildMs = frameClock.Elapsed.TotalMilliseconds - f.stepMs;
+                    var background = Rendering.BackgroundColor;
+                    // An uncovered window without a compositor, or one that comes back to the front, is only
+                    // repainted by a drawn frame: draw a still screen again now and then and on a change of focus.
+                    bool nowFocused = Raylib.IsWindowFocused();
+                    if (nowFocused != focused || sinceShown >= RefreshFrames) _shown.Forget();
+                    focused = nowFocused;
+                    bool present = lastFrame || drawn == 0 ||
+                        (!Raylib.IsWindowMinimized() && !_shown.Matches(_list, background, Screen.width, Screen.height));
+                    if (present)
                     {
-                        bench.Add((frameClock.Elapsed.TotalMilliseconds, buildMs, _list.DrawCalls, _list.VertexCount, stepMs, gpuMs));
-                        frameClock.Restart();
-                        if (bench.Count >= _o.benchFrames + 10) break; // ten warm-up frames are dropped
+                        double submitStart = frameClock.Elapsed.TotalMilliseconds;
+                        Raylib.BeginDrawing();
+                        Raylib.ClearBackground(ToRaylib(background));
+                        _renderer.Execute(_list);
+                        if (lastFrame && _o.screenshot != null) Screenshot(_o.screenshot);
+                        Rlgl.DrawRenderBatchActive();
+                        double presentStart = frameClock.Elapsed.TotalMilliseconds;
+                        f.submitMs = presentStart - submitStart;
+                        Raylib.EndDrawing(); // swaps and polls input; no frame limit is set, the loop paces itself
+                        f.presentMs = frameClock.Elapsed.TotalMilliseconds - presentStart;
+                        _shown.Take(_list, background, Screen.width, Screen.height);
+                        sinceShown = 0;
+                        // The first frame builds the glyph atlases and can be slow; scripts driving the
+                        // window wait for this line before they press anything.
+                        if (drawn++ == 0) Log.Info("window: first frame drawn");
+                    }
+                    else
+                    {
+                        Raylib.PollInputEvents();
+                        sinceShown++;
+                    }
+                    f.presented = present;
+                    f.workMs = frameClock.Elapsed.TotalMilliseconds;
+                    if (bench != null)
+                    {
+                        f.calls = _list.DrawCalls;
+                        f.vertices = _list.VertexCount;
+                        f.collections = GC.CollectionCount(0) - gcBefore;
+                        bench.Add(f);
+                        if (bench.Done) break;
                     }
                     if (lastFrame) break;
+                    nextFrame = WaitForNextFrame(nextFrame);
                 }
             }
             finally
             {
-                if (_o.benchFrames > 0 && bench.Count > 10) PrintBench(bench.Skip(10).ToList());
+                bench?.Print();
                 Close();
             }
             return 0;
         }
 
-        static void PrintBench(List<(double frameMs, double buildMs, int calls, int verts, double stepMs, double gpuMs)> b)
+        /// <summary>
+        /// Sleeps until the next frame is due, 1/60 s after the last one was due, so a late frame is followed by
+        /// a shorter wait rather than a drift; after a stall the schedule starts again from now. Sleeping to the
+        /// millisecond below the due time keeps the thread off the processor rather than spinning for the rest.
+        /// </summary>
+        static double WaitForNextFrame(double due)
         {
-            var frames = b.Select(x => x.frameMs).OrderBy(x => x).ToList();
-            var builds = b.Select(x => x.buildMs).OrderBy(x => x).ToList();
-            double p(List<double> l, double q) => l[Math.Min(l.Count - 1, (int)(l.Count * q))];
-            Console.WriteLine(FormattableString.Invariant(
-                $"bench: {b.Count} frames, frame {b.Average(x => x.frameMs):F2} ms mean / {p(frames, 0.95):F2} ms p95, frame build {b.Average(x => x.buildMs):F3} ms mean / {p(builds, 0.95):F3} ms p95, steps {b.Average(x => x.stepMs):F3} ms mean, submitting and drawing {b.Average(x => x.gpuMs):F2} ms mean, draw calls {b.Average(x => x.calls):F1} mean / {b.Max(x => x.calls)} max, vertices {b.Average(x => x.verts):F0} mean"));
+            due += FrameInterval;
+            double now = Raylib.GetTime();
+            if (now - due > FrameInterval) return now;
+            int ms = (int)((due - now) * 1000);
+            if (ms > 0) Thread.Sleep(ms);
+            return due;
         }
 
         static void Screenshot(string path)

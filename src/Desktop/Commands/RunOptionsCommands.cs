@@ -58,7 +58,7 @@ namespace Pelmaviston.Desktop.Commands
         [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new BenchFramesOption());
         public override string Name => "--bench-frames";
         public override string ValueName => "N";
-        public override string Help => "measure N drawn frames (frame time, draw calls), print them, exit";
+        public override string Help => "measure N frames (frame time and work p99, draw calls, frames drawn), print them, exit";
         public override void Apply(RunOptions o, string v) => o.benchFrames = CommandRegistry.ParseCount(Name, v, 1);
     }
 

@@ -1,0 +1,42 @@
+namespace Pelmaviston.Runtime
+{
+    /// <summary>
+    /// The window's frame timings for --bench-frames: the interval between frames, the work of each frame
+    /// (steps, building, submitting, presenting; not the wait for the next frame), and what the slowest
+    /// hundredth of frames spent their time on, so a spike can be traced to its phase.
+    /// </summary>
+    internal sealed class FrameBench
+    {
+        public struct Frame
+        {
+            public double intervalMs, workMs, stepMs, buildMs, submitMs, presentMs;
+            public int steps, calls, vertices, collections;
+            public bool presented;
+        }
+
+        const int WarmUp = 10; // the first frames build glyph atlases and upload textures
+        readonly int _frames;
+        readonly List<Frame> _log = new();
+
+        public FrameBench(int frames) { _frames = frames; }
+
+        public bool Done => _log.Count >= _frames + WarmUp;
+
+        public void Add(in Frame f) => _log.Add(f);
+
+        public void Print()
+        {
+            if (_log.Count <= WarmUp) return;
+            var b = _log.Skip(WarmUp).ToList();
+            static double P(List<double> sorted, double q) => sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * q))];
+            var intervals = b.Select(x => x.intervalMs).OrderBy(x => x).ToList();
+            var work = b.Select(x => x.workMs).OrderBy(x => x).ToList();
+            var builds = b.Select(x => x.buildMs).OrderBy(x => x).ToList();
+            var slow = b.OrderByDescending(x => x.workMs).Take(Math.Max(1, b.Count / 100)).ToList();
+            Console.WriteLine(FormattableString.Invariant(
+                $"bench: {b.Count} frames, frame {b.Average(x => x.intervalMs):F2} ms mean / {P(intervals, 0.95):F2} ms p95 / {P(intervals, 0.99):F2} ms p99, frame build {b.Average(x => x.buildMs):F3} ms mean / {P(builds, 0.95):F3} ms p95, steps {b.Average(x => x.stepMs):F3} ms mean, submitting and drawing {b.Average(x => x.submitMs + x.presentMs):F2} ms mean, draw calls {b.Average(x => x.calls):F1} mean / {b.Max(x => x.calls)} max, vertices {b.Average(x => x.vertices):F0} mean, frame work {b.Average(x => x.workMs):F2} ms mean / {P(work, 0.5):F2} ms p50 / {P(work, 0.99):F2} ms p99 / {work[^1]:F2} ms max, presented {b.Count(x => x.presented)} of {b.Count}"));
+            Console.WriteLine(FormattableString.Invariant(
+                $"bench: slowest {slow.Count} frames: work {slow.Average(x => x.workMs):F2} ms mean = steps {slow.Average(x => x.stepMs):F2} ({slow.Average(x => x.steps):F1} steps) + build {slow.Average(x => x.buildMs):F2} + submit {slow.Average(x => x.submitMs):F2} + present {slow.Average(x => x.presentMs):F2}; garbage collections in them {slow.Sum(x => x.collections)} (in all frames {b.Sum(x => x.collections)})"));
+        }
+    }
+}

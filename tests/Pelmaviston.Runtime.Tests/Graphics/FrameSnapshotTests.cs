@@ -1,0 +1,80 @@
+using System.Numerics;
+using Pelmaviston.Runtime;
+using Pelmaviston.Runtime.Tests.UI;
+
+namespace Pelmaviston.Runtime.Tests.Graphics
+{
+    /// <summary>
+    /// The window skips frames that would look like the one on screen: a still scene matches its snapshot, and
+    /// every kind of visible change (a move, a colour, new pixels in a texture, another window size or clear
+    /// colour, a tween in flight) does not.
+    /// </summary>
+    public class FrameSnapshotTests : UITest
+    {
+        readonly DrawList _list = new();
+        readonly FrameSnapshot _shown = new();
+        readonly SpriteRenderer _piece;
+        readonly UISprite _button;
+
+        public FrameSnapshotTests()
+        {
+            _piece = new GameObject("piece").AddComponent<SpriteRenderer>();
+            _piece.sprite = Sprite.Create(new Texture(new Bitmap(64, 64), "piece"), 100, "piece");
+            _button = Box("button", 0, -300);
+            Show();
+        }
+
+        void Show()
+        {
+            Rendering.BuildFrame(_list);
+            _shown.Take(_list, Rendering.BackgroundColor, Pelmaviston.Runtime.Screen.width, Pelmaviston.Runtime.Screen.height);
+        }
+
+        bool LooksTheSame()
+        {
+            Rendering.BuildFrame(_list);
+            return _shown.Matches(_list, Rendering.BackgroundColor, Pelmaviston.Runtime.Screen.width, Pelmaviston.Runtime.Screen.height);
+        }
+
+        public static TheoryData<string> Changes => new() { "move", "colour", "pixels", "size", "clear colour", "hide", "tween" };
+
+        [Theory]
+        [MemberData(nameof(Changes))]
+        public void A_visible_change_is_drawn_and_a_still_frame_is_not(string change)
+        {
+            Engine.RunSteps(30);
+            Assert.True(LooksTheSame(), "a still scene should not be drawn again");
+
+            switch (change)
+            {
+                case "move": _piece.transform.position += new Vector3(0.01f, 0, 0); break;
+                case "colour": _button.color = Color.red; break;
+                case "pixels":
+                    _piece.sprite.texture.Source.SetPixel(3, 3, Color.white);
+                    _piece.sprite.texture.Apply();
+                    break;
+                case "size": Pelmaviston.Runtime.Screen.SetSize(720, 1600); break;
+                case "clear colour": WorldCamera.backgroundColor = Color.white; break;
+                case "hide": _button.gameObject.SetActive(false); break;
+                case "tween": Tween.Scale(_piece.transform, 2f, 0.5f); break;
+            }
+            Engine.Step();
+            Assert.False(LooksTheSame());
+            Show();
+
+            // Once the change has settled the screen is still again.
+            Engine.RunSteps(40);
+            if (change == "tween") Show();
+            Engine.Step();
+            Assert.True(LooksTheSame());
+        }
+
+        [Fact]
+        public void A_forgotten_snapshot_draws_the_next_frame_whatever_it_holds()
+        {
+            Assert.True(LooksTheSame());
+            _shown.Forget();
+            Assert.False(LooksTheSame());
+        }
+    }
+}
