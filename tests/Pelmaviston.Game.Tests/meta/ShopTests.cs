@@ -154,6 +154,19 @@ namespace Pelmaviston.Game.Tests.Meta
         }
 
         [Fact]
+        public void An_emoji_out_of_a_chest_is_no_longer_for_sale_on_the_emoji_page()
+        {
+            var ui = MetaFixture.Start(gold: 100);
+            var page = Scenes.Main.EmojiPageScene.Build(new GameObject("Emoji", ui).transform, 10);
+            page.Set(GameConstants.Emojis);
+            var rewards = Scenes.Main.RewardScene.Build(ui, 100);
+            rewards.collector.GetRewards("CHEST", "CHEST ", "Offer", "chest_wooden",
+                new List<PurchaseReward> { MetaFixture.Reward(1, BundleType.EMOJI, 1, baseId: 3, objectId: 60) });
+            Assert.False(page.cards[1].Locked);
+            Assert.True(page.cards[2].Locked);
+        }
+
+        [Fact]
         public void A_refused_emoji_purchase_shows_the_servers_answer_and_status_and_keeps_the_lock()
         {
             var ui = MetaFixture.Start(gold: 100);

@@ -28,5 +28,13 @@ namespace Controllers
             }
             reposition?.Invoke(_tabel);
         }
+
+        /// <summary>Unlocks the cards of emoji the user has come to own since the page was built (a chest's, an offer's).</summary>
+        public void RefreshOwned()
+        {
+            var owned = Models.User.Instance.userEmojis ?? new List<Models.UserEmoji>();
+            foreach (var card in cards)
+                if (card.Locked && owned.Any(e => e.emojiId == card.Emoji.ID)) card.Unlock();
+        }
     }
 }

@@ -52,6 +52,8 @@ namespace Controllers
             bool characters = false;
             foreach (var reward in rewards) characters |= RewardLedger.Credit(User.Instance, reward);
             if (characters) RewardCollector.Rebuild(_characterPanel);
+            // The emoji page must not offer for sale what the chest just gave.
+            if (rewards.Any(r => r.bundleType == BundleType.EMOJI)) EmojiManager.Instance?.RefreshOwned();
             ClearCards();
             _lastContent = null;
             _chestPanel.SetActive(true);

@@ -39,6 +39,7 @@ namespace Controllers
                     AnalyticManager.ReportFlow(CurrencyFlow.Source, AnalyticManager.BoosterCurrency, reward.amount, itemType, itemName, from);
             }
             if (characters) Rebuild(_characterPanel);
+            if (rewards.Any(r => r.rewardType == 0 && r.bundleType == BundleType.EMOJI)) EmojiManager.Instance?.RefreshOwned();
             if (chest.Count > 0) ChestManager.Instance?.ShowChestRewards(chest, sku);
         }
 
