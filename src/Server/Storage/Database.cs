@@ -236,6 +236,22 @@ namespace Pelmaviston.Server.Storage
             return list;
         }
 
+        /// <summary>
+        /// Runs several statements as one command, one round trip to the database; the rows of the i-th result
+        /// set go to <paramref name="reads"/>[i] in order.
+        /// </summary>
+        public async Task ReadSetsAsync(string sql, (string, object)[] args, params Action<Row>[] reads)
+        {
+            await using var cmd = Command(sql, args);
+            await using var r = await cmd.ExecuteReaderAsync();
+            var row = new Row(r);
+            for (var i = 0; i < reads.Length; i++)
+            {
+                if (i > 0 && !await r.NextResultAsync()) throw new InvalidOperationException("the statements gave fewer result sets than expected");
+                while (await r.ReadAsync()) reads[i](row);
+            }
+        }
+
         public async Task<T> FirstAsync<T>(string sql, Func<Row, T> map, params (string, object)[] args) where T : class
         {
             var list = await QueryAsync(sql, map, args);

@@ -95,18 +95,36 @@ namespace Pelmaviston.Server.Storage
                         ("@f", now), ("@now", now));
                     if (id == null) continue; // the tag was taken: draw another
                     var uid = (uint)id.Value;
-                    foreach (var c in rules.starterCharacters)
-                        await t.ExecAsync("INSERT INTO user_characters (user_id, character_id) VALUES (@u, @c) ON CONFLICT DO NOTHING", ("@u", uid), ("@c", c));
-                    foreach (var e in rules.starterEmojis)
-                        await t.ExecAsync("INSERT INTO user_emojis (user_id, emoji_id) VALUES (@u, @e) ON CONFLICT DO NOTHING", ("@u", uid), ("@e", e));
-                    foreach (var b in _catalog.Boosters.Where(b => b.productType == ProductType.FREEMIUM))
-                        await t.ExecAsync("INSERT INTO user_boosters (user_id, booster_id, amount) VALUES (@u, @b, @a)",
-                            ("@u", uid), ("@b", b.ID), ("@a", rules.freeBoosterAmount));
+                    await AddStarterKit(t, uid);
                     if (_grantAllBoosters > 0) await GrantAllBoosters(t, uid);
                     return StoreResult<StoredUser>.Success(await UserById(t, uid));
                 }
                 throw new InvalidOperationException("could not draw a free tag");
             });
+        }
+
+        /// <summary>The starter characters, emoji and free boosters of a new account, in one round trip.</summary>
+        Task AddStarterKit(DbTx t, uint uid)
+        {
+            var rules = _catalog.Rules;
+            var args = new List<(string, object)> { ("@u", uid), ("@a", rules.freeBoosterAmount) };
+            var sql = new List<string>();
+            void Insert(string head, string tail, IEnumerable<uint> ids, string row)
+            {
+                var rows = new List<string>();
+                foreach (var v in ids)
+                {
+                    var name = "@v" + args.Count;
+                    args.Add((name, v));
+                    rows.Add(row.Replace("@v", name));
+                }
+                if (rows.Count > 0) sql.Add(head + string.Join(", ", rows) + tail);
+            }
+            Insert("INSERT INTO user_characters (user_id, character_id) VALUES ", " ON CONFLICT DO NOTHING", rules.starterCharacters, "(@u, @v)");
+            Insert("INSERT INTO user_emojis (user_id, emoji_id) VALUES ", " ON CONFLICT DO NOTHING", rules.starterEmojis, "(@u, @v)");
+            Insert("INSERT INTO user_boosters (user_id, booster_id, amount) VALUES ", "",
+                _catalog.Boosters.Where(b => b.productType == ProductType.FREEMIUM).Select(b => b.ID), "(@u, @v, @a)");
+            return sql.Count == 0 ? Task.CompletedTask : t.ExecAsync(string.Join("; ", sql), args.ToArray());
         }
 
         /// <summary>Every booster of the catalogue at the testing amount, in one statement; the free ones
@@ -168,20 +186,30 @@ namespace Pelmaviston.Server.Storage
                 arena = _catalog.ArenaFor(u.trophy).level, win = u.win, lose = u.lose, selectedCharacter = u.selectedCharacter,
                 fortuneWheelRemainingTime = u.fortuneReadyAt - now,
             };
-            rec.userBoosters = await t.QueryAsync("SELECT id, booster_id, amount, refill_at FROM user_boosters WHERE user_id = @u ORDER BY booster_id",
-                r => new UserBooster(r.UInt(0), r.UInt(1), r.Int(2), RemainingTime(r.NullableLong(3), now)), ("@u", userId));
-            rec.friends = await Friends(t, u);
-            rec.friendRequests = await Requests(t, u);
-            rec.userCharacters = await t.QueryAsync("SELECT id, character_id FROM user_characters WHERE user_id = @u ORDER BY id",
-                r => new UserCharacter { ID = r.UInt(0), characterId = r.UInt(1) }, ("@u", userId));
-            rec.userEmojis = await t.QueryAsync("SELECT id, emoji_id FROM user_emojis WHERE user_id = @u ORDER BY id",
-                r => new UserEmoji { ID = r.UInt(0), emojiId = r.UInt(1) }, ("@u", userId));
-            rec.userShops = await t.QueryAsync("SELECT id, sku, bundles, price, is_purchased FROM user_shops WHERE user_id = @u AND day = @day ORDER BY slot",
-                r => new UserShop
+            // One round trip for the whole answer: on a networked database each statement would be one.
+            rec.userBoosters = new List<UserBooster>();
+            rec.friends = new List<Friend>();
+            rec.friendRequests = new List<FriendRequest>();
+            rec.userCharacters = new List<UserCharacter>();
+            rec.userEmojis = new List<UserEmoji>();
+            rec.userShops = new List<UserShop>();
+            await t.ReadSetsAsync(
+                "SELECT id, booster_id, amount, refill_at FROM user_boosters WHERE user_id = @me ORDER BY booster_id; " +
+                FriendsSql + "; " + RequestsSql + "; " +
+                "SELECT id, character_id FROM user_characters WHERE user_id = @me ORDER BY id; " +
+                "SELECT id, emoji_id FROM user_emojis WHERE user_id = @me ORDER BY id; " +
+                "SELECT id, sku, bundles, price, is_purchased FROM user_shops WHERE user_id = @me AND day = @day ORDER BY slot",
+                new (string, object)[] { ("@me", userId), ("@day", day) },
+                r => rec.userBoosters.Add(new UserBooster(r.UInt(0), r.UInt(1), r.Int(2), RemainingTime(r.NullableLong(3), now))),
+                r => rec.friends.Add(ReadFriend(r, u)),
+                r => rec.friendRequests.Add(ReadRequest(r, u)),
+                r => rec.userCharacters.Add(new UserCharacter { ID = r.UInt(0), characterId = r.UInt(1) }),
+                r => rec.userEmojis.Add(new UserEmoji { ID = r.UInt(0), emojiId = r.UInt(1) }),
+                r => rec.userShops.Add(new UserShop
                 {
                     ID = r.UInt(0), sku = r.Text(1), bundles = Json.Deserialize<List<Bundle>>(r.Text(2)), price = r.Int(3),
                     priceType = PriceType.GOLD, isPurchased = r.Bool(4),
-                }, ("@u", userId), ("@day", day));
+                }));
             return rec;
         }
 
@@ -195,10 +223,16 @@ namespace Pelmaviston.Server.Storage
         /// </summary>
         async Task DealOffers(DbTx t, uint userId, long day)
         {
-            var have = await t.LongAsync("SELECT COUNT(*) FROM user_shops WHERE user_id = @u AND day = @day", ("@u", userId), ("@day", day));
+            long have = 0;
+            var ownedCharacters = new HashSet<uint>();
+            var ownedEmojis = new HashSet<uint>();
+            await t.ReadSetsAsync(
+                "SELECT COUNT(*) FROM user_shops WHERE user_id = @u AND day = @day; " +
+                "SELECT character_id FROM user_characters WHERE user_id = @u; " +
+                "SELECT emoji_id FROM user_emojis WHERE user_id = @u",
+                new (string, object)[] { ("@u", userId), ("@day", day) },
+                r => have = r.Long(0), r => ownedCharacters.Add(r.UInt(0)), r => ownedEmojis.Add(r.UInt(0)));
             if (have > 0) return;
-            var ownedCharacters = (await t.QueryAsync("SELECT character_id FROM user_characters WHERE user_id = @u", r => r.UInt(0), ("@u", userId))).ToHashSet();
-            var ownedEmojis = (await t.QueryAsync("SELECT emoji_id FROM user_emojis WHERE user_id = @u", r => r.UInt(0), ("@u", userId))).ToHashSet();
             bool Owned(OfferTemplate o) => o.bundles.Count == 1 &&
                 ((o.bundles[0].bundleType == BundleType.CHARACTER && ownedCharacters.Contains(o.bundles[0].property)) ||
                  (o.bundles[0].bundleType == BundleType.EMOJI && ownedEmojis.Contains(o.bundles[0].property)));
@@ -222,12 +256,20 @@ namespace Pelmaviston.Server.Storage
             Take(packs, 1);
             Take(chests, 1);
             Take(singles, _catalog.Rules.offersPerDay);
+            if (chosen.Count == 0) return;
+            var args = new List<(string, object)> { ("@u", userId), ("@day", day) };
+            var rows = new List<string>();
             for (var slot = 0; slot < chosen.Count; slot++)
             {
                 var o = chosen[slot];
-                await t.ExecAsync("INSERT INTO user_shops (user_id, day, slot, sku, bundles, price) VALUES (@u, @day, @slot, @sku, @b, @p) ON CONFLICT DO NOTHING",
-                    ("@u", userId), ("@day", day), ("@slot", slot), ("@sku", o.sku), ("@b", Json.Serialize(o.bundles)), ("@p", o.price));
+                rows.Add($"(@u, @day, @slot{slot}, @sku{slot}, @b{slot}, @p{slot})");
+                args.Add(("@slot" + slot, slot));
+                args.Add(("@sku" + slot, o.sku));
+                args.Add(("@b" + slot, Json.Serialize(o.bundles)));
+                args.Add(("@p" + slot, o.price));
             }
+            await t.ExecAsync("INSERT INTO user_shops (user_id, day, slot, sku, bundles, price) VALUES " + string.Join(", ", rows) + " ON CONFLICT DO NOTHING",
+                args.ToArray());
         }
 
         /// <summary>A small deterministic generator for the day's deal (independent of process hash seeds).</summary>
@@ -552,16 +594,20 @@ namespace Pelmaviston.Server.Storage
 
         // ---- friends -------------------------------------------------------------------------------------
 
-        static Task<List<Friend>> Friends(DbTx t, StoredUser me) =>
-            t.QueryAsync(
-                "SELECT u.id, u.name FROM friendships f JOIN users u ON u.id = CASE WHEN f.low_id = @me THEN f.high_id ELSE f.low_id END " +
-                "WHERE f.low_id = @me OR f.high_id = @me ORDER BY f.created_at, u.id",
-                r => new Friend { userId = me.ID, userName = me.name, friendId = r.UInt(0), friendName = r.Text(1) }, ("@me", me.ID));
+        const string FriendsSql =
+            "SELECT u.id, u.name FROM friendships f JOIN users u ON u.id = CASE WHEN f.low_id = @me THEN f.high_id ELSE f.low_id END " +
+            "WHERE f.low_id = @me OR f.high_id = @me ORDER BY f.created_at, u.id";
 
-        static Task<List<FriendRequest>> Requests(DbTx t, StoredUser me) =>
-            t.QueryAsync(
-                "SELECT u.id, u.name FROM friend_requests q JOIN users u ON u.id = q.from_id WHERE q.to_id = @me ORDER BY q.created_at, u.id",
-                r => new FriendRequest { userId = r.UInt(0), userName = r.Text(1), friendId = me.ID, friendName = me.name }, ("@me", me.ID));
+        const string RequestsSql =
+            "SELECT u.id, u.name FROM friend_requests q JOIN users u ON u.id = q.from_id WHERE q.to_id = @me ORDER BY q.created_at, u.id";
+
+        static Friend ReadFriend(Row r, StoredUser me) => new Friend { userId = me.ID, userName = me.name, friendId = r.UInt(0), friendName = r.Text(1) };
+
+        static FriendRequest ReadRequest(Row r, StoredUser me) => new FriendRequest { userId = r.UInt(0), userName = r.Text(1), friendId = me.ID, friendName = me.name };
+
+        static Task<List<Friend>> Friends(DbTx t, StoredUser me) => t.QueryAsync(FriendsSql, r => ReadFriend(r, me), ("@me", me.ID));
+
+        static Task<List<FriendRequest>> Requests(DbTx t, StoredUser me) => t.QueryAsync(RequestsSql, r => ReadRequest(r, me), ("@me", me.ID));
 
         public async Task<List<Friend>> GetFriendsAsync(uint userId) =>
             await _db.ReadAsync(async t => await UserById(t, userId) is StoredUser me ? await Friends(t, me) : new List<Friend>());
