@@ -9,7 +9,8 @@ namespace Pelmaviston.Bench
     /// <summary>
     /// Register + login pairs against a running server (<c>bench/rest/run.sh</c> starts one): CLIENTS loops, each
     /// registering a fresh device and logging it in, for SECONDS; prints pairs per second and the server's CPU
-    /// (user and kernel, from /proc) per pair. <c>-- --rest-load URL SALT CLIENTS SECONDS SERVER_PID</c>
+    /// (user and kernel, from /proc) per pair, after BENCH_WARMUP seconds (15) of the same load.
+    /// <c>-- --rest-load URL SALT CLIENTS SECONDS SERVER_PID</c>
     /// </summary>
     public static class RestLoad
     {
@@ -42,7 +43,8 @@ namespace Pelmaviston.Bench
             }
 
             var loops = Enumerable.Range(0, clients).Select(k => Task.Run(() => Client(k))).ToArray();
-            await Task.Delay(3000);
+            // The JIT settles its hot paths in the first seconds; a short run would count that as the requests' cost.
+            await Task.Delay(int.TryParse(Environment.GetEnvironmentVariable("BENCH_WARMUP"), out var warm) ? warm * 1000 : 15000);
             var (user0, sys0) = Cpu(serverPid);
             var clock = Stopwatch.StartNew();
             measuring = true;
