@@ -88,6 +88,19 @@ public sealed class BoardState
         hatSpecials.AddRange(o.hatSpecials);
     }
 
+    /// <summary>
+    /// A state holding the given pieces (the first of two in one cell wins) and nothing drawn yet: what a judge
+    /// needs to ask <see cref="InputRules"/> about a board kept elsewhere. The caller sets the turn, gauges and the
+    /// rest of the public fields; it is never resolved on, having no refill queue.
+    /// </summary>
+    public static BoardState Of(MatchSetup setup, IEnumerable<(Cell cell, int colour, DynamiteType? special)> pieces)
+    {
+        var s = new BoardState(setup);
+        foreach (var (cell, colour, special) in pieces)
+            if (IsInside(cell) && s.At(cell) == null) s.Add(cell, colour, special);
+        return s;
+    }
+
     /// <summary>An independent copy: what-if resolutions (a hint, a prediction) never touch the match's own state.</summary>
     public BoardState Clone() => new BoardState(this);
 

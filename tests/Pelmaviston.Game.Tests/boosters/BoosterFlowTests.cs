@@ -59,6 +59,8 @@ public class BoosterFlowTests : BoardEngineTest
         var own = FirstOf(s, PieceType.PIECE_1);
         var ownPieces = s.Grid.PiecesList.Where(p => p.PieceType == PieceType.PIECE_1).ToList();
         Assert.True(ownPieces.Count >= 3);
+        // A full gauge, as a use needs; the use empties it, and what it destroys must not fill it again.
+        for (int i = 0; i < 3; i++) m.boosters.playerButton.Next();
         Assert.True(s.Apply(MatchInput.Booster(BoosterMatch.LocalDevice, BoosterType.GOLDEN_WOOD, own.Cell)));
         int steps = 0;
         while (MovementManager.BoosterMode != BoosterState.NONE || m.boosters.manager.HasPending)

@@ -32,9 +32,18 @@ public class BoosterLockstepTests : BoardEngineTest
         }
     }
 
-    internal sealed record Step(MatchInput input, ulong checksum, string board);
+    /// <summary>One input played: whether the board took it (what one side refuses every side refuses), and after.</summary>
+    internal sealed record Step(MatchInput input, bool applied, ulong checksum, string board);
 
-    internal static List<Step> Play(int seed, string local, BoosterType first, BoosterType second, List<MatchInput> script, Random pacing, Random choice, bool allReceived, int maxInputs)
+    /// <summary>Fills the gauge of the side that makes a use, as the pieces it destroyed would have: a use is only
+    /// ever made, and taken, with a full gauge.</summary>
+    internal static void Charge(MatchSession s, string deviceId)
+    {
+        var button = deviceId == s.board.localDeviceId ? s.boosters.playerButton : s.boosters.opponentButton;
+        while (button.CurrentAmount < button.Booster.readyCount) button.Next();
+    }
+
+    internal static List<Step> Play(int seed, string local, BoosterType first, BoosterType second, List<MatchInput> script, Random pacing, Random choice, bool allReceived, int maxInputs, bool chargeUses = false)
     {
         var s = MatchSession.Start(seed, local, first, second);
         var log = new List<Step>();
@@ -47,9 +56,10 @@ public class BoosterLockstepTests : BoardEngineTest
             Engine.RunSteps(pacing.Next(3) == 0 ? 0 : pacing.Next(0, 90));
             Assert.True(s.RunUntilSettled(), "never settled before input " + i);
             var input = script?[i] ?? Choose(s, first, second, choice, usedAssists);
-            Assert.True(s.Apply(input, allReceived), "could not apply " + input);
+            if (chargeUses && input.type == "booster") Charge(s, input.deviceId);
+            bool applied = s.Apply(input, allReceived);
             Assert.True(s.RunUntilSettled(), "never settled after input " + i + " (" + input + ")");
-            log.Add(new Step(input, s.Checksum(), s.board.BoardText()));
+            log.Add(new Step(input, applied, s.Checksum(), s.board.BoardText()));
         }
         return log;
     }
@@ -58,7 +68,8 @@ public class BoosterLockstepTests : BoardEngineTest
     {
         string mover = s.board.MoverDeviceId;
         double roll = r.NextDouble();
-        if (roll < 0.3 && s.Movement.MoveNumber <= 1)
+        var gauge = mover == s.board.localDeviceId ? s.boosters.playerButton : s.boosters.opponentButton;
+        if (roll < 0.3 && s.Movement.MoveNumber <= 1 && gauge.CurrentAmount >= gauge.Booster.readyCount)
         {
             var type = mover == s.board.users[0].deviceId ? first : second;
             var use = UseFor(s, type, mover, r);
@@ -81,7 +92,7 @@ public class BoosterLockstepTests : BoardEngineTest
     {
         Assert.Equal(a.Count, b.Count);
         for (int i = 0; i < a.Count; i++)
-            Assert.True(a[i].checksum == b[i].checksum, $"seed {seed}, input {i} ({a[i].input}): {what} differs\n{a[i].board}\nvs\n{b[i].board}");
+            Assert.True(a[i].applied == b[i].applied && a[i].checksum == b[i].checksum, $"seed {seed}, input {i} ({a[i].input}): {what} differs\n{a[i].board}\nvs\n{b[i].board}");
     }
 
     [Theory]
@@ -95,9 +106,11 @@ public class BoosterLockstepTests : BoardEngineTest
         var use = UseFor(probe, type, "device-a", r);
         Assert.NotNull(use);
         var script = new List<MatchInput> { use };
-        var a = Play(seed, "device-a", type, type, script, new Random(1), null, false, 0);
-        var b = Play(seed, "device-b", type, type, script, new Random(2), null, false, 0);
-        var c = Play(seed, "device-a", type, type, script, new Random(3), null, true, 0);
+        var a = Play(seed, "device-a", type, type, script, new Random(1), null, false, 0, chargeUses: true);
+        var b = Play(seed, "device-b", type, type, script, new Random(2), null, false, 0, chargeUses: true);
+        var c = Play(seed, "device-a", type, type, script, new Random(3), null, true, 0, chargeUses: true);
+        // A TNT without a special on the board is refused alike everywhere; every other use is taken.
+        Assert.Equal(type != BoosterType.TNT || a[0].applied, a[0].applied);
         AssertSame(a, b, seed, "the receiving client");
         AssertSame(a, c, seed, "the received path");
     }
@@ -108,6 +121,7 @@ public class BoosterLockstepTests : BoardEngineTest
     public void RandomMatchesWithBoostersAndAssistsStayInLockstep()
     {
         var seeds = new Random(424242);
+        int uses = 0;
         for (int round = 0; round < 6; round++)
         {
             int seed = seeds.Next(int.MinValue, int.MaxValue);
@@ -119,6 +133,8 @@ public class BoosterLockstepTests : BoardEngineTest
             var c = Play(seed, "device-a", first, second, script, new Random(round + 900), null, true, 0);
             AssertSame(a, b, seed, "second client (" + first + " vs " + second + ")");
             AssertSame(a, c, seed, "received path (" + first + " vs " + second + ")");
+            uses += a.Count(x => x.input.type == "booster" && x.applied);
         }
+        Assert.True(uses > 0, "no use was ever made");
     }
 }

@@ -16,11 +16,13 @@ public class MagicHatTurnTests : BoardEngineTest
         Assert.Equal(TurnType.PLAYER, s.Movement.TurnType);
         var before = Specials(s);
 
+        BoosterLockstepTests.Charge(s, "device-a");
         Assert.True(s.Apply(MatchInput.Booster("device-a", BoosterType.MAGIC_HAT), forceReceived: true));
         Assert.True(s.RunUntilSettled());
         var first = Specials(s).Except(before).ToList();
         Assert.NotEmpty(first);
 
+        BoosterLockstepTests.Charge(s, "device-a");
         Assert.True(s.Apply(MatchInput.Booster("device-a", BoosterType.MAGIC_HAT), forceReceived: true));
         Assert.True(s.RunUntilSettled());
         var both = Specials(s).Except(before).ToList();

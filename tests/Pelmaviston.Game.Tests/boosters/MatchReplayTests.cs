@@ -9,7 +9,7 @@ public class MatchReplayTests : BoardEngineTest
     {
         int seed = 90210;
         var played = BoosterLockstepTests.Play(seed, "device-a", BoosterType.OWL, BoosterType.COLOR, null, new Random(4), new Random(9), false, 14);
-        Assert.Contains(played, p => p.input.type == "booster");
+        Assert.Contains(played, p => p.input.type == "booster" && p.applied);
         var file = new MatchReplayFile
         {
             seed = seed,

@@ -137,10 +137,19 @@ public class HudTests : BoardEngineTest
     {
         using var f = HudFixture.Start();
         Assert.True(f.Settle());
-        f.Hud.OnBoosterReceive(new BoosterMessage { boosterType = BoosterType.DYNAMITE, deviceId = "device-a" });
+        var theirs = f.boosters.opponentButton;
+        var kind = theirs.Booster.boosterType;
+        object payload = InputRules.TakesCell(kind) ? new Cell(4, 4) : kind == BoosterType.DEVIL ? new Move("device-b", new Cell(4, 4), new Cell(4, 5)) : null;
+        f.Hud.OnBoosterReceive(new BoosterMessage { boosterType = kind, deviceId = "device-a", payload = payload });
         Assert.Equal(BoosterState.NONE, MovementManager.BoosterMode);
-        f.Hud.OnBoosterReceive(new BoosterMessage { boosterType = BoosterType.DYNAMITE, deviceId = "device-b" });
+        // The sender could not have made it: not its turn, its gauge empty. Every side refuses it alike.
+        f.Hud.OnBoosterReceive(new BoosterMessage { boosterType = kind, deviceId = "device-b", payload = payload });
+        Assert.Equal(BoosterState.NONE, MovementManager.BoosterMode);
+        f.Movement.TurnType = TurnType.OPPONENT;
+        while (theirs.CurrentAmount < theirs.Booster.readyCount) theirs.Next();
+        f.Hud.OnBoosterReceive(new BoosterMessage { boosterType = kind, deviceId = "device-b", payload = payload });
         Assert.NotEqual(BoosterState.NONE, MovementManager.BoosterMode);
+        Assert.Equal(0, theirs.CurrentAmount);
         Assert.True(Engine.RunUntil(() => MovementManager.BoosterMode == BoosterState.NONE && f.Movement.IsSettled, 60 * 30));
     }
 }

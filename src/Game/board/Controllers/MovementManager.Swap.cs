@@ -70,7 +70,7 @@ namespace Controllers
             _neighbourElement = grid.GetPiece(_selectedElement, direction);
             if (_neighbourElement == null) return;
             var move = new Move(LocalDeviceId, _selectedElement.Cell, _neighbourElement.Cell);
-            if (!InputChecks.Swap(move, "sender")) return;
+            if (!BoardJudge.Swap(move, "sender")) return;
             if (sendMove != null && !_tutorialMode)
                 sendMove(move);
             StartRoutine(FakeMove(_selectedElement, _neighbourElement, direction, neighbourDirection));
@@ -92,11 +92,12 @@ namespace Controllers
         }
 
         /// <summary>Entry point for a move from the match connection or the computer opponent; echoes are dropped,
-        /// and so is a swap the sender's rule would have refused (diagonal, two apart, off the board).</summary>
+        /// and so is a swap the sender's rule would have refused (diagonal, two apart, off the board, out of turn,
+        /// with no move left, into an empty cell).</summary>
         public void OnMoveReceive(Move moveModel)
         {
             if (moveModel == null || moveModel.deviceId == LocalDeviceId) return;
-            if (!InputChecks.Swap(moveModel, "receiver")) return;
+            if (!BoardJudge.Swap(moveModel, "receiver")) return;
             StartRoutine(OnMoveReceiveDelay(moveModel.peiceCell, moveModel.targetCell));
         }
 

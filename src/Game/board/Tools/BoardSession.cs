@@ -76,6 +76,9 @@ public sealed class BoardSession
     public bool Apply(BoardInput input, bool forceReceived = false)
     {
         if (Refusal(input) != null) return false;
+        // A swap is judged on the board as it stands, by the rule the sender and the receiver ask.
+        if (input.type == "swap" && !BoardJudge.Swap(new Move(input.deviceId, input.from, input.to), forceReceived || input.deviceId != localDeviceId ? "receiver" : "sender"))
+            return false;
         if (input.type == "timeout")
         {
             Movement.OnTimeOut(input.deviceId);

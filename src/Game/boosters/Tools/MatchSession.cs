@@ -68,7 +68,7 @@ public sealed class MatchSession
             if (input.robot || !local)
             {
                 // A use the input rules refuse runs nowhere and leaves the buttons as they were.
-                if (!boosters.manager.Run(message)) return false;
+                if (!UseJudge.Booster(message, "receiver") || !boosters.manager.Run(message)) return false;
                 // The button of the side that made the use: with forceReceived that may be the local player's.
                 (input.deviceId == board.localDeviceId ? boosters.playerButton : boosters.opponentButton).ChangeToDefault();
                 return true;
@@ -80,6 +80,7 @@ public sealed class MatchSession
             var message = new AssistMessage { assistType = input.assistType, deviceId = input.deviceId, payload = input.cell.HasValue ? input.cell.Value : null };
             if (!local)
             {
+                if (!UseJudge.Assist(message, "receiver")) return false;
                 boosters.assists.Run(message);
                 return true;
             }
@@ -96,6 +97,9 @@ public sealed class MatchSession
     {
         bool before = MovementManager.BoosterMode == BoosterState.NONE;
         if (!before) return false;
+        // The press asks the rule the receiver asks: the player's own turn, a full gauge, its cell or drag.
+        var message = new BoosterMessage { boosterType = input.boosterType, deviceId = input.deviceId, payload = input.Payload };
+        if (!UseJudge.Booster(message, "sender")) return false;
         // Through the player's own button, as a press would: the use empties that button's gauge.
         boosters.playerButton.ShowBoosterSelector(input.boosterType);
         switch (input.boosterType)

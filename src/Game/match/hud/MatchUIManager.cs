@@ -179,12 +179,15 @@ namespace Controllers
         public void OnBoosterReceive(BoosterMessage message)
         {
             if (message == null || message.deviceId == ownDeviceId()) return;
+            // Judged on the board as it stands, before anything of the use runs: the sender's own rule.
+            if (!UseJudge.Booster(message, "receiver")) return;
             if (MatchBoosterManager.Instance?.Run(message) == true) _opponentBooster?.ChangeToDefault();
         }
 
         public void OnAssistReceive(AssistMessage message)
         {
             if (message == null || message.deviceId == ownDeviceId()) return;
+            if (!UseJudge.Assist(message, "receiver")) return;
             MatchAsssitManager.Instance?.Run(message);
         }
 
