@@ -42,12 +42,13 @@ namespace Pelmaviston.Bench
             {
                 var device = "bench-device-" + i;
                 var body = "{\"userName\":\"Guest_" + i.ToString("x5") + "\"}";
-                Send("/user/register", sign.Sign(device, body), body).GetAwaiter().GetResult();
-                _headers[i] = sign.Sign(device, Body);
+                // Registration hands the device its own key; the logins are signed with it, as the game signs them.
+                var answer = Send("/user/register", sign.Sign(device, body), body).GetAwaiter().GetResult();
+                _headers[i] = RequestSignature.Sign(device, Body, Models.Json.Deserialize<Models.DeviceKeyAnswer>(answer).deviceKey);
             }
         }
 
-        async Task Send(string path, string auth, string body)
+        async Task<string> Send(string path, string auth, string body)
         {
             using var req = new HttpRequestMessage(HttpMethod.Post, path)
             {
@@ -56,7 +57,7 @@ namespace Pelmaviston.Bench
             req.Headers.TryAddWithoutValidation("AUTHORIZATION", auth);
             using var res = await _http.SendAsync(req);
             if ((int)res.StatusCode != 200) throw new InvalidOperationException("login answered " + (int)res.StatusCode);
-            await res.Content.ReadAsByteArrayAsync();
+            return await res.Content.ReadAsStringAsync();
         }
 
         [Benchmark]
