@@ -75,7 +75,7 @@ namespace Controllers
             if (_progressBar != null)
             {
                 _progressBar.height = _maxHeight;
-                _progressBar.foregroundWidget?.SetDimensions(_progressBar.foregroundWidget.width, _maxHeight - 8);
+                _progressBar.foregroundWidget?.SetDimensions(_progressBar.foregroundWidget.width, _maxHeight - 14);
             }
             float value = NormalizeTrophy(User.Instance.trophy, current, GameConstants.Arenas);
             Log.Info("Normalize :: " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));

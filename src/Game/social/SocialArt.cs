@@ -59,5 +59,22 @@ namespace Views.Social
             c.StrokeCircle(48, 62, 26, Color.FromHex("#a86406"), 4);
             c.Fill(new VectorPath().AddStar(48, 62, 5, 14, 6, -90), Color.FromHex("#fff7c8"));
         });
+
+        /// <summary>A green badge with a tick: matches won.</summary>
+        public static Sprite Win() => Get("social-win", 96, c =>
+        {
+            c.FillCircle(48, 50, 40, new Color(0, 0, 0, 0.3f));
+            c.FillCircle(48, 46, 40, Paint.Radial(38, 34, 50, Color.FromHex("#8ff0b8"), Color.FromHex("#1f9e6e")));
+            c.Stroke(new VectorPath().MoveTo(28, 48).LineTo(42, 62).LineTo(68, 32), Color.white, 10, LineJoin.Round, LineCap.Round);
+        });
+
+        /// <summary>A red badge with a cross: matches lost.</summary>
+        public static Sprite Lose() => Get("social-lose", 96, c =>
+        {
+            c.FillCircle(48, 50, 40, new Color(0, 0, 0, 0.3f));
+            c.FillCircle(48, 46, 40, Paint.Radial(38, 34, 50, Color.FromHex("#ffa0a8"), Color.FromHex("#d6354a")));
+            c.Stroke(new VectorPath().MoveTo(33, 31).LineTo(63, 61), Color.white, 10, LineJoin.Round, LineCap.Round);
+            c.Stroke(new VectorPath().MoveTo(63, 31).LineTo(33, 61), Color.white, 10, LineJoin.Round, LineCap.Round);
+        });
     }
 }

@@ -17,7 +17,7 @@ namespace Scenes.Main
         const float ListWidth = 700, ListHeight = 1000;
         static readonly Vector2 CloseAt = new(0, -570);
         const float ArenaCardWidth = 560, ArenaCardHeight = 740;
-        const float ArenaCardX = 40, BarX = -305, BarWidth = 34;
+        const float ArenaCardX = 40, BarX = -305, BarWidth = 44;
         const float BoardRowWidth = 640, BoardRowHeight = 100;
         static readonly Color Current = Color.FromHex("#ffd24a");
 
@@ -28,14 +28,18 @@ namespace Scenes.Main
             SocialKit.Backdrop(t, 0);
             SocialKit.Title(t, "arena_ladder", TitleY, 2);
             var (view, content) = SocialKit.List(t, "List", ListAt, ListWidth, ListHeight, layer + 1);
-            var bar = UiKit.Bar(content, "Progress", BarWidth, 100, new Vector2(BarX, 0), 1);
+            // The bar: a dark rounded track beside the rows, filling upward toward the higher arenas.
+            var track = UiKit.Panel(content, "Progress", BarWidth, 100, new Vector2(BarX, 0), new Color(0.07f, 0.04f, 0.18f, 0.95f), 1);
+            var fill = UiKit.Sprite(track.transform, "Fill", MenuArt.BarFill(), BarWidth - 14, 86, Vector2.Zero, Color.white, 2, sliced: true);
+            var bar = track.gameObject.AddComponent<UIProgressBar>();
+            bar.foregroundWidget = fill;
             bar.fillDirection = UIProgressBar.FillDirection.BottomToTop;
             var holder = UiKit.Node(content, "Rows");
             var manager = page.AddComponent<ArenaManager>();
             manager._scrollView = view;
             manager._parent = holder.transform;
             manager._progressBar = bar;
-            manager._progressBg = bar;
+            manager._progressBg = track;
             manager._arenaPrefab = ArenaCard;
             SocialKit.Close(t, CloseAt, 2, () => page.SetActive(false));
             page.SetActive(false);

@@ -46,8 +46,8 @@ namespace Scenes.Main
             info._nameLabel = UiKit.Label(c, "Name", "", 46, new Vector2(0, 100), MenuArt.Ink, 2, Font.Bold, 540);
             info._tagLabel = UiKit.Label(c, "Tag", "", 30, new Vector2(0, 45), SocialKit.Soft, 2, null, 400);
             info._trophyLabel = Stat(c, "Trophies", MenuArt.Trophy(), "trophy", new Vector2(190, -80));
-            info._winLabel = Stat(c, "Wins", null, "profile_wins", new Vector2(0, -80));
-            info._loseLabel = Stat(c, "Losses", null, "profile_loses", new Vector2(-190, -80));
+            info._winLabel = Stat(c, "Wins", SocialArt.Win(), "profile_wins", new Vector2(0, -80));
+            info._loseLabel = Stat(c, "Losses", SocialArt.Lose(), "profile_loses", new Vector2(-190, -80));
             var addFriend = UiKit.Button(c, "AddFriend", Localization.Get("add_friend"), new Vector2(0, -215), MenuArt.Play, 2, 300, 86, 32);
             addFriend.onClick.Add(info.AddFriend);
             info._addFriendGo = addFriend.gameObject;
@@ -64,8 +64,8 @@ namespace Scenes.Main
         {
             var box = UiKit.Node(card, name, pos);
             UiKit.Panel(box.transform, "Frame", 170, 150, Vector2.Zero, SocialKit.CardDark, 2);
-            if (icon != null) UiKit.Sprite(box.transform, "Icon", icon, 46, 46, new Vector2(0, 40), Color.white, 3);
-            var number = SocialKit.Number(box.transform, "Value", 42, new Vector2(0, icon != null ? -8 : 18), MenuArt.Gold, 3, 150);
+            UiKit.Sprite(box.transform, "Icon", icon, 50, 50, new Vector2(0, 40), Color.white, 3);
+            var number = SocialKit.Number(box.transform, "Value", 44, new Vector2(0, -8), MenuArt.Gold, 3, 150);
             UiKit.Label(box.transform, "Caption", Localization.Get(key), 26, new Vector2(0, -48), SocialKit.Soft, 3, null, 150);
             return number;
         }
