@@ -100,9 +100,19 @@ namespace Pelmaviston.Game.Tests.Social
         [InlineData("invite_17", 3)] // a friendly match lasts the first arena's turns, whoever plays
         public void A_friendly_match_lasts_the_first_arenas_turns_on_every_side(string matchName, int turns)
         {
+            // A player of the farm (4 turns) joins a match under the given name.
+            using var f = new SocialFixture(u => u.trophy = 150);
+            GameConstants.Arenas = Three();
+            MatchMakingManager.MatchName = matchName;
+            f.Deliver("join", new List<TinyUser>
+            {
+                new() { matchId = "m1", deviceId = "other", name = "Sara", boosterId = 1, characterId = 1 },
+                new() { matchId = "m1", deviceId = Device.UniqueIdentifier, name = "Me", boosterId = 1, characterId = 1 },
+            });
+            Assert.Equal(turns, GameConstants.MatchTurnNumber);
+            // The friend, in the forest (5 turns), counts the same.
             var arenas = Three();
-            Assert.Equal(turns, MatchLength.TurnNumber(matchName, arenas, arenas[0]));
-            Assert.Equal(3, MatchLength.TurnNumber("invite_17", arenas, arenas[2]));
+            Assert.Equal(turns, MatchLength.TurnNumber(matchName, arenas, matchName.StartsWith("invite_") ? arenas[2] : arenas[0]));
         }
     }
 }

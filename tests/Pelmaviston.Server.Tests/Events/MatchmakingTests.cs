@@ -5,6 +5,21 @@ namespace Pelmaviston.Server.Tests.Events
     /// <summary>Pairing by match name, the computer opponent and leaving the search.</summary>
     public class MatchmakingTests
     {
+        [Theory]
+        [InlineData("normal_1", 3)]
+        [InlineData("normal_2", 4)]
+        [InlineData("invite_7", 3)] // friends of any two arenas play the first arena's turns, as both clients do
+        public async Task A_match_lasts_the_turns_of_its_search_arena_and_a_friendly_one_those_of_the_first(string name, int turns)
+        {
+            await using var server = await new EventTestServer(o => o.Arenas = new[]
+            {
+                new Models.Arena { ID = 2, level = 2, turnNumber = 4 },
+                new Models.Arena { ID = 1, level = 1, turnNumber = 3 },
+            }).StartAsync();
+            var user = new Models.TinyUser { deviceId = "d" };
+            Assert.Equal(turns, server.Hub.TurnsOf(new Pelmaviston.Server.Events.Match("m", name, new Pelmaviston.Server.Events.MatchPlayer(user, 1), new Pelmaviston.Server.Events.MatchPlayer(user, 2))));
+        }
+
         static async Task<(EventTestServer, NodeAgent)> StartAsync(int users, Action<Pelmaviston.Server.Events.EventServerOptions> configure = null)
         {
             var server = await new EventTestServer(configure).StartAsync();
