@@ -46,9 +46,20 @@ public static class BoardJudge
     /// <summary>A swap judged on the scene's board; with no match users known, by its form alone.</summary>
     public static bool Swap(Move move, string side)
     {
-        if (move == null) return InputChecks.Swap(move, side);
-        var state = Snapshot(GridNormal.Instance, MovementManager.Instance, GameConstants.CurrentMatchUsers, User.Instance?.deviceId);
+        var state = move == null ? null : CurrentSnapshot();
         if (state == null) return InputChecks.Swap(move, side);
         return Allow(state, MatchInput.SwapBy(move.deviceId, move.peiceCell, move.targetCell), side);
     }
+
+    /// <summary>Why the rule refuses a swap on the scene's board, or null when it may go on.</summary>
+    public static string SwapRefusal(Move move)
+    {
+        var state = move == null ? null : CurrentSnapshot();
+        if (state == null) return InputRules.SwapRefusal(move);
+        var r = InputRules.Check(state, MatchInput.SwapBy(move.deviceId, move.peiceCell, move.targetCell));
+        return r == Refusal.None ? null : RefusalText.Of(r);
+    }
+
+    static BoardState CurrentSnapshot() =>
+        Snapshot(GridNormal.Instance, MovementManager.Instance, GameConstants.CurrentMatchUsers, User.Instance?.deviceId);
 }

@@ -76,9 +76,6 @@ public sealed class BoardSession
     public bool Apply(BoardInput input, bool forceReceived = false)
     {
         if (Refusal(input) != null) return false;
-        // A swap is judged on the board as it stands, by the rule the sender and the receiver ask.
-        if (input.type == "swap" && !BoardJudge.Swap(new Move(input.deviceId, input.from, input.to), forceReceived || input.deviceId != localDeviceId ? "receiver" : "sender"))
-            return false;
         if (input.type == "timeout")
         {
             Movement.OnTimeOut(input.deviceId);
@@ -97,11 +94,13 @@ public sealed class BoardSession
         return true;
     }
 
-    /// <summary>Why every side refuses the input, or null: a swap of cells that are not neighbours on the board, a
-    /// time-out that names no player of the match, or an input of no known kind.</summary>
+    /// <summary>Why every side refuses the input, or null: a swap the rule refuses on this board (not neighbours, off
+    /// the board, out of turn, no move left, into an empty cell), a time-out that names no player of the match, or an
+    /// input of no known kind.</summary>
     public string Refusal(BoardInput input) => input.type switch
     {
-        "swap" => InputRules.SwapRefusal(input.from, input.to),
+        // Judged on the board as it stands, by the rule the sender and the receiver ask.
+        "swap" => BoardJudge.SwapRefusal(new Move(input.deviceId, input.from, input.to)),
         "timeout" => InputRules.TimeOutRefusal(input.deviceId, users),
         _ => "not a board input",
     };
