@@ -9,7 +9,7 @@ using Models;
 /// 3. rewards are made at their subject cells;
 /// 4. every column falls, then refills enter round by round, columns left to right, one piece per short column
 ///    per round;
-/// 5. on a full board the pieces of the last refill round check themselves, then the sweep checks its lattice
+/// 5. on a full board the piece that filled it checks itself first, then the sweep checks its lattice
 ///    (rows 1, 4, 7 of columns 1, 4, 7; 2, 5 of 2 and 5; 3, 6 of 3 and 6); any match starts again at 2.
 /// A settled board without a move is shuffled.
 /// </summary>
@@ -224,7 +224,7 @@ internal sealed class Resolver
         }
     }
 
-    /// <summary>The check of a full board: the last refill round's pieces first, then the lattice.</summary>
+    /// <summary>The check of a full board: the piece that filled it first, then the lattice.</summary>
     bool Sweep()
     {
         if (!s.IsFull) { _lastRound.Clear(); return false; }
@@ -236,7 +236,8 @@ internal sealed class Resolver
             var check = BoardMatcher.Check(_grid, p.cell, p.colour, BoardCore.Rules);
             if (check.matches.Count > 0) checks.Add((p, check));
         }
-        foreach (var p in _lastRound) Look(p);
+        // The piece that filled the board looks first, as a piece that lands on a full board does.
+        if (_lastRound.Count > 0) Look(_lastRound[^1]);
         _lastRound.Clear();
         for (int x = 1; x <= BoardState.Cols; x++)
             for (int y = 1 + (x - 1) % 3; y <= BoardState.Rows; y += 3)
