@@ -194,6 +194,7 @@ namespace Pelmaviston.Server.Events
                 second = Seat(swap ? a : b, matchId);
             }
             var match = new Match(matchId, a.MatchName, first, second);
+            match.Referee = NewReferee(new[] { first.User, second.User }, match.Name, SeekerOf(first, a, b)?.Connection.Identity.Trophy ?? 0);
             var replaced = new List<Match>();
             lock (_gate)
             {
@@ -209,6 +210,7 @@ namespace Pelmaviston.Server.Events
             }
             foreach (var old in replaced) LeaveForNewMatch(old, match);
             _ = EndOverlongAsync(match);
+            if (match.Referee != null) StartTurnClock();
             var join = match.JoinJson();
             _matchLog?.Add(new MatchLogEntry.Started
             {

@@ -104,16 +104,18 @@ namespace Pelmaviston.Server.Events
                 Dropped(c, eventName);
                 return;
             }
+            var input = match.Referee == null ? null : MatchReferee.Read(type, data);
             lock (match)
             {
                 if (match.Finished) return;
                 me.LastInputAt = Now;
-                AppendTick(match, eventName, type, dataText);
+                if (type != TickType.EMOJI && Judged(c, match, eventName, input) != Refusal.None) return;
+                AppendTick(match, eventName, type, dataText, input);
             }
         }
 
         /// <summary>Under the match lock: numbers an input and hands it to both seats, the sender's own echo included.</summary>
-        void AppendTick(Match match, string eventName, TickType type, string dataText)
+        void AppendTick(Match match, string eventName, TickType type, string dataText, MatchInput input = null)
         {
             if (match.LastTick >= _options.MaxTicksPerMatch) return;
             var number = ++match.LastTick;
@@ -127,6 +129,7 @@ namespace Pelmaviston.Server.Events
                 if (a == null || p.Away) continue;
                 a.Connection.Send(frame, a, number);
             }
+            Referee(match, number, input);
         }
 
         void OnTimeout(EventConnection c, JsonElement? arg)
@@ -150,6 +153,7 @@ namespace Pelmaviston.Server.Events
                 return;
             }
             HeldTimeout held = null;
+            var input = match.Referee == null ? null : MatchInput.TimeoutOf(t.deviceId, t.timeoutIndex);
             lock (match)
             {
                 if (match.Finished) return;
@@ -158,12 +162,15 @@ namespace Pelmaviston.Server.Events
                 {
                     // A player's own report is in that player's order already; it settles any report held for them.
                     match.HeldTimeouts.RemoveAll(h => h.ForDeviceId == me.DeviceId);
-                    AppendTick(match, "time-out", TickType.TIME_OUT, dataText);
+                    if (Judged(c, match, "time-out", input) != Refusal.None) return;
+                    AppendTick(match, "time-out", TickType.TIME_OUT, dataText, input);
                     return;
                 }
+                // A report the server's board already refuses (the turn moved on) is not held either.
+                if (Judged(c, match, "time-out", input) != Refusal.None) return;
                 // The opponent's grace report may overtake the player's last inputs; hold it back.
                 if (match.HeldTimeouts.Any(h => h.ForDeviceId == whose.DeviceId && h.TimeoutIndex >= t.timeoutIndex)) return;
-                held = new HeldTimeout { ForDeviceId = whose.DeviceId, TimeoutIndex = t.timeoutIndex, DataText = dataText, HeldAt = Now };
+                held = new HeldTimeout { ForDeviceId = whose.DeviceId, TimeoutIndex = t.timeoutIndex, DataText = dataText, HeldAt = Now, Input = input };
                 match.HeldTimeouts.Add(held);
             }
             _ = ReleaseHeldAsync(match, held);
@@ -184,7 +191,9 @@ namespace Pelmaviston.Server.Events
                     if (silent >= _options.TimeoutGraceMs)
                     {
                         match.HeldTimeouts.Remove(held);
-                        AppendTick(match, "time-out", TickType.TIME_OUT, held.DataText);
+                        // The player's last inputs may have ended the turn meanwhile: judged again as it stands now.
+                        if (held.Input != null && match.Referee != null && match.Referee.Check(held.Input) != Refusal.None) return;
+                        AppendTick(match, "time-out", TickType.TIME_OUT, held.DataText, held.Input);
                         return;
                     }
                     wait = _options.TimeoutGraceMs - silent;
@@ -350,7 +359,15 @@ namespace Pelmaviston.Server.Events
             var wait = false;
             lock (match)
             {
-                if (match.Finished || match.Reports.Any(r => r.Key == me.DeviceId)) return;
+                if (match.Reports.Any(r => r.Key == me.DeviceId)) return;
+                if (match.Referee != null && Enforcing)
+                {
+                    // The server's board decides; a report is only compared with it.
+                    match.Reports.Add(new KeyValuePair<string, string>(me.DeviceId, e.deviceId));
+                    JudgedReport(match, me, e);
+                    return;
+                }
+                if (match.Finished) return;
                 match.Reports.Add(new KeyValuePair<string, string>(me.DeviceId, e.deviceId));
                 me.AwayTimer?.Cancel();
                 if (match.IsRobot)

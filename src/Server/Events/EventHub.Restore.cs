@@ -34,6 +34,7 @@ namespace Pelmaviston.Server.Events
             var users = Json.Deserialize<List<TinyUser>>(stored.UsersJson);
             if (users == null || users.Count != 2 || users.Any(u => u == null)) return false;
             var seats = new MatchPlayer[2];
+            int firstTrophy = 0;
             for (int i = 0; i < 2; i++)
             {
                 uint userId = 0;
@@ -42,14 +43,19 @@ namespace Pelmaviston.Server.Events
                     var account = await _store.FindUserByDeviceAsync(users[i].deviceId).ConfigureAwait(false);
                     if (account == null) return false;
                     userId = account.UserId;
+                    if (i == 0) firstTrophy = account.Trophy;
                 }
                 seats[i] = new MatchPlayer(users[i], userId);
             }
             var match = new Match(stored.MatchId, stored.MatchName, seats[0], seats[1]);
+            match.Referee = NewReferee(users, match.Name, firstTrophy);
+            match.FirstDesync = stored.FirstDesync;
             foreach (var t in stored.Ticks)
             {
                 match.Ticks.Add(new RelayedTick(t.Number, t.EventName, t.TickJson));
                 match.LastTick = Math.Max(match.LastTick, t.Number);
+                // The server's board plays the match up to where it stopped, as a client rejoining does.
+                if (match.Referee != null) match.Referee.Apply(t.Number, InputOf(t.TickJson));
             }
             // The match's clock goes on from its last tick, so the record's times stay in order.
             match.StartedAt = Now - (stored.Ticks.Count > 0 ? stored.Ticks[^1].AtMs : 0);
@@ -72,7 +78,16 @@ namespace Pelmaviston.Server.Events
                 }
             }
             _ = EndOverlongAsync(match);
+            if (match.Referee != null) StartTurnClock();
             return true;
+        }
+
+        static MatchInput InputOf(string tickJson)
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(tickJson);
+            var root = doc.RootElement;
+            var type = (TickType)root.GetProperty("tickType").GetInt32();
+            return MatchReferee.Read(type, root.GetProperty("data"));
         }
     }
 }

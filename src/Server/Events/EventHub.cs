@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Models;
+using Pelmaviston.Server.Catalog;
 using Pelmaviston.Server.Security;
 
 namespace Pelmaviston.Server.Events
@@ -24,11 +25,13 @@ namespace Pelmaviston.Server.Events
         int _sockets;
 
         readonly MatchLog _matchLog;
+        readonly GameCatalog _catalog;
         readonly IMatchRecords _records;
 
         public EventHub(IEventStore store, EventSignature signature, CallerCheck callers, EventServerOptions options, ILogger<EventHub> log,
-            IMatchRecords records = null, MatchLog matchLog = null)
+            IMatchRecords records = null, MatchLog matchLog = null, GameCatalog catalog = null)
         {
+            _catalog = catalog;
             _store = store;
             _signature = signature;
             _callers = callers;
@@ -167,6 +170,9 @@ namespace Pelmaviston.Server.Events
                     break;
                 case "endMatch":
                     OnEndMatch(c, arg);
+                    break;
+                case "checksum":
+                    OnChecksum(c, arg);
                     break;
                 case "player-state":
                     await OnPlayerStateAsync(c, arg).ConfigureAwait(false);

@@ -35,6 +35,16 @@ namespace Pelmaviston.Server.Events
         public int MaxTicksPerMatch { get; set; } = 5000;
         /// <summary>A match still running after this long is ended without credit (its players vanished silently).</summary>
         public int MaxMatchMs { get; set; } = 3 * 60 * 60 * 1000;
+        /// <summary>
+        /// How the server's own board judges the inputs of a match between two people: "enforce" relays only what it
+        /// accepts and credits its own result, "observe" relays as before and only logs what it would refuse, "off".
+        /// </summary>
+        public string Referee { get; set; } = "observe";
+        /// <summary>
+        /// How long the side to move may stay silent, with no time-out reported by anyone, before the server reports
+        /// it itself (a turn lasts 22 s on the boards, the other side reports 5 s after the mover).
+        /// </summary>
+        public int ServerTimeoutMs { get; set; } = 40000;
         /// <summary>Names the computer opponent plays under, picked at random.</summary>
         public string[] BotNames { get; set; } = { "آرش", "سارا", "کیان", "نیلوفر", "بهرام", "مهسا", "دارا", "شیرین" };
         /// <summary>Catalogue character ids the computer opponent may show; empty means the human's own.</summary>

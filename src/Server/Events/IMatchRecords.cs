@@ -35,6 +35,15 @@ namespace Pelmaviston.Server.Events
             public long AtMs;
         }
 
+        /// <summary>The first tick at which a player's board (or end report) differed from the server's.</summary>
+        public sealed class Desynced : MatchLogEntry
+        {
+            public int TickNumber;
+            public string DeviceId = "";
+            public string Theirs = "";
+            public string Ours = "";
+        }
+
         public sealed class Finished : MatchLogEntry
         {
             public string WinnerDeviceId;
@@ -51,6 +60,8 @@ namespace Pelmaviston.Server.Events
         public long StartedAt;
         public bool Finished;
         public string WinnerDeviceId;
+        /// <summary>The first divergence recorded, or null.</summary>
+        public Desync FirstDesync;
         public List<StoredTick> Ticks = new List<StoredTick>();
     }
 

@@ -22,6 +22,12 @@ namespace Pelmaviston.Server.Events
         public bool ReportWaitStarted;
         /// <summary>Once finished: the device id credited as the winner, or null.</summary>
         public string Winner;
+        /// <summary>The server's own board of the match; null for a match against the computer.</summary>
+        public MatchReferee Referee;
+        /// <summary>When the side to move got the turn (environment ticks, ms).</summary>
+        public long TurnStartedAt = Environment.TickCount64;
+        /// <summary>The first tick at which a player's board differed from the server's, once seen.</summary>
+        public Desync FirstDesync;
         /// <summary>When the match began (environment ticks, ms): its record times each tick from here.</summary>
         public long StartedAt = Environment.TickCount64;
 
@@ -102,6 +108,15 @@ namespace Pelmaviston.Server.Events
         }
     }
 
+    /// <summary>Where a player's board first differed from the server's.</summary>
+    public sealed class Desync
+    {
+        public int TickNumber;
+        public string DeviceId;
+        public string Theirs;
+        public string Ours;
+    }
+
     /// <summary>An opponent's time-out report for a player, waiting for that player's own word.</summary>
     public sealed class HeldTimeout
     {
@@ -109,5 +124,7 @@ namespace Pelmaviston.Server.Events
         public int TimeoutIndex;
         public string DataText;
         public long HeldAt;
+        /// <summary>The report as the server's board reads it, when the match is refereed.</summary>
+        public MatchInput Input;
     }
 }

@@ -28,6 +28,11 @@ namespace Pelmaviston.Server.Storage
                                           "VALUES (@id, @n, @e, @tick, @at) ON CONFLICT DO NOTHING",
                             ("@id", r.MatchId), ("@n", (long)r.Number), ("@e", r.EventName), ("@tick", r.TickJson), ("@at", r.AtMs));
                         break;
+                    case MatchLogEntry.Desynced d:
+                        await t.ExecAsync("INSERT INTO match_desyncs (match_id, tick, device_id, theirs, ours) " +
+                                          "VALUES (@id, @tick, @dev, @theirs, @ours) ON CONFLICT DO NOTHING",
+                            ("@id", d.MatchId), ("@tick", (long)d.TickNumber), ("@dev", d.DeviceId), ("@theirs", d.Theirs), ("@ours", d.Ours));
+                        break;
                     case MatchLogEntry.Finished f:
                         await t.ExecAsync("UPDATE match_records SET finished = 1, winner = @w, note = @note WHERE match_id = @id",
                             ("@id", f.MatchId), ("@w", f.WinnerDeviceId), ("@note", f.Note ?? ""));
@@ -46,6 +51,8 @@ namespace Pelmaviston.Server.Storage
                     Finished = r.Bool(5), WinnerDeviceId = r.Text(6),
                 }, ("@id", matchId));
             if (m == null) return null;
+            m.FirstDesync = await t.FirstAsync("SELECT tick, device_id, theirs, ours FROM match_desyncs WHERE match_id = @id",
+                r => new Desync { TickNumber = r.Int(0), DeviceId = r.Text(1), Theirs = r.Text(2), Ours = r.Text(3) }, ("@id", matchId));
             m.Ticks = await t.QueryAsync("SELECT number, event, tick, at_ms FROM match_ticks WHERE match_id = @id ORDER BY number",
                 r => new StoredTick { Number = r.Int(0), EventName = r.Text(1), TickJson = r.Text(2), AtMs = r.Long(3) }, ("@id", matchId));
             return m;

@@ -103,6 +103,16 @@ namespace Pelmaviston.Server.Storage
                     at_ms BIGINT NOT NULL,
                     PRIMARY KEY (match_id, number))",
             },
+            new[]
+            {
+                // Where a player's board first differed from the server's: a desync, or tampering.
+                @"CREATE TABLE match_desyncs (
+                    match_id TEXT PRIMARY KEY,
+                    tick BIGINT NOT NULL,
+                    device_id TEXT NOT NULL,
+                    theirs TEXT NOT NULL,
+                    ours TEXT NOT NULL)",
+            },
         };
 
         public static int Latest => Steps.Length;

@@ -16,9 +16,9 @@ namespace Pelmaviston.Server.Tests.Events
             "{\"roomName\":\"" + matchId + "\",\"data\":" + data + ",\"hash\":\"" + EventSignature.Sha256Hex(TestServer.Salt + matchId + data) + "\"}";
 
         [Fact]
-        public async Task A_whole_match_relays_one_stream_to_both_and_an_agreed_end_credits_the_arenas_amounts_once()
+        public async Task A_whole_match_is_refereed_by_the_servers_board_which_credits_its_own_result_once()
         {
-            await using var server = await TestServer.StartAsync();
+            await using var server = await TestServer.StartAsync(args: new[] { RefereeTests.Enforce });
             var catalog = server.Host.Services.GetRequiredService<GameCatalog>();
             var booster = catalog.Boosters.First(b => b.productType == ProductType.FREEMIUM).ID;
             await server.Store.RegisterAsync("dev-a", "Ali");
@@ -32,57 +32,50 @@ namespace Pelmaviston.Server.Tests.Events
             agent.Emit("b", "startMatch", Wire.StartMatch("dev-b", "normal_1", booster));
             var join = await agent.WaitAsync("a", "join");
             await agent.WaitAsync("b", "join");
-            var matchId = join[0].GetProperty("matchId").GetString()!;
-            var (first, second) = (join[0].GetProperty("deviceId").GetString()!, join[1].GetProperty("deviceId").GetString()!);
+            var users = Json.Deserialize<List<TinyUser>>(join.GetRawText())!;
+            var matchId = users[0].matchId!;
+            var twin = new BoardTwin(users, "normal_1", catalog);
+            var seat = new Dictionary<string, string> { ["dev-a"] = "a", ["dev-b"] = "b" };
+            var names = new[] { "move", "booster", "time-out", "emoji" };
 
-            // Two turns of play: the first seat swaps twice, both boards pass the turn, the second seat fires its
-            // booster, sends an emoji and runs out of time; both boards must see one identical numbered stream.
-            var seat = new Dictionary<string, string> { [first] = first == "dev-a" ? "a" : "b", [second] = second == "dev-a" ? "a" : "b" };
-            var inputs = new (string who, string ev, string data, bool endsTurn)[]
+            // Both boards play every input the rule allows until the match ends; an emoji now and then.
+            int tick = 0;
+            while (!twin.Ended && tick < 200)
             {
-                (first, "move", Wire.Move(first, 1, 1, 1, 2), false),
-                (first, "move", Wire.Move(first, 3, 4, 4, 4), true),
-                (second, "booster", "{\"boosterType\":0,\"deviceId\":\"" + second + "\",\"payload\":null}", false),
-                (second, "emoji", "{\"deviceId\":\"" + second + "\",\"emojiId\":1}", false),
-                (second, "time-out", Wire.Timeout(second, 1), false),
-            };
-            foreach (var (who, ev, data, endsTurn) in inputs)
-            {
-                agent.Emit(seat[who], ev, Message(matchId, data));
-                if (endsTurn)
-                {
-                    agent.Emit("a", "change-turn", Message(matchId, "null"));
-                    agent.Emit("b", "change-turn", Message(matchId, "null"));
-                }
-                // Each input is played on its sender's board before the next one.
-                await agent.NextOfAsync(seat[who], ev);
+                var (ev, data) = tick % 7 == 3 ? ("emoji", "{\"deviceId\":\"" + twin.Mover + "\",\"emojiId\":1}") : twin.Next();
+                agent.Emit(seat[twin.Mover], ev, Message(matchId, data));
+                var (nameA, onA) = await agent.NextOfAsync("a", names);
+                var (nameB, onB) = await agent.NextOfAsync("b", names);
+                Assert.Equal((ev, ++tick, data), (nameA, Wire.TickNumber(onA), onA.GetProperty("data").GetRawText()));
+                Assert.Equal(onA.GetRawText(), onB.GetRawText());
+                twin.Take(ev, onA);
             }
-            var names = new[] { "move", "booster", "emoji", "time-out" };
-            // The senders' echoes were taken above; the other side's copies are what remains.
-            for (var i = 0; i < inputs.Length; i++)
-            {
-                var other = seat[inputs[i].who] == "a" ? "b" : "a";
-                var (name, tick) = await agent.NextOfAsync(other, names);
-                Assert.Equal(inputs[i].ev, name);
-                Assert.Equal(i + 1, Wire.TickNumber(tick));
-                Assert.Equal(inputs[i].data, tick.GetProperty("data").GetRawText());
-            }
+            Assert.True(twin.Ended);
+            var winner = twin.Board.WinnerDeviceId;
+            var loser = winner == "dev-a" ? "dev-b" : "dev-a";
 
-            var end = "{\"deviceId\":\"dev-a\",\"matchName\":\"normal_1\",\"playerOneBoosterId\":" + booster + ",\"playerOneDeviceId\":\"" + first +
-                      "\",\"playerTwoBoosterId\":" + booster + ",\"playerTwoDeviceId\":\"" + second + "\",\"roomName\":\"" + matchId + "\"}";
-            foreach (var reporter in new[] { "a", "b", "b", "a" }) agent.Emit(reporter, "endMatch", Message(matchId, end));
+            var deadline = DateTime.UtcNow.AddSeconds(5);
+            while ((await server.Store.FindUserByDeviceAsync(winner ?? "dev-a")).win == 0 && DateTime.UtcNow < deadline) await Task.Delay(50);
+            // The honest report agrees; the other board claims the win for itself: nothing more is credited.
+            string End(string who) => "{\"deviceId\":\"" + who + "\",\"matchName\":\"normal_1\",\"playerOneBoosterId\":" + booster +
+                ",\"playerOneDeviceId\":\"" + users[0].deviceId + "\",\"playerTwoBoosterId\":" + booster + ",\"playerTwoDeviceId\":\"" +
+                users[1].deviceId + "\",\"roomName\":\"" + matchId + "\"}";
+            agent.Emit(seat[winner!], "endMatch", Message(matchId, End(winner!)));
+            agent.Emit(seat[loser], "endMatch", Message(matchId, End(loser)));
+            await Task.Delay(500);
 
             var arena = catalog.ArenaFor(0);
-            var deadline = DateTime.UtcNow.AddSeconds(5);
-            while ((await server.Store.FindUserByDeviceAsync("dev-a")).win == 0 && DateTime.UtcNow < deadline) await Task.Delay(50);
-            await Task.Delay(300);
-            var a = await server.Store.FindUserByDeviceAsync("dev-a");
-            var b = await server.Store.FindUserByDeviceAsync("dev-b");
-            Assert.Equal((1, 0), (a.win, a.lose));
-            Assert.Equal((0, 1), (b.win, b.lose));
-            Assert.Equal(before.a.trophy + arena.winTrophy, a.trophy);
-            Assert.Equal(before.a.gold + arena.winPrize, a.gold);
-            Assert.Equal(Math.Max(0, before.b.trophy - arena.loseTrophy), b.trophy);
+            var w = await server.Store.FindUserByDeviceAsync(winner!);
+            var l = await server.Store.FindUserByDeviceAsync(loser);
+            var (wBefore, lBefore) = winner == "dev-a" ? (before.a, before.b) : (before.b, before.a);
+            Assert.Equal((1, 0), (w.win, w.lose));
+            Assert.Equal((0, 1), (l.win, l.lose));
+            Assert.Equal(wBefore.trophy + arena.winTrophy, w.trophy);
+            Assert.Equal(wBefore.gold + arena.winPrize, w.gold);
+            Assert.Equal(Math.Max(0, lBefore.trophy - arena.loseTrophy), l.trophy);
+            var match = server.Host.Services.GetRequiredService<EventHub>().FindMatch(matchId)!;
+            Assert.Equal(winner, match.Winner);
+            Assert.Equal(loser, match.FirstDesync!.DeviceId); // the false claim is on record
             var login = await server.Store.LoginAsync("dev-b");
             Assert.Equal(catalog.Rules.freeBoosterAmount - 1, login.userBoosters.Single(x => x.boosterId == booster).amount);
         }

@@ -23,9 +23,10 @@ namespace Pelmaviston.Server.Tests.Events
             var booster = server.Host.Services.GetRequiredService<GameCatalog>().Boosters.First(b => b.productType == ProductType.FREEMIUM).ID;
             foreach (var (device, name) in new[] { ("dev-a", "Ali"), ("dev-b", "Bita"), ("dev-c", "Cyrus") }) await server.Store.RegisterAsync(device, name);
 
-            string matchId, first, second;
-            var sent = new List<string>();
+            string matchId;
+            var sent = new List<(string ev, string data)>();
             List<TinyUser> users;
+            BoardTwin twin;
             await using (var agent = await NodeAgent.StartAsync(server.Url))
             {
                 Assert.True(await agent.ConnectAsync("a", Signature.Sign("dev-a", "")));
@@ -35,18 +36,15 @@ namespace Pelmaviston.Server.Tests.Events
                 var join = await agent.WaitAsync("a", "join");
                 await agent.WaitAsync("b", "join");
                 users = Json.Deserialize<List<TinyUser>>(join.GetRawText())!;
-                (matchId, first, second) = (users[0].matchId!, users[0].deviceId!, users[1].deviceId!);
-                var seatOf = new Dictionary<string, string> { [first] = first == "dev-a" ? "a" : "b", [second] = second == "dev-a" ? "a" : "b" };
-                foreach (var (who, ev, data) in new[]
+                matchId = users[0].matchId!;
+                twin = new BoardTwin(users, "normal_1", server.Host.Services.GetRequiredService<GameCatalog>());
+                var seatOf = new Dictionary<string, string> { ["dev-a"] = "a", ["dev-b"] = "b" };
+                for (int i = 0; i < 3; i++)
                 {
-                    (first, "move", Wire.Move(first, 1, 1, 1, 2)),
-                    (first, "move", Wire.Move(first, 3, 4, 4, 4)),
-                    (second, "emoji", "{\"deviceId\":\"" + second + "\",\"emojiId\":1}"),
-                })
-                {
-                    agent.Emit(seatOf[who], ev, Message(matchId, data));
-                    await agent.NextOfAsync(seatOf[who], ev);
-                    sent.Add(data);
+                    var (ev, data) = i == 2 ? ("emoji", "{\"deviceId\":\"" + twin.Mover + "\",\"emojiId\":1}") : twin.Next();
+                    agent.Emit(seatOf[twin.Mover], ev, Message(matchId, data));
+                    twin.Take(ev, (await agent.NextOfAsync(seatOf[twin.Mover], ev)).arg);
+                    sent.Add((ev, data));
                 }
             }
             await server.Host.Services.GetRequiredService<MatchLog>().FlushAsync();
@@ -57,8 +55,7 @@ namespace Pelmaviston.Server.Tests.Events
             Assert.Equal(Json.Serialize(users), Json.Serialize(replay.users));
             Assert.Equal(MatchSeed.Of(Json.Serialize(users)), replay.seed);
             Assert.Equal(new[] { 1, 2, 3 }, replay.ticks!.Select(t => t.tick!.tickNumber));
-            Assert.Equal(new[] { "move", "move", "emoji" }, replay.ticks!.Select(t => t.eventName));
-            Assert.Equal(sent, replay.ticks!.Select(t => ((JsonElement)t.tick!.data!).GetRawText()));
+            Assert.Equal(sent, replay.ticks!.Select(t => (t.eventName!, ((JsonElement)t.tick!.data!).GetRawText())));
             Assert.False(replay.finished);
             // Another player, or a match that never was: nothing to see.
             Assert.Equal(404, (await server.GetAsync("/match/replay/" + matchId, "dev-c")).status);
@@ -70,7 +67,7 @@ namespace Pelmaviston.Server.Tests.Events
             back.Emit("a", "forceJoin", Wire.ForceJoin("dev-a", "normal_1", matchId));
             var missed = await back.WaitAsync("a", "reJoin");
             Assert.Equal(new[] { 1, 2, 3 }, missed.EnumerateArray().Select(Wire.TickNumber));
-            Assert.Equal(sent, missed.EnumerateArray().Select(t => t.GetProperty("data").GetRawText()));
+            Assert.Equal(sent.Select(x => x.data), missed.EnumerateArray().Select(t => t.GetProperty("data").GetRawText()));
             // The opponent has not come back yet: the first one back is told so, then told of the return.
             Assert.True((await back.WaitAsync("a", "player-status")).GetProperty("isDisconnect").GetBoolean());
             Assert.True(await back.ConnectAsync("b", Signature.Sign("dev-b", "")));
@@ -78,11 +75,11 @@ namespace Pelmaviston.Server.Tests.Events
             Assert.Equal(3, (await back.WaitAsync("b", "reJoin")).GetArrayLength());
             Assert.False((await back.WaitAsync("a", "player-status")).GetProperty("isDisconnect").GetBoolean());
 
-            // Play goes on where it stopped, numbered after the restored ticks.
-            var seat = second == "dev-a" ? "a" : "b";
-            back.Emit(seat, "move", Message(matchId, Wire.Move(second, 2, 2, 2, 3)));
-            Assert.Equal(4, Wire.TickNumber(await back.WaitAsync("a", "move")));
-            Assert.Equal(4, Wire.TickNumber(await back.WaitAsync("b", "move")));
+            // Play goes on where it stopped, numbered after the restored ticks and judged by the restored board.
+            var (next, nextData) = twin.Next();
+            back.Emit(twin.Mover == "dev-a" ? "a" : "b", next, Message(matchId, nextData));
+            Assert.Equal(4, Wire.TickNumber(await back.WaitAsync("a", next)));
+            Assert.Equal(4, Wire.TickNumber(await back.WaitAsync("b", next)));
         }
     }
 }
