@@ -73,6 +73,13 @@ namespace Pelmaviston.Server.Tests
             Assert.DoesNotContain(key, login.text);
             Assert.Equal(401, (await s.SendAsync(HttpMethod.Post, "/user/register", "dev-r", register, s.SignWithSalt("dev-r", register))).status);
 
+            // Racing registrations of one new device: one answer carries the key the account was made with.
+            var racers = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ =>
+                s.SendAsync(HttpMethod.Post, "/user/register", "dev-twice", register, s.SignWithSalt("dev-twice", register))));
+            var keys = racers.Where(a => a.status == 200 && a.text != "{}").Select(a => Json.Deserialize<DeviceKeyAnswer>(a.text).deviceKey).ToList();
+            var raced = Assert.Single(keys);
+            Assert.Equal(200, (await s.SendAsync(HttpMethod.Post, "/user/login", "dev-twice", Login, RequestSignature.Sign("dev-twice", Login, raced))).status);
+
             // Signed over another body, or upper-cased, the key proves nothing either.
             var digest = System.Text.Encoding.Latin1.GetString(Convert.FromBase64String(RequestSignature.Sign("dev-r", Login, key)[6..])).Split(':')[1];
             Assert.Equal(401, (await s.SendAsync(HttpMethod.Post, "/user/login", "dev-r", Login, Basic("dev-r:" + digest.ToUpperInvariant()))).status);

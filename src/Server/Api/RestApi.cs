@@ -39,9 +39,15 @@ namespace Pelmaviston.Server.Api
             app.MapPost("/user/register", (HttpContext c) => SignedBy(c, async (s, caller, body) =>
             {
                 if (!TryRead<RegisterStruct>(body, out var req)) return Status(StoreStatus.Invalid);
-                var r = await s.RegisterAsync(caller.DeviceId, req.userName);
+                // A new account is made with its key in the same write; only a salt-signed caller can be new.
+                var keys = Keys(c);
+                var key = caller.SaltSigned ? DeviceKeySeal.NewSecret() : null;
+                var r = await s.RegisterAsync(caller.DeviceId, req.userName, key == null ? null : keys.Seal(caller.DeviceId, key));
                 if (!r.Ok) return Status(r.Status);
-                var key = caller.SaltSigned ? await Keys(c).IssueAsync(caller.DeviceId) : null;
+                if (key != null && r.Value.Created) keys.Remember(caller.DeviceId, key);
+                // An account from before keys registering again gets its key as its first login would; one made by
+                // an earlier registration has the key that registration's answer carried.
+                else if (key != null) key = await keys.IssueAsync(caller.DeviceId);
                 return key == null ? Results.Text("{}", "application/json") : Ok(new DeviceKeyAnswer { deviceKey = key });
             }));
             app.MapPost("/user/change-name", (HttpContext c) => Signed(c, async (s, user, body) =>

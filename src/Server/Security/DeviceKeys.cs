@@ -36,6 +36,9 @@ namespace Pelmaviston.Server.Security
             return key;
         }
 
+        /// <summary>The stored form of a key drawn for a device, for an account created with it.</summary>
+        public string Seal(string deviceId, string key) => _seal.Seal(deviceId, key);
+
         /// <summary>
         /// Draws and stores the key of an account that has none yet. Null when there is no such account or it
         /// already has a key: a key is handed out once, to the first caller.
@@ -52,7 +55,8 @@ namespace Pelmaviston.Server.Security
             return key;
         }
 
-        void Remember(string deviceId, string key)
+        /// <summary>Keeps the opened key of a device whose account was just made with it.</summary>
+        public void Remember(string deviceId, string key)
         {
             // Keys never change, so a cleared cache only costs a read; the bound keeps a long-running node's memory flat.
             if (_opened.Count >= CacheLimit) _opened.Clear();

@@ -72,32 +72,32 @@ namespace Pelmaviston.Server.Storage
         }
 
         /// <summary>
-        /// Creates the account of a device with the starter kit. A device that already has one keeps it unchanged
-        /// (a repeated registration is answered as a success).
+        /// Creates the account of a device with the starter kit and, when given, its sealed key. A device that
+        /// already has one keeps it unchanged, key included (a repeated registration is answered as a success).
         /// </summary>
-        public Task<StoreResult<StoredUser>> RegisterAsync(string deviceId, string userName)
+        public Task<StoreResult<Registration>> RegisterAsync(string deviceId, string userName, string sealedKey = null)
         {
             var name = PlayerName.Clean(userName);
-            if (string.IsNullOrEmpty(deviceId) || name == null) return Task.FromResult(StoreResult<StoredUser>.Fail(StoreStatus.Invalid));
+            if (string.IsNullOrEmpty(deviceId) || name == null) return Task.FromResult(StoreResult<Registration>.Fail(StoreStatus.Invalid));
             return _db.WriteAsync(async t =>
             {
                 for (var attempt = 0; attempt < 20; attempt++)
                 {
                     var existing = await UserByDevice(t, deviceId);
-                    if (existing != null) return StoreResult<StoredUser>.Success(existing);
+                    if (existing != null) return StoreResult<Registration>.Success(new Registration(existing, false));
                     var now = Now;
                     var rules = _catalog.Rules;
                     var selected = rules.starterCharacters.Count > 0 ? rules.starterCharacters[0] : 0u;
                     var id = await t.LongAsync(
-                        "INSERT INTO users (device_id, name, tag, gold, selected_character, fortune_ready_at, created_at) " +
-                        "VALUES (@d, @n, @tag, @g, @sel, @f, @now) ON CONFLICT DO NOTHING RETURNING id",
+                        "INSERT INTO users (device_id, name, tag, gold, selected_character, fortune_ready_at, created_at, device_key) " +
+                        "VALUES (@d, @n, @tag, @g, @sel, @f, @now, @k) ON CONFLICT DO NOTHING RETURNING id",
                         ("@d", deviceId), ("@n", name), ("@tag", NewTag()), ("@g", rules.starterGold), ("@sel", selected),
-                        ("@f", now), ("@now", now));
+                        ("@f", now), ("@now", now), ("@k", sealedKey));
                     if (id == null) continue; // the tag was taken: draw another
                     var uid = (uint)id.Value;
                     await AddStarterKit(t, uid);
                     if (_grantAllBoosters > 0) await GrantAllBoosters(t, uid);
-                    return StoreResult<StoredUser>.Success(await UserById(t, uid));
+                    return StoreResult<Registration>.Success(new Registration(await UserById(t, uid), true));
                 }
                 throw new InvalidOperationException("could not draw a free tag");
             });
