@@ -37,9 +37,20 @@ namespace Pelmaviston.Desktop.Commands
             var args = new List<string> { o.commandValue };
             foreach (var option in new[] { "--idle-steps", "--pacing-seed" })
                 if (o.Value(option) is string v) { args.Add(option); args.Add(v); }
+            if (o.Value(CoreOption.Flag) != null) return CoreReplay.Replay(args.ToArray());
             // Files with booster or assist uses replay with the booster part attached.
             return MatchReplay.Handles(o.commandValue) ? MatchReplay.Replay(args.ToArray()) : BoardTools.Replay(args.ToArray());
         }
+    }
+
+    /// <summary>Replays on the board core alone, in the same lines, to diff against the match scene's replay.</summary>
+    sealed class CoreOption : Command
+    {
+        public const string Flag = "--core";
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new CoreOption());
+        public override string Name => Flag;
+        public override string Help => "with --replay: replay on the board core alone, in the same lines (diff the boards against the scene's)";
+        public override void Apply(RunOptions o, string v) => o.values[Name] = "1";
     }
 
     /// <summary>Idle steps before each replayed input: the output must not change.</summary>

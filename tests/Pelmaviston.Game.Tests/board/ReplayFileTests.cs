@@ -43,6 +43,9 @@ public class ReplayFileTests : BoardEngineTest
             var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("replay:")).ToList();
             Assert.Single(lines);
             Assert.Contains(reason, lines[0]);
+            // The core's replay reads the file through the same checks.
+            Assert.Equal(1, CoreReplay.Replay(new[] { path }, output));
+            Assert.Equal("", output.ToString());
         }
         finally
         {

@@ -86,3 +86,27 @@ public class ToolTests : BoardEngineTest
         }
     }
 }
+
+/// <summary>The board core replays a recorded match as the match scene does: every board, turn, move and score line of
+/// the two replays agree (their digests differ by design). A change to the core's rules that the scene does not share,
+/// or the reverse, shows here first.</summary>
+public class CoreReplayTests : BoardEngineTest
+{
+    static string Run(Func<string[], TextWriter, int> tool, params string[] args)
+    {
+        var w = new StringWriter();
+        Assert.Equal(0, tool(args, w));
+        return w.ToString();
+    }
+
+    static IEnumerable<string> Play(string text) => text.Split('\n').Where(l => !l.Contains("checksum"));
+
+    [Fact]
+    public void The_core_replays_the_sample_match_as_the_scene_does()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "board", "replays", "sample.json");
+        var core = Run(CoreReplay.Replay, path);
+        Assert.Equal(Play(Run(BoardTools.Replay, path)), Play(core));
+        Assert.Equal(core, Run(CoreReplay.Replay, path, "--idle-steps", "37"));
+    }
+}
