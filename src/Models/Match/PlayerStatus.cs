@@ -4,5 +4,7 @@ namespace Models
     public class PlayerStatus
     {
         public bool isDisconnect;
+        /// <summary>With a dropped connection: how many seconds the server still waits for the player to come back.</summary>
+        public int awaySeconds;
     }
 }

@@ -241,7 +241,8 @@ namespace Pelmaviston.Server.Events
                 }
                 // Everything after the last tick handed to the old socket, and that tick itself: it may have been
                 // lost with the connection, and a client that has it skips it by its number.
-                var from = me.Attachment?.LastWritten ?? 0;
+                var from = me.ReplayFromStart ? 0 : me.Attachment?.LastWritten ?? 0;
+                me.ReplayFromStart = false;
                 var missed = match.Ticks.Where(t => t.Number >= from).Select(t => t.Json);
                 var attachment = new Attachment(c, 0);
                 var last = match.LastTick;
@@ -255,7 +256,7 @@ namespace Pelmaviston.Server.Events
                 other = match.Other(me);
                 if (wasAway) TellStatus(other, false);
                 // Back while the opponent is the one away (after a restart of the server both are): say so.
-                if (other.Away) TellStatus(me, true);
+                if (other.Away) TellStatus(me, true, other);
             }
             lock (_gate)
             {
@@ -263,11 +264,21 @@ namespace Pelmaviston.Server.Events
             }
         }
 
-        /// <summary>Under the match lock: tells a seated human whether their opponent's connection is gone.</summary>
-        static void TellStatus(MatchPlayer to, bool disconnected)
+        /// <summary>
+        /// Under the match lock: tells a seated human whether their opponent's connection is gone, and then how long
+        /// the server still waits for the opponent.
+        /// </summary>
+        void TellStatus(MatchPlayer to, bool disconnected, MatchPlayer away = null)
         {
             if (to.IsBot || to.Away || to.Attachment == null) return;
-            to.Attachment.Connection.Emit("player-status", disconnected ? "{\"isDisconnect\":true}" : "{\"isDisconnect\":false}");
+            if (!disconnected)
+            {
+                to.Attachment.Connection.Emit("player-status", "{\"isDisconnect\":false}");
+                return;
+            }
+            var left = _options.AbandonAfterMs - (away == null ? 0 : Now - away.AwaySince);
+            var seconds = (int)Math.Clamp((left + 999) / 1000, 0, int.MaxValue);
+            to.Attachment.Connection.Emit("player-status", "{\"isDisconnect\":true,\"awaySeconds\":" + seconds + "}");
         }
 
         /// <summary>A seat's socket closed: the opponent is told and the match ends if the player stays away.</summary>
@@ -278,9 +289,10 @@ namespace Pelmaviston.Server.Events
                 var me = match.Find(deviceId);
                 if (me == null || me.Away || me.Attachment?.Connection != c || match.Finished) return;
                 me.Away = true;
+                me.AwaySince = Now;
                 // After an end-of-match report leaving is the normal way out; the report wait settles the match.
                 if (match.Reports.Count > 0) return;
-                TellStatus(match.Other(me), true);
+                TellStatus(match.Other(me), true, me);
                 me.AwayTimer = new CancellationTokenSource();
                 _ = EndIfAwayAsync(match, me, me.AwayTimer.Token);
             }

@@ -72,6 +72,7 @@ namespace Pelmaviston.Server.Events
                 {
                     if (p.IsBot) continue;
                     p.Away = true;
+                    p.AwaySince = Now;
                     p.LastInputAt = Now;
                     p.AwayTimer = new CancellationTokenSource();
                     _ = EndIfAwayAsync(match, p, p.AwayTimer.Token);

@@ -210,7 +210,34 @@ namespace Pelmaviston.Server.Events
         void OnMenu(EventConnection c, JsonElement? arg)
         {
             var m = Read<JoinToMenuStruct>(arg);
-            if (m == null || m.userId != c.Identity.UserId) Dropped(c, "menu");
+            if (m == null || m.userId != c.Identity.UserId)
+            {
+                Dropped(c, "menu");
+                return;
+            }
+            TellLiveMatch(c);
+        }
+
+        /// <summary>
+        /// A player who comes back (a new start of the game, a connection that was gone too long) while a match of
+        /// theirs against another person still runs is told so, to rebuild it from the seed and replay every tick.
+        /// </summary>
+        void TellLiveMatch(EventConnection c)
+        {
+            Match match;
+            lock (_gate)
+            {
+                _activeMatchOf.TryGetValue(c.Identity.DeviceId, out match);
+            }
+            if (match == null || match.IsRobot) return;
+            lock (match)
+            {
+                var me = match.Find(c.Identity.DeviceId);
+                if (match.Finished || me == null || me.Attachment?.Connection == c) return;
+                // A game started again has none of the match: its rejoin gets every tick, not only the missed ones.
+                me.ReplayFromStart = true;
+                c.Emit("match-live", Json.Serialize(new LiveMatch { matchName = match.Name, users = new List<TinyUser> { match.Players[0].User, match.Players[1].User } }));
+            }
         }
 
         /// <summary>Reads a record; null for anything that does not have its shape.</summary>

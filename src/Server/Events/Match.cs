@@ -56,6 +56,10 @@ namespace Pelmaviston.Server.Events
         public Attachment Attachment;
         /// <summary>Set when the player's socket dropped; the match ends if they stay away too long.</summary>
         public bool Away;
+        /// <summary>The player was told of the match at a new start: their next rejoin gets every tick.</summary>
+        public bool ReplayFromStart;
+        /// <summary>When the player went away (environment ticks, ms).</summary>
+        public long AwaySince;
         public CancellationTokenSource AwayTimer;
         /// <summary>When the player last sent anything for this match (environment ticks, ms).</summary>
         public long LastInputAt;

@@ -65,6 +65,16 @@ namespace Pelmaviston.Game.Tests.Flow
             Assert.True(dialogs._notificationGo.activeSelf);
             Engine.RunSteps(30);
             Assert.False(dialogs._notificationGo.activeSelf); // hid by itself
+
+            // The server says how long it waits for the opponent: the bar counts it down, then gives up showing it.
+            _socket.Deliver("player-status", "{\"isDisconnect\":true,\"awaySeconds\":3}");
+            Engine.RunSteps(1);
+            Assert.Equal(Localization.Format("opponent_away_seconds", 3), dialogs._notificationMessage.text);
+            Engine.RunSteps(60);
+            Assert.Equal(Localization.Format("opponent_away_seconds", 2), dialogs._notificationMessage.text);
+            _socket.Deliver("player-status", "{\"isDisconnect\":false}");
+            Engine.RunSteps(120);
+            Assert.False(dialogs._notificationGo.activeSelf); // back: no count goes on
         }
 
         [Fact]

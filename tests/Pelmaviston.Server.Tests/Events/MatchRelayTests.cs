@@ -123,5 +123,37 @@ namespace Pelmaviston.Server.Tests.Events
             agent.Emit("b", "emoji", Wire.Message(server, matchId, "{\"deviceId\":\"dev-b\",\"emojiId\":2}"));
             Assert.Equal(5, Wire.TickNumber(await agent.WaitAsync("a", "emoji")));
         }
+
+        [Fact]
+        public async Task A_player_who_starts_the_game_again_is_told_of_the_live_match_and_the_opponent_of_the_seconds_left()
+        {
+            var (server, agent, matchId, join) = await PairAsync();
+            await using var _s = server;
+            await using var _a = agent;
+            agent.Emit("a", "move", Wire.Message(server, matchId, Wire.Move("dev-a", 2, 1, 2, 2)));
+            agent.Emit("b", "move", Wire.Message(server, matchId, Wire.Move("dev-b", 1, 1, 1, 2)));
+            await agent.WaitAsync("b", "move");
+            await agent.WaitAsync("b", "move");
+
+            // The game is closed: its socket goes, nothing reconnects it.
+            agent.Close("a");
+            var status = await agent.WaitAsync("b", "player-status");
+            Assert.True(status.GetProperty("isDisconnect").GetBoolean());
+            Assert.Equal(server.Options.AbandonAfterMs / 1000, status.GetProperty("awaySeconds").GetInt32());
+
+            // Started again: a new socket, the menu, and the server says a match of this player still runs.
+            Assert.True(await agent.ConnectAsync("a2", server.Auth("dev-a")));
+            agent.Emit("a2", "menu", "{\"userId\":1}");
+            var live = await agent.WaitAsync("a2", "match-live");
+            Assert.Equal("normal_1", live.GetProperty("matchName").GetString());
+            Assert.Equal(join.GetRawText(), live.GetProperty("users").GetRawText());
+            agent.Emit("a2", "forceJoin", Wire.ForceJoin("dev-a", "normal_1", matchId));
+            Assert.Equal(new[] { 1, 2 }, (await agent.WaitAsync("a2", "reJoin")).EnumerateArray().Select(Wire.TickNumber));
+            Assert.False((await agent.WaitAsync("b", "player-status")).GetProperty("isDisconnect").GetBoolean());
+
+            // A player already in the match hears nothing of it at the menu.
+            agent.Emit("b", "menu", "{\"userId\":2}");
+            Assert.Empty(await agent.UnseenAfterAsync("b", "match-live", 300));
+        }
     }
 }

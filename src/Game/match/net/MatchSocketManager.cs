@@ -181,8 +181,12 @@ namespace Controllers
             Register("player-status", raw =>
             {
                 var status = Read<PlayerStatus>(raw);
+                _awayLeft = status != null && status.isDisconnect ? status.awaySeconds : 0;
+                _awayShown = -1;
                 if (status != null && status.isDisconnect)
-                    dialogs?.ShowNotification(Localization.Get("opponent-disconnected"));
+                {
+                    if (_awayLeft <= 0) dialogs?.ShowNotification(Localization.Get("opponent-disconnected"));
+                }
                 else
                     dialogs?.HideNotification();
             });
@@ -214,8 +218,23 @@ namespace Controllers
             socketIoComponent.Connect();
         }
 
+        // Seconds the server still waits for the opponent whose connection is gone, and the count last shown.
+        float _awayLeft;
+        int _awayShown = -1;
+
         protected override void Update()
         {
+            // The opponent's connection is gone: count down the time the server still waits for them.
+            if (_awayLeft > 0)
+            {
+                _awayLeft -= Time.deltaTime;
+                int shown = (int)Math.Ceiling(Math.Max(0, _awayLeft));
+                if (shown != _awayShown)
+                {
+                    _awayShown = shown;
+                    dialogs?.ShowNotification(Localization.Format("opponent_away_seconds", shown));
+                }
+            }
             if (!_stopMessage && board != null && Match.Inputs.PendingCount > 0 && board.IsStable && Match.Inputs.TryDequeue(out var command))
             {
                 _stopMessage = true;

@@ -240,6 +240,7 @@ public static class GameTexts
         ("extra_move", "حرکت اضافه!", "Extra move!"),
         ("last_turn", "آخرین نوبت!", "Last turn!"),
         ("extra_turn", "مساوی! یک نوبت اضافه", "A tie! One more turn"),
+        ("opponent_away_seconds", "ارتباط حریف قطع شد؛ {0} ثانیه منتظر برگشتنش می‌مانیم", "Your opponent lost connection; waiting {0} s for them to come back"),
         ("opponent-disconnected", "ارتباط حریف قطع شد؛ منتظر برگشتنش هستیم…", "Your opponent lost connection; waiting for them to come back…"),
         ("hammer_assist", "چکش", "Hammer"),
         ("shuffle_assist", "بر زدن", "Shuffle"),
