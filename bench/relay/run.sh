@@ -15,8 +15,8 @@ fifo=$(mktemp -u /tmp/pelmaviston-relay.XXXXXX)
 mkfifo "$fifo"
 if [ "$target" = ours ]; then
   dotnet build -c Release ../Pelmaviston.Bench -v q -clp:ErrorsOnly >/dev/null
-  # The server runs with the same garbage collector as the real one (ASP.NET's default: server GC).
-  DOTNET_gcServer=1 dotnet ../Pelmaviston.Bench/bin/Release/net10.0/Pelmaviston.Bench.dll --relay-server http://127.0.0.1:0 "$BENCH_SALT" \
+  # The bench project runs with the server's own runtime settings (collector, thread pool).
+  dotnet ../Pelmaviston.Bench/bin/Release/net10.0/Pelmaviston.Bench.dll --relay-server http://127.0.0.1:0 "$BENCH_SALT" \
     <"$fifo" >"$fifo.out" &
 else
   node reference-relay.js 0 <"$fifo" >"$fifo.out" &
