@@ -23,6 +23,8 @@ namespace Pelmaviston.Bench
             var run = Guid.NewGuid().ToString("N").Substring(0, 8);
             long pairs = 0, failures = 0;
             var measuring = false;
+            // BENCH_REGISTER_ONLY=1 counts registrations alone.
+            var registerOnly = Environment.GetEnvironmentVariable("BENCH_REGISTER_ONLY") == "1";
             using var stop = new CancellationTokenSource();
 
             async Task Client(int k)
@@ -34,8 +36,8 @@ namespace Pelmaviston.Bench
                     // Registration hands the device its own key; everything after it is signed with that.
                     var answer = await Post(http, "/user/register", sign.Sign(device, body), body);
                     var key = answer == null ? null : Json.Deserialize<DeviceKeyAnswer>(answer)?.deviceKey;
-                    var ok = answer != null &&
-                             await Post(http, "/user/login", key == null ? sign.Sign(device, LoginBody) : RequestSignature.Sign(device, LoginBody, key), LoginBody) != null;
+                    var ok = answer != null && (registerOnly ||
+                             await Post(http, "/user/login", key == null ? sign.Sign(device, LoginBody) : RequestSignature.Sign(device, LoginBody, key), LoginBody) != null);
                     if (!measuring) continue;
                     if (ok) Interlocked.Increment(ref pairs);
                     else Interlocked.Increment(ref failures);
