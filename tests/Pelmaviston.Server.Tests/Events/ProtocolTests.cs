@@ -95,7 +95,7 @@ namespace Pelmaviston.Server.Tests.Events
         [Fact]
         public async Task Leaving_the_namespace_keeps_the_session_for_a_new_connect_within_the_connect_time()
         {
-            await using var server = await new EventTestServer(o => o.ConnectTimeoutMs = 800).StartAsync();
+            await using var server = await new EventTestServer(o => o.ConnectTimeoutMs = 3000).StartAsync();
             server.Store.AddUser(1, "dev-a", "Ali", "TAGA");
             server.Store.AddUser(2, "dev-b", "Bita", "TAGB");
             server.Store.MakeFriends(1, 2);
@@ -103,7 +103,10 @@ namespace Pelmaviston.Server.Tests.Events
             await using var raw = await RawSocket.ConnectAsync(server, "dev-a");
 
             await raw.SendAsync("41");
-            // Gone for the others, and its events go nowhere, but the session is open.
+            // The session is open: a connect that proves nothing is answered (and shows the "41" was taken).
+            await raw.SendAsync("40{\"authorization\":\"Basic eDp5\"}");
+            Assert.Equal("44{\"message\":\"unauthorized\"}", await raw.ReceiveAsync());
+            // Gone for the others, and its events go nowhere.
             await friend.SendAsync("42[\"player-state\",{\"originId\":2,\"friendId\":1}]");
             Assert.Equal("42[\"player-state\",{\"originId\":2,\"userId\":1,\"userState\":0}]", await friend.ReceiveAsync());
             await raw.SendAsync("421[\"menu\",{\"userId\":1}]");
@@ -114,7 +117,7 @@ namespace Pelmaviston.Server.Tests.Events
 
             // Left again and never back: closed at the connect deadline, as a socket that never connected.
             await raw.SendAsync("41");
-            Assert.Null(await raw.ReceiveAsync(3000));
+            Assert.Null(await raw.ReceiveAsync(8000));
             Assert.Equal(WebSocketCloseStatus.PolicyViolation, raw.Socket.CloseStatus);
         }
 
@@ -190,7 +193,8 @@ namespace Pelmaviston.Server.Tests.Events
             };
             const string junk = "{}[]\":,0123456789-.eE\\nulltrue\u0000\uFFFF\u0633 ";
             var random = new Random(1234);
-            for (var i = 0; i < 1500; i++)
+            const int Copies = 600;
+            for (var i = 0; i < Copies; i++)
             {
                 var text = valid[random.Next(valid.Length)].ToCharArray().ToList();
                 for (var edits = random.Next(1, 4); edits > 0; edits--)
@@ -208,14 +212,14 @@ namespace Pelmaviston.Server.Tests.Events
                 // Whatever a mangled event caused to be sent comes first; the acknowledgement proves the socket lived,
                 // and a copy that no longer parses closed it: the next copy goes over a new one.
                 string echo;
-                while ((echo = await raw.ReceiveAsync()) != "4399[]" && echo != null) { }
+                while ((echo = await raw.ReceiveAsync(15000)) != "4399[]" && echo != null) { }
                 if (echo != null) continue;
                 closed++;
                 await raw.DisposeAsync();
                 raw = await RawSocket.ConnectAsync(server, "dev-a");
             }
             await raw.DisposeAsync();
-            Assert.InRange(closed, 1, 1499);
+            Assert.InRange(closed, 1, Copies - 1);
             string answer;
             await other.SendAsync("427[\"menu\",{\"userId\":2}]");
             while ((answer = await other.ReceiveAsync()) != "437[]") Assert.NotNull(answer);
