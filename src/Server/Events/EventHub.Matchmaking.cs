@@ -228,21 +228,8 @@ namespace Pelmaviston.Server.Events
                 }
             }
             // Device ids are what accounts sign in with; logs name players by user id only.
-            _log.LogInformation("Match {Match} ({Name}, {Turns} turns) started: user {First} vs {Second}", matchId, match.Name, TurnsOf(match), first.UserId,
+            _log.LogInformation("Match {Match} ({Name}) started: user {First} vs {Second}", matchId, match.Name, first.UserId,
                 second.IsBot ? "robot" : second.UserId.ToString());
-        }
-
-        /// <summary>
-        /// How many turns a match lasts, by the rule the clients follow: a normal match takes the turns of the
-        /// arena its name was searched in, a friendly one those of the first arena.
-        /// </summary>
-        public int TurnsOf(Match match)
-        {
-            var own = new Arena();
-            if (match.Name != null && match.Name.StartsWith(NormalPrefix, StringComparison.Ordinal) &&
-                int.TryParse(match.Name.AsSpan(NormalPrefix.Length), out var level))
-                own = _options.Arenas.FirstOrDefault(a => a.level == level) ?? own;
-            return MatchLength.TurnNumber(match.Name, _options.Arenas, own);
         }
 
         static Seeker SeekerOf(MatchPlayer p, Seeker a, Seeker b) =>

@@ -49,7 +49,5 @@ namespace Pelmaviston.Server.Events
         public string[] BotNames { get; set; } = { "آرش", "سارا", "کیان", "نیلوفر", "بهرام", "مهسا", "دارا", "شیرین" };
         /// <summary>Catalogue character ids the computer opponent may show; empty means the human's own.</summary>
         public uint[] BotCharacterIds { get; set; } = System.Array.Empty<uint>();
-        /// <summary>The arena catalogue, for how many turns a match lasts; the game's catalogue unless set.</summary>
-        public Models.Arena[] Arenas { get; set; } = System.Array.Empty<Models.Arena>();
     }
 }

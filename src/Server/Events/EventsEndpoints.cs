@@ -25,8 +25,6 @@ namespace Pelmaviston.Server.Events
                 var catalog = sp.GetService<GameCatalog>();
                 if (options.BotCharacterIds.Length == 0 && catalog != null)
                     options.BotCharacterIds = catalog.Characters.Select(c => c.ID).ToArray();
-                if (options.Arenas.Length == 0 && catalog != null)
-                    options.Arenas = catalog.Arenas.ToArray();
                 return options;
             });
             services.AddSingleton<IEventStore>(sp => new GameStoreEvents(sp.GetRequiredService<IGameStore>()));

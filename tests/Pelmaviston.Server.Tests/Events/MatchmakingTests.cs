@@ -6,18 +6,15 @@ namespace Pelmaviston.Server.Tests.Events
     public class MatchmakingTests
     {
         [Theory]
-        [InlineData("normal_1", 3)]
-        [InlineData("normal_2", 4)]
-        [InlineData("invite_7", 3)] // friends of any two arenas play the first arena's turns, as both clients do
-        public async Task A_match_lasts_the_turns_of_its_search_arena_and_a_friendly_one_those_of_the_first(string name, int turns)
+        [InlineData("normal_1", 0, 3)]
+        [InlineData("normal_2", 0, 4)]
+        [InlineData("invite_7", 0, 3)]
+        [InlineData("invite_7", 1500, 3)] // friends of any two arenas play the first arena's turns, as both clients do
+        public void The_referee_counts_the_turns_of_the_search_arena_and_a_friendly_match_those_of_the_first(string name, int firstTrophy, int turns)
         {
-            await using var server = await new EventTestServer(o => o.Arenas = new[]
-            {
-                new Models.Arena { ID = 2, level = 2, turnNumber = 4 },
-                new Models.Arena { ID = 1, level = 1, turnNumber = 3 },
-            }).StartAsync();
-            var user = new Models.TinyUser { deviceId = "d" };
-            Assert.Equal(turns, server.Hub.TurnsOf(new Pelmaviston.Server.Events.Match("m", name, new Pelmaviston.Server.Events.MatchPlayer(user, 1), new Pelmaviston.Server.Events.MatchPlayer(user, 2))));
+            var users = new List<Models.TinyUser> { new() { deviceId = "a", boosterId = 1 }, new() { deviceId = "b", boosterId = 1 } };
+            var referee = Pelmaviston.Server.Events.MatchReferee.For(users, name, Pelmaviston.Server.Catalog.GameCatalog.LoadEmbedded(), firstTrophy);
+            Assert.Equal(turns, referee.State.setup.arenaTurns);
         }
 
         static async Task<(EventTestServer, NodeAgent)> StartAsync(int users, Action<Pelmaviston.Server.Events.EventServerOptions> configure = null)
