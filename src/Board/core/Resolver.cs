@@ -22,7 +22,8 @@ internal sealed class Resolver
     readonly List<BoardEvent> ev;
     readonly List<CorePiece> _fuses = new List<CorePiece>();
     readonly List<(Cell cell, int colour, DynamiteType kind)> _rewards = new List<(Cell, int, DynamiteType)>();
-    readonly List<CorePiece> _lastRound = new List<CorePiece>();
+    /// <summary>The refill piece that made the board full, until the sweep has looked at it.</summary>
+    CorePiece? _filler;
     readonly BoardGrid _grid = new BoardGrid(BoardState.Cols, BoardState.Rows);
     bool _touched;
 
@@ -33,7 +34,6 @@ internal sealed class Resolver
     }
 
     public BoardState State => s;
-    public List<BoardEvent> Events => ev;
 
     public void Emit(BoardEvent e) => ev.Add(e);
 
@@ -208,7 +208,6 @@ internal sealed class Resolver
         if (!shortColumn) return;
         while (shortColumn)
         {
-            _lastRound.Clear();
             shortColumn = false;
             for (int x = 1; x <= BoardState.Cols; x++)
             {
@@ -217,7 +216,7 @@ internal sealed class Resolver
                     ?? throw new InvalidOperationException("column " + x + " has no refill entry at row " + BoardState.Rows);
                 var cell = new Cell(x, ++height[x]);
                 var p = s.Add(cell, (int)e.pieceType);
-                _lastRound.Add(p);
+                _filler = p;
                 Emit(new BoardEvent { kind = BoardEventKind.Created, piece = p.id, from = new Cell(x, BoardState.Rows + 1), to = cell, colour = p.colour });
                 shortColumn |= height[x] < BoardState.Rows;
             }
@@ -227,7 +226,7 @@ internal sealed class Resolver
     /// <summary>The check of a full board: the piece that filled it first, then the lattice.</summary>
     bool Sweep()
     {
-        if (!s.IsFull) { _lastRound.Clear(); return false; }
+        if (!s.IsFull) { _filler = null; return false; }
         s.ToGrid(_grid);
         var checks = new List<(CorePiece, MatchCheck)>();
         void Look(CorePiece? p)
@@ -237,8 +236,8 @@ internal sealed class Resolver
             if (check.matches.Count > 0) checks.Add((p, check));
         }
         // The piece that filled the board looks first, as a piece that lands on a full board does.
-        if (_lastRound.Count > 0) Look(_lastRound[^1]);
-        _lastRound.Clear();
+        Look(_filler);
+        _filler = null;
         for (int x = 1; x <= BoardState.Cols; x++)
             for (int y = 1 + (x - 1) % 3; y <= BoardState.Rows; y += 3)
                 Look(s.At(x, y));
