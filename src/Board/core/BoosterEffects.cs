@@ -12,6 +12,7 @@ internal static class BoosterEffects
         var s = r.State;
         var kind = input.boosterType;
         s.gauges[seat].amount = 0;
+        r.TakeIndex();
         r.Emit(new BoardEvent { kind = BoardEventKind.BoosterFired, seat = seat, booster = kind, to = input.cell ?? default });
         s.phase = BoosterState.SIMULATE;
         bool sweepFirst = false;
@@ -53,6 +54,7 @@ internal static class BoosterEffects
             return;
         }
         s.phase = BoosterState.SIMULATE;
+        r.TakeIndex();
         r.Hit(s.At(input.cell!.Value));
         s.phase = BoosterState.NONE;
         r.Settle();

@@ -10,7 +10,8 @@ using Models;
 /// 4. every column falls, then refills enter round by round, columns left to right, one piece per short column
 ///    per round;
 /// 5. on a full board the piece that filled it checks itself first, then the sweep checks its lattice
-///    (rows 1, 4, 7 of columns 1, 4, 7; 2, 5 of 2 and 5; 3, 6 of 3 and 6); any match starts again at 2.
+///    (rows 1, 4, 7 of columns 1, 4, 7; 2, 5 of 2 and 5; 3, 6 of 3 and 6), stopping at the first check that
+///    earns a reward; any match starts again at 2.
 /// A settled board without a move is shuffled.
 /// </summary>
 internal sealed class Resolver
@@ -24,6 +25,12 @@ internal sealed class Resolver
     readonly List<(Cell cell, int colour, DynamiteType kind)> _rewards = new List<(Cell, int, DynamiteType)>();
     /// <summary>The refill piece that made the board full, until the sweep has looked at it.</summary>
     CorePiece? _filler;
+    /// <summary>The pieces as the round of checks that lit the current fuses began (the swap, the sweep or the use):
+    /// a five-piece special picks among these by index, passing over any gone since.</summary>
+    CorePiece[] _index = Array.Empty<CorePiece>();
+
+    /// <summary>Takes the piece list a five-piece special will pick from.</summary>
+    public void TakeIndex() => _index = s.pieces.ToArray();
     readonly BoardGrid _grid = new BoardGrid(BoardState.Cols, BoardState.Rows);
     bool _touched;
 
@@ -92,8 +99,8 @@ internal sealed class Resolver
                 var targets = new List<CorePiece>();
                 if (sp.special == DynamiteType.FIVE_PIECE)
                 {
-                    var list = s.pieces.ToArray();
-                    foreach (int i in MoveSearch.SelectRandoms(s.moveRandom, list.Length, i => !list[i].IsSpecial, SpecialBlast.FivePieceTargets))
+                    var list = _index;
+                    foreach (int i in MoveSearch.SelectRandoms(s.moveRandom, list.Length, i => Alive(list[i]) && !list[i].IsSpecial, SpecialBlast.FivePieceTargets))
                         targets.Add(list[i]);
                 }
                 else
@@ -132,14 +139,12 @@ internal sealed class Resolver
         foreach (var (subject, check) in checks)
         {
             if (check.matches.Count == 0) continue;
-            var ids = new HashSet<int>();
             var cells = new OrderedSet<Cell>();
             foreach (var h in check.hits)
                 foreach (var c in h.cells)
                 {
                     var p = s.At(c);
                     if (p == null) continue;
-                    ids.Add(p.id);
                     hit.Add(p);
                     cells.Add(c);
                 }
@@ -148,12 +153,7 @@ internal sealed class Resolver
                 any = true;
                 Emit(new BoardEvent { kind = BoardEventKind.Matched, piece = subject.id, to = subject.cell, colour = subject.colour, cells = cells.ToList(), rule = check.hits[^1].confirmed.name });
             }
-            var last = check.LastFound;
-            if (last != null && last.reward is DynamiteType kind && check.containsElement && !rewarded.Any(set => ids.IsSubsetOf(set)))
-            {
-                rewarded.Add(ids);
-                _rewards.Add((subject.cell, subject.colour, kind));
-            }
+            if (EarnsReward(check, rewarded)) _rewards.Add((subject.cell, subject.colour, check.LastFound!.reward!.Value));
         }
         foreach (var p in hit) Hit(p);
         return any;
@@ -223,25 +223,47 @@ internal sealed class Resolver
         }
     }
 
-    /// <summary>The check of a full board: the piece that filled it first, then the lattice.</summary>
+    /// <summary>
+    /// The check of a full board: the piece that filled it first, then the lattice. A check that earns a reward
+    /// ends the sweep there (the reward holds the board, and the cells after it are looked at again only once the
+    /// board has refilled).
+    /// </summary>
     bool Sweep()
     {
         if (!s.IsFull) { _filler = null; return false; }
+        TakeIndex();
         s.ToGrid(_grid);
         var checks = new List<(CorePiece, MatchCheck)>();
-        void Look(CorePiece? p)
+        var rewarded = new List<HashSet<int>>();
+        bool Look(CorePiece? p)
         {
-            if (p == null) return;
+            if (p == null) return false;
             var check = BoardMatcher.Check(_grid, p.cell, p.colour, BoardCore.Rules);
-            if (check.matches.Count > 0) checks.Add((p, check));
+            if (check.matches.Count == 0) return false;
+            checks.Add((p, check));
+            return EarnsReward(check, rewarded);
         }
         // The piece that filled the board looks first, as a piece that lands on a full board does.
-        Look(_filler);
+        bool stop = Look(_filler);
         _filler = null;
-        for (int x = 1; x <= BoardState.Cols; x++)
-            for (int y = 1 + (x - 1) % 3; y <= BoardState.Rows; y += 3)
-                Look(s.At(x, y));
+        for (int x = 1; x <= BoardState.Cols && !stop; x++)
+            for (int y = 1 + (x - 1) % 3; y <= BoardState.Rows && !stop; y += 3)
+                stop = Look(s.At(x, y));
         return Act(checks);
+    }
+
+    /// <summary>Whether a check's highest rule earns its reward: a line holds the subject and its pieces are not all
+    /// of a group rewarded before (<paramref name="rewarded"/>, which a reward joins).</summary>
+    bool EarnsReward(MatchCheck check, List<HashSet<int>> rewarded)
+    {
+        if (check.LastFound?.reward == null || !check.containsElement) return false;
+        var ids = new HashSet<int>();
+        foreach (var h in check.hits)
+            foreach (var c in h.cells)
+                if (s.At(c) is { } p) ids.Add(p.id);
+        if (rewarded.Any(set => ids.IsSubsetOf(set))) return false;
+        rewarded.Add(ids);
+        return true;
     }
 
     /// <summary>Runs the board until it settles. <paramref name="sweepFirst"/>: the use changed colours or places
@@ -297,6 +319,7 @@ internal sealed class Resolver
     {
         var p1 = s.At(from)!;
         var p2 = s.At(to)!;
+        TakeIndex();
         s.moveNumber = Math.Max(0, s.moveNumber);
         s.Exchange(p1, p2);
         Emit(new BoardEvent { kind = BoardEventKind.Swapped, piece = p1.id, other = p2.id, from = from, to = to, seat = s.mover });
