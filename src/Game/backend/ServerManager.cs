@@ -29,7 +29,7 @@ namespace Controllers
         public bool debugMode;
 
         /// <summary>The key that signs for <see cref="deviceId"/>, or null when requests are signed with the salt.</summary>
-        public string DeviceKey => deviceKey ?? (deviceId == Device.UniqueIdentifier ? Device.Key : null);
+        public string DeviceKey => deviceKey ?? (IsOwnDevice ? Device.Key : null);
 
         RequestManager _requestManager;
 
@@ -235,8 +235,13 @@ namespace Controllers
         void KeepKey(string key)
         {
             if (string.IsNullOrEmpty(key)) return;
+            if (key.Any(c => c <= ' ' || c > '~'))
+            {
+                Log.Warning("the server sent a device key that cannot be kept; it is ignored");
+                return;
+            }
             deviceKey = key;
-            if (deviceId == Device.UniqueIdentifier) Device.StoreKey(key);
+            if (IsOwnDevice) Device.StoreKey(key);
         }
 
         /// <summary>A 200 answer that does not parse goes to the error callback rather than nowhere.</summary>

@@ -154,6 +154,7 @@ namespace Pelmaviston.Server.Api
             }
             catch (JsonException)
             {
+                // An unreadable body is the caller's 400, like a missing one.
             }
             return value != null;
         }

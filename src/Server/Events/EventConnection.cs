@@ -576,6 +576,7 @@ namespace Pelmaviston.Server.Events
                     }
                     catch (JsonException)
                     {
+                        // Not JSON after all: the text stays a string, as a client may send one.
                     }
                 }
             }
