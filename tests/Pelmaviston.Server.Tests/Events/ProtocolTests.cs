@@ -207,12 +207,19 @@ namespace Pelmaviston.Server.Tests.Events
                         default: text[at] = junk[random.Next(junk.Length)]; break;
                     }
                 }
-                await raw.SendAsync("42" + new string(text.ToArray()));
-                await raw.SendAsync("4299[\"menu\",{\"userId\":1}]");
-                // Whatever a mangled event caused to be sent comes first; the acknowledgement proves the socket lived,
-                // and a copy that no longer parses closed it: the next copy goes over a new one.
-                string echo;
-                while ((echo = await raw.ReceiveAsync(15000)) != "4399[]" && echo != null) { }
+                string echo = null;
+                try
+                {
+                    await raw.SendAsync("42" + new string(text.ToArray()));
+                    await raw.SendAsync("4299[\"menu\",{\"userId\":1}]");
+                    // Whatever a mangled event caused to be sent comes first; the acknowledgement proves the socket lived,
+                    // and a copy that no longer parses closed it: the next copy goes over a new one.
+                    while ((echo = await raw.ReceiveAsync(15000)) != "4399[]" && echo != null) { }
+                }
+                catch (WebSocketException)
+                {
+                    // The server closed on the mangled copy before the acknowledgement request went out.
+                }
                 if (echo != null) continue;
                 closed++;
                 await raw.DisposeAsync();
