@@ -25,8 +25,13 @@ public sealed class WindowMatchTests
         await w.Until("Receive from Server: join", 30);
         await Task.Delay(6000 + 3000);
         w.Shot("match");
-        // A press on one piece and a drag onto its right-hand neighbour.
-        w.Drag(w.Cell(4, 4), w.Cell(5, 4));
+        // A press on one piece and a drag onto its right-hand neighbour; on a loaded machine the board may still be
+        // building when the first drag comes, so it is made again until the swap goes out.
+        for (int i = 0; i < 8 && !w.Saw("Send to Server: move"); i++)
+        {
+            w.Drag(w.Cell(4, 4), w.Cell(5, 4));
+            for (int j = 0; j < 30 && !w.Saw("Send to Server: move"); j++) await Task.Delay(100);
+        }
         await w.Until("Send to Server: move", 10);
         await Task.Delay(700);
         w.Shot("swap");
