@@ -119,7 +119,8 @@ namespace Pelmaviston.Server
             var catalog = GameCatalog.LoadEmbedded();
             var time = o.Time ?? TimeProvider.System;
             var grantAll = o.GrantAllBoosters ?? config.GetValue("Pelmaviston:Testing:GrantAllBoosters", 0);
-            var store = new SqlGameStore(db, catalog, time, o.Random, grantAll);
+            var startingGold = o.StartingGold ?? config.GetValue("Pelmaviston:Testing:StartingGold", 0);
+            var store = new SqlGameStore(db, catalog, time, o.Random, grantAll, startingGold);
             var assets = AssetLibrary.Render(catalog, Path.Combine(dataDir, "assets"));
 
             builder.Services.AddSingleton(db);

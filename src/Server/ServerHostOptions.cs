@@ -3,7 +3,8 @@ namespace Pelmaviston.Server
     /// <summary>
     /// Settings of one server instance. Anything left null falls back to the standard configuration sources
     /// (appsettings, environment, command line): "urls", "Pelmaviston:Salt", "Pelmaviston:DeviceKeySecret", "Pelmaviston:DataDir",
-    /// "Pelmaviston:PublicUrl", "ConnectionStrings:Game", "Pelmaviston:Testing:GrantAllBoosters".
+    /// "Pelmaviston:PublicUrl", "ConnectionStrings:Game", "Pelmaviston:Testing:GrantAllBoosters",
+    /// "Pelmaviston:Testing:StartingGold".
     /// </summary>
     public sealed class ServerHostOptions
     {
@@ -28,6 +29,8 @@ namespace Pelmaviston.Server
         public TimeProvider Time;
         /// <summary>For tests and soaks only: every new account gets every booster with this amount; off (0) by default.</summary>
         public int? GrantAllBoosters;
+        /// <summary>For tests and tours only: the gold a new account starts with instead of the starter gold; off (0) by default.</summary>
+        public int? StartingGold;
         /// <summary>Random source for chests, the wheel and tags (tests fix it).</summary>
         public Random Random;
     }

@@ -21,11 +21,15 @@ namespace Pelmaviston.Server.Storage
         readonly Random _random;
         readonly object _randomGate = new object();
         readonly int _grantAllBoosters;
+        readonly int _startingGold;
 
         /// <param name="grantAllBoosters">For tests and soaks only: when above zero, a new account gets every
         /// booster of the catalogue with this amount, so automated matches reach every kind.</param>
-        public SqlGameStore(Database db, GameCatalog catalog, TimeProvider time = null, Random random = null, int grantAllBoosters = 0)
+        /// <param name="startingGold">For tests and tours only: when above zero, a new account starts with this
+        /// much gold instead of the starter gold, so it can buy what the tour buys.</param>
+        public SqlGameStore(Database db, GameCatalog catalog, TimeProvider time = null, Random random = null, int grantAllBoosters = 0, int startingGold = 0)
         {
+            _startingGold = Math.Max(0, startingGold);
             _db = db;
             _catalog = catalog;
             _time = time ?? TimeProvider.System;
@@ -91,7 +95,7 @@ namespace Pelmaviston.Server.Storage
                     var id = await t.LongAsync(
                         "INSERT INTO users (device_id, name, tag, gold, selected_character, fortune_ready_at, created_at, device_key) " +
                         "VALUES (@d, @n, @tag, @g, @sel, @f, @now, @k) ON CONFLICT DO NOTHING RETURNING id",
-                        ("@d", deviceId), ("@n", name), ("@tag", NewTag()), ("@g", rules.starterGold), ("@sel", selected),
+                        ("@d", deviceId), ("@n", name), ("@tag", NewTag()), ("@g", _startingGold > 0 ? _startingGold : rules.starterGold), ("@sel", selected),
                         ("@f", now), ("@now", now), ("@k", sealedKey));
                     if (id == null) continue; // the tag was taken: draw another
                     var uid = (uint)id.Value;
