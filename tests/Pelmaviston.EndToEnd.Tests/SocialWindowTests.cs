@@ -20,7 +20,7 @@ public sealed class SocialWindowTests
         Assert.NotNull(me);
         using var friend = new E2EClient(server, "s", "--invite-tag", me.tag, "--autoplay-timeout", "300");
 
-        w.Click(w.Ui(-230, -520)); // the menu's friends button
+        w.Click(w.Ui(-230, -190)); // the home page's friends button
         await w.Until("Receive from Server: friend-add", 60);
         await Task.Delay(800);
         w.Shot("friend-request");
@@ -45,12 +45,12 @@ public sealed class SocialWindowTests
         w.Click(w.Ui(0, -570)); // the page's close
         await Task.Delay(500);
 
-        w.Click(w.Ui(0, -520)); // the arena ladder; it springs to the player's arena after 0.5 s
+        w.Click(w.Ui(0, -190)); // the arena ladder; it springs to the player's arena after 0.5 s
         await Task.Delay(2500);
         w.Shot("ladder");
         w.Click(w.Ui(0, -570));
         await Task.Delay(500);
-        w.Click(w.Ui(230, -520)); // the leaderboard
+        w.Click(w.Ui(230, -190)); // the leaderboard
         await Task.Delay(2000);
         w.Shot("leaderboard");
         w.AssertShotsDrawn();

@@ -19,7 +19,7 @@ public sealed class WindowMatchTests
         w.Click(w.Ui(0, -330));
         await Task.Delay(1500);
         w.Shot("boosters");
-        w.Click(w.Ui(-210, 145)); // the first card of the booster choice
+        w.Click(w.Ui(235, -57)); // the play control leads to the booster page: the raised first free booster's play button
         await w.Until("Send to Server: startMatch", 20);
         // The opponent is shown for 3 s and the hint page for 3 s before the match screen.
         await w.Until("Receive from Server: join", 30);

@@ -19,7 +19,8 @@ namespace Pelmaviston.Desktop.Commands
 
         public override int Run(RunOptions o)
         {
-            int matches = o.Value("--matches") is { } m ? int.Parse(m, CultureInfo.InvariantCulture) : 1;
+            // A tour alone plays no match unless --matches asks for some.
+            int matches = o.Value("--matches") is { } m ? int.Parse(m, CultureInfo.InvariantCulture) : o.Value("--tour") != null ? 0 : 1;
             double speed = o.Value("--speed") is { } s ? double.Parse(s, CultureInfo.InvariantCulture) : 1;
             int limit = o.Value("--autoplay-timeout") is { } l ? int.Parse(l, CultureInfo.InvariantCulture) : 900;
             AutoPlayer player = null;
@@ -42,6 +43,7 @@ namespace Pelmaviston.Desktop.Commands
                     log = go.AddComponent<ChecksumLog>();
                     log.path = path;
                 }
+                TourOption.Attach(o, go, player);
                 if (o.Value("--drop-socket-after") is { } drop) DropSocketAfter(int.Parse(drop, CultureInfo.InvariantCulture));
                 if (o.Value("--match-scene-delay") is { } delay) DelayMatchScene(int.Parse(delay, CultureInfo.InvariantCulture));
                 player.onFinished += () =>
@@ -63,7 +65,7 @@ namespace Pelmaviston.Desktop.Commands
             SceneManager.LoadScene(o.scene ?? GameRunner.DefaultScene);
             var clock = Stopwatch.StartNew();
             long done = 0;
-            while (!player.Finished)
+            while (!player.Finished && TourOption.exitCode == null)
             {
                 if (clock.Elapsed.TotalSeconds > limit)
                 {
@@ -75,7 +77,7 @@ namespace Pelmaviston.Desktop.Commands
                 Thread.Sleep(1);
             }
             // The last step may have asked for a scene load; the process ends here either way.
-            return 0;
+            return TourOption.exitCode ?? 0;
         }
 
         /// <summary>Builds every match screen this many game seconds late, as a loaded machine would: the opponent's

@@ -32,6 +32,8 @@ namespace Autoplay
         /// <summary>Steps the menu toward the next match when no match is on screen; the main menu's driver
         /// unless set.</summary>
         public Action driveMenu;
+        /// <summary>The catalogue id of the booster to take while the player holds one (0: any, at random).</summary>
+        public uint preferredBooster;
         /// <summary>Raised once after the last match's OK.</summary>
         public event Action onFinished;
 
@@ -76,8 +78,8 @@ namespace Autoplay
             else (driveMenu ?? DriveMenu)();
         }
 
-        /// <summary>The menu, as a player goes through it: the play control, then a usable booster of the
-        /// booster choice; then the waiting and hint pages run by themselves up to the match.</summary>
+        /// <summary>The menu, as a player goes through it: the play control, which swipes to the booster page,
+        /// then a booster held and its play button; then the waiting and hint pages run by themselves up to the match.</summary>
         void DriveMenu()
         {
             if (!MainManager.LoginCompelete) return;
@@ -109,24 +111,77 @@ namespace Autoplay
             _cooldown = 30;
             if (making._matchMakingPage != null && making._matchMakingPage.activeInHierarchy) return;
             if (making._hintPage != null && making._hintPage.gameObject.activeInHierarchy) return;
-            var page = making._boosterPage != null ? making._boosterPage.GetComponent<BoosterChoicePage>() : null;
-            if (page != null && page.gameObject.activeInHierarchy)
+            if (OnBoosterPage(out var boosters))
             {
-                // Uniform among the owned boosters with stock, so many matches reach every kind; a card that
-                // a small window leaves off screen could not be pressed, so it is not drawn.
-                var usable = page.cards.Where(c => IsAlive(c.button) && c.button.isEnabled && OnScreen(UiToInput(c.button.transform))).ToList();
-                if (usable.Count == 0) return;
-                var (booster, button) = usable[_r.Next(usable.Count)];
-                Count("chose " + booster.boosterType);
-                ClickUi(button.transform);
-                _cooldown = 120;
+                ChooseBooster(boosters);
                 return;
             }
             if ((inviteTag != null || acceptInvites) && Social(making)) return;
-            var play = GameObject.Find("Play");
-            if (play == null || !play.activeInHierarchy) return;
-            ClickUi(play.transform);
+            var pages = PageController.Instance;
+            var home = pages?._pages.FirstOrDefault(p => p.name == Scenes.Main.HomePageScene.Name);
+            if (home == null) return;
+            int homeIndex = pages._pages.IndexOf(home);
+            if (pages.CurrentPage != homeIndex)
+            {
+                ClickUi(FooterController.Instance._footers[homeIndex]._iconSpite.transform);
+                _cooldown = 60;
+                return;
+            }
+            var play = home.transform.Find("Play");
+            if (play == null || !play.gameObject.activeInHierarchy) return;
+            ClickUi(play);
             _cooldown = 60;
+        }
+
+        BoosterCard _pick;
+
+        /// <summary>Whether the menu's row shows the booster page now.</summary>
+        static bool OnBoosterPage(out BoosterManager boosters)
+        {
+            boosters = GameObject.FindFirst<BoosterManager>();
+            var pages = PageController.Instance;
+            return boosters != null && pages != null && pages.CurrentPage >= 0
+                && pages._pages[pages.CurrentPage] == boosters.gameObject && boosters._boosters.Count > 0;
+        }
+
+        /// <summary>Uniform among the boosters held, so many matches reach every kind: scrolls the list until the
+        /// card shows, taps it, then taps its play button.</summary>
+        void ChooseBooster(BoosterManager boosters)
+        {
+            var ready = boosters._boosters.Where(c => IsAlive(c) && c.IsReady).ToList();
+            if (ready.Count == 0) return;
+            var preferred = ready.FirstOrDefault(c => c.BoosterModel.ID == preferredBooster);
+            if (preferred != null) _pick = preferred;
+            else if (_pick == null || !ready.Contains(_pick)) _pick = ready[_r.Next(ready.Count)];
+            var list = _pick.GetComponentInParent<UIScrollView>();
+            var play = _pick.PlayButton.transform;
+            if (list != null && !list.panel.IsVisible(_pick.transform.position))
+            {
+                // Drag the list a little toward the card: up when it lies below the window, down when above.
+                var centre = list.transform.TransformPoint(new Vector3(list.panel.clipRect.center, 0));
+                float dir = _pick.transform.position.Y < centre.Y ? -1 : 1;
+                var from = TourPointer.Centre(list) + new Vector2(0, -dir * 150);
+                Then(1, () => { Input.InjectPointerMove(from); Input.InjectPointerDown(from); });
+                for (int k = 1; k <= 12; k++)
+                {
+                    var p = from + new Vector2(0, dir * 25 * k);
+                    Then(1, () => Input.InjectPointerMove(p));
+                }
+                Then(20, () => Input.InjectPointerUp(from + new Vector2(0, dir * 300)));
+                _cooldown = 20;
+                return;
+            }
+            if (!_pick.IsSelected)
+            {
+                ClickUi(_pick._button.transform);
+                _cooldown = 40;
+                return;
+            }
+            if (play.localScale.X < 0.99f) return;
+            Count("chose " + _pick.BoosterModel.boosterType);
+            ClickUi(play);
+            _pick = null;
+            _cooldown = 120;
         }
 
         void PlayMatch(MatchScreenHandles s)

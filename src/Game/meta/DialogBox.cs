@@ -42,6 +42,9 @@ namespace Views
         public GameObject _registerGo;
         public UIButton _registerBtn;
         public UIInput _registerName;
+        public GameObject _serverDownGo;
+        public UILabel _serverDownLabel;
+        public GameObject _freezGo;
         public GameObject _verifyPurchaseGo;
         public Transform _verifyPurchaseObjectParent;
         public UITexture _verifyIcon;
@@ -213,6 +216,19 @@ namespace Views
             CloseNotification();
         }
 
+        public void ShowServerDown(string message)
+        {
+            _serverDownLabel.text = message;
+            _serverDownGo.SetActive(true);
+        }
+
+        public void CloseServerDown() => _serverDownGo.SetActive(false);
+
+        /// <summary>Shows or hides the overlay that takes every press while something must not be interrupted.</summary>
+        public void SetFreezActive(bool state) => _freezGo.SetActive(state);
+
+        public bool FreezShown => _freezGo.activeSelf;
+
         /// <summary>
         /// The purchase confirmation: the description, the price (in gold: "shop_gold_price"), the item's picture
         /// from its asset path, a copy of an object to show drawn over the panel, and the confirm button.
@@ -265,6 +281,8 @@ namespace Views
             CloseVerify();
             act?.Invoke();
         }
+
+        public bool YesDialogShown => allGo.activeSelf && yesPanelGo.activeSelf;
 
         public bool OkDialogShown => allGo.activeSelf && okPanelGo.activeSelf;
         public string OkText => descriptionLabel.text;

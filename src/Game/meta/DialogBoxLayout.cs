@@ -129,6 +129,21 @@ namespace Views
             box._verifyPurchaseGo = verify;
             verify.SetActive(false);
 
+            // Server-down panel: a message and nothing to press; the game waits for the server to come back.
+            var down = UiKit.Node(t, "ServerDown");
+            UiKit.Shade(down.transform, "Shade", 0.8f, Base + 24);
+            UiKit.Panel(down.transform, "Frame", DialogWidth, 360, Vector2.Zero, Color.FromHex("#7a2440"), Base + 25, blocking: true);
+            UiKit.Sprite(down.transform, "Icon", MenuArt.Wifi(), 110, 110, new Vector2(0, 95), Color.white, Base + 26);
+            box._serverDownLabel = UiKit.Paragraph(down.transform, "Text", "", 32, new Vector2(0, -55), MenuArt.Ink, Base + 26, 520, 160);
+            box._serverDownGo = down;
+            down.SetActive(false);
+
+            // Input-blocking overlay: invisible, over everything but the loading indicator.
+            var freeze = UiKit.Sprite(t, "Freez", MenuArt.White(), 2400, 2400, Vector2.Zero, new Color(0, 0, 0, 0.01f), Base + 29, sliced: true);
+            freeze.raycastTarget = true;
+            box._freezGo = freeze.gameObject;
+            freeze.gameObject.SetActive(false);
+
             // Loading indicator: a spinning ring of dots.
             var loading = UiKit.Node(t, "Loading");
             UiKit.Shade(loading.transform, "Shade", 0.35f, Base + 30);

@@ -49,6 +49,7 @@ namespace Controllers
         public void OnLogin()
         {
             LoginCompelete = true;
+            ChangeMatchNameToNormal();
             onLogin?.Invoke();
         }
 
@@ -75,6 +76,26 @@ namespace Controllers
             User.Instance.gold = newGold;
             UpdateHeader();
         }
+
+        /// <summary>A local gold change from a page: through the menu's header when the menu is loaded.</summary>
+        public static void ChangeGold(int newGold)
+        {
+            var main = Instance;
+            if (main != null) main.SetGold(newGold);
+            else User.Instance.gold = newGold;
+        }
+
+        /// <summary>The feedback address (a build setting).</summary>
+        public static string FeedbackAddress = Environment.GetEnvironmentVariable("PELMAVISTON_FEEDBACK_MAIL") ?? "feedback@pelmaviston.example";
+
+        /// <summary>The feedback mail: addressed to the game, subject and body carrying the player's tag.</summary>
+        public static string FeedbackLink(string tag)
+        {
+            var t = Uri.EscapeDataString(tag ?? "");
+            return "mailto:" + FeedbackAddress + "?subject=Feedback_Pelmaviston_UserTag:" + t + "&body=" + t;
+        }
+
+        public void SendFeedback() => Platform.OpenUrl(FeedbackLink(User.Instance.tag));
 
         public void ShowPanel(GameObject go) => go.SetActive(true);
         public void ClosePanel(GameObject go) => go.SetActive(false);

@@ -7,7 +7,7 @@ namespace Views
     /// The pictures of the menu, the dialogs and the start-up screen, drawn in code: panels, buttons, the gold
     /// and trophy icons, the connection indicator and the logo. Each is drawn once and shared.
     /// </summary>
-    public static class MenuArt
+    public static partial class MenuArt
     {
         public static readonly Color Night = Color.FromHex("#1a1433");
         public static readonly Color Ink = new(0.97f, 0.96f, 1f, 1);

@@ -21,6 +21,8 @@ namespace Views
             l.color = color;
             l.SetDimensions(width, size * 1.4f);
             l.overflowMethod = LabelOverflow.ShrinkContent;
+            // Amounts, prices, counters and times read in Persian digits like the rest of the text.
+            l.convertNumbers = true;
             l.text = text;
             l.depth = depth;
             return l;

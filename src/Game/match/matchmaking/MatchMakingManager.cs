@@ -40,6 +40,10 @@ namespace Controllers
         /// <summary>The waiting page's clock, stopped once the opponent is shown; scene data.</summary>
         public EstimateTime _estimateTime;
 
+        /// <summary>Brings the booster page into view (the menu's page row sets it); without it the booster page
+        /// object is shown.</summary>
+        public Action showBoosterPage;
+
         /// <summary>The connection; the scene's event connection unless set.</summary>
         public MatchSocketManager socket;
 
@@ -115,7 +119,8 @@ namespace Controllers
         {
             MatchName = matchName;
             onShowBoosterPage?.Invoke();
-            if (_boosterPage != null) _boosterPage.SetActive(true);
+            if (showBoosterPage != null) showBoosterPage();
+            else if (_boosterPage != null) _boosterPage.SetActive(true);
         }
 
         /// <summary>Leaves matchmaking; the server's "reject" closes the page.</summary>

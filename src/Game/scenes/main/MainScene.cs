@@ -6,18 +6,14 @@ using Views;
 namespace Scenes.Main
 {
     /// <summary>
-    /// The main scene: the event connection, the scene switcher and three roots — the menu (header, the play
-    /// control, the booster choice, the waiting page and the hint page), the match and the tutorial.
+    /// The main scene: the event connection, the scene switcher and three roots — the menu (header, the row of
+    /// pages with its footer, the waiting page and the hint page), the match and the tutorial.
     /// </summary>
     public static class MainScene
     {
         public const string Name = "Main";
 
         // Layout (virtual pixels, origin at the centre, y up).
-        static readonly Vector2 HeaderAt = new(0, 570);
-        static readonly Vector2 ArenaAt = new(0, 150);
-        static readonly Vector2 PlayAt = new(0, -330);
-        const float ArenaBox = 380;
         const int PageDepth = 50;
 
         public static void Register() => SceneManager.Register(Name, Build);
@@ -66,66 +62,17 @@ namespace Scenes.Main
             var main = menu.AddComponent<MainManager>();
             var making = menu.AddComponent<MatchMakingManager>();
 
-            // Header: gold on the left, the player's name in the middle, trophies on the right.
-            var header = UiKit.Node(t, "Header", HeaderAt);
-            UiKit.Panel(header.transform, "Bar", 700, 110, Vector2.Zero, Color.FromHex("#2d2470"), 10);
-            UiKit.Sprite(header.transform, "Coin", MenuArt.Coin(), 64, 64, new Vector2(-300, 0), Color.white, 12);
-            main._goldLabel = UiKit.Label(header.transform, "Gold", "", 38, new Vector2(-200, 0), MenuArt.Gold, 12, Font.Bold, 150);
-            main._goldLabel.convertNumbers = true;
-            UiKit.Sprite(header.transform, "Trophy", MenuArt.Trophy(), 66, 66, new Vector2(300, 2), Color.white, 12);
-            main._trophyLabel = UiKit.Label(header.transform, "Trophies", "", 38, new Vector2(200, 0), MenuArt.Gold, 12, Font.Bold, 150);
-            main._trophyLabel.convertNumbers = true;
-            var name = UiKit.Label(header.transform, "Name", "", 30, Vector2.Zero, MenuArt.Ink, 12, null, 240);
-            main.onLogin += () => name.text = Models.User.Instance.name;
+            var overlay = UiKit.Node(t, "Overlay");
+            MenuHeader.Build(t, main, overlay.transform);
+            MenuRow.Build(t, overlay.transform, main, MenuPages.Ordered());
+            // Panels over the whole menu come after the header and footer, so they draw above both.
+            overlay.transform.SetAsLastSibling();
 
-            // The arena picture, centre stage, bobbing gently over a glow.
-            UiKit.Sparkles(t, "Arena Glow", ArenaAt, 200, 10, new Color(0.7f, 0.8f, 1f, 0.6f), 3);
-            var arenaHolder = UiKit.Node(t, "Arena", ArenaAt);
-            var arena = UiKit.Node(arenaHolder.transform, "Picture").AddComponent<UITexture>();
-            arena.depth = 5;
-            arena.raycastTarget = false;
-            main._arenaTexture = arena;
-            main._arenaBox = ArenaBox;
-            Tween.LocalMoveY(arenaHolder.transform, ArenaAt.Y + 14, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-            var arenaName = UiKit.Label(t, "Arena Name", "", 40, new Vector2(0, ArenaAt.Y - ArenaBox / 2 - 50), MenuArt.Ink, 6, Font.Bold, 600);
-            arenaName.effectStyle = LabelEffect.Shadow;
-            main.onLogin += () => arenaName.text = Localization.Get(GameConstants.GetArena.name);
-
-            // The play control: big, breathing, with sparks.
-            UiKit.Sparkles(t, "Play Sparks", PlayAt, 150, 12, new Color(0.6f, 1f, 0.7f, 0.8f), 8);
-            var play = UiKit.Button(t, "Play", Localization.Get("play"), PlayAt, MenuArt.Play, 20, 380, 150, 64);
-            Tween.Scale(play.transform, 1.06f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-
-            var boosterPage = BoosterPage(t);
             var waiting = WaitingPage(t, making);
             var hint = HintPage(t);
-            making._boosterPage = boosterPage;
             making._matchMakingPage = waiting;
             making._hintPage = hint;
             SocialScene.Build(t, menu, making);
-
-            play.onClick.Add(() =>
-            {
-                if (!MainManager.LoginCompelete) return;
-                main.ChangeMatchNameToNormal();
-                making.ShowBoosterPage(MatchMakingManager.MatchName);
-            });
-        }
-
-        static GameObject BoosterPage(Transform t)
-        {
-            var page = UiKit.Node(t, "BoosterPage");
-            UiKit.Shade(page.transform, "Shade", 0.7f, PageDepth);
-            UiKit.Panel(page.transform, "Frame", 680, 760, new Vector2(0, 0), Color.FromHex("#3b2f86"), PageDepth + 1, blocking: true);
-            UiKit.Label(page.transform, "Title", Localization.Get("select_booster"), 36, new Vector2(0, 320), MenuArt.Gold, PageDepth + 2, Font.Bold, 600);
-            var grid = UiKit.Node(page.transform, "Grid", new Vector2(0, 20));
-            var choice = page.AddComponent<BoosterChoicePage>();
-            choice._grid = grid.transform;
-            choice._depth = PageDepth + 3;
-            UiKit.Button(page.transform, "Close", Localization.Get("close"), new Vector2(0, -310), MenuArt.Danger, PageDepth + 3, 240, 84, 32)
-                .onClick.Add(() => page.SetActive(false));
-            page.SetActive(false);
-            return page;
         }
 
         static GameObject WaitingPage(Transform t, MatchMakingManager making)

@@ -67,6 +67,20 @@ public static class GameTexts
         ("feedback", "ارسال نظر", "Send feedback"),
         ("language", "زبان", "Language"),
 
+        // Main menu: footer, header, tooltips, quit
+        ("home", "خانه", "Home"),
+        ("quit_confirm", "می‌خواهی از بازی بیرون بروی؟", "Do you want to leave the game?"),
+        ("gold_tooltip", "سکه‌هایت؛ با آن‌ها قدرت و شخصیت بخر. با بردن بازی سکه می‌گیری.", "Your gold: buy boosters and characters with it. Win matches to earn more."),
+        ("trophy_tooltip", "جام‌هایت؛ با هر برد بیشتر می‌شود و تو را به میدان‌های تازه می‌برد.", "Your trophies: every win adds some and takes you to new arenas."),
+        ("current_name", "نام فعلی: {0}", "Current name: {0}"),
+        ("version_label", "نسخهٔ {0}", "Version {0}"),
+        ("booster_page_hint", "روی یک قدرت بزن و بعد «بازی» را بزن.", "Tap a booster, then tap Play."),
+        ("booster_section_free", "قدرت‌های رایگان", "Free boosters"),
+        ("booster_section_premium", "قدرت‌های سکه‌ای", "Boosters for gold"),
+        ("booster_section_special", "قدرت‌های ویژه", "Special boosters"),
+        ("characters_title", "شخصیتت را انتخاب کن", "Choose your character"),
+        ("character_owned", "مال توست", "Yours"),
+
         // Booster page and purchases
         ("low_gold", "سکهٔ کافی نداری!", "You don't have enough gold!"),
         ("low_booster", "از این قدرت چیزی نمانده. اول یکی بخر.", "You have none of this booster left. Buy one first."),

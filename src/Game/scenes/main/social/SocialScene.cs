@@ -15,7 +15,7 @@ namespace Scenes.Main
     {
         // Panel depths: pages over the menu, the tooltip and profile over the pages, the banner over all.
         const int PageLayer = 100, TooltipLayer = 120, ProfileLayer = 130, BannerLayer = 140;
-        static readonly Vector2 ButtonsAt = new(0, -520);
+        static readonly Vector2 ButtonsAt = new(0, -190);
         const float ButtonGap = 230;
 
         public static SocialPages Build(Transform ui, GameObject menu, MatchMakingManager making)
@@ -42,7 +42,9 @@ namespace Scenes.Main
 
         static UIButton MenuButton(Transform ui, string name, string key, int slot, Sprite icon, Action open)
         {
-            var b = UiKit.Button(ui, name, "", ButtonsAt + new Vector2(slot * ButtonGap, 0), Color.FromHex("#5a48c8"), 20, 200, 130, 28);
+            // On the home page, between the arena and the play control, so they swipe with it.
+            var home = ui.Find("Pages/Row/" + HomePageScene.Name) ?? ui;
+            var b = UiKit.Button(home, name, "", ButtonsAt + new Vector2(slot * ButtonGap, 0), Color.FromHex("#5a48c8"), 20, 200, 130, 28);
             UiKit.Sprite(b.transform, "Icon", icon, 62, 62, new Vector2(0, 20), Color.white, 22);
             var label = UiKit.ButtonLabel(b);
             label.text = Localization.Get(key);

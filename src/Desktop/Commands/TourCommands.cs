@@ -1,0 +1,52 @@
+using System.Runtime.CompilerServices;
+using Autoplay;
+using Pelmaviston.Runtime;
+
+namespace Pelmaviston.Desktop.Commands
+{
+    // The menu tour: with --autoplay, walk every page and dialog of the menu first (see MenuTour).
+
+    sealed class TourOption : Command
+    {
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new TourOption());
+        public override string Name => "--tour";
+        public override string Help => "with --autoplay: tour the menu's pages, settings, name, purchases and dialogs first, printing \"tour <step> ok\"";
+        public override void Apply(RunOptions o, string v) => o.values[Name] = "1";
+
+        /// <summary>Puts the tour beside the autoplayer when asked: the tour has the menu until it is done, then
+        /// the autoplayer plays its matches with what the tour bought. A failed step ends the run with exit code 1.</summary>
+        public static MenuTour Attach(RunOptions o, GameObject host, AutoPlayer player)
+        {
+            if (o.Value("--tour") == null) return null;
+            var tour = host.AddComponent<MenuTour>();
+            tour.shotsFolder = o.Value("--tour-shots");
+            player.driveMenu = () => { };
+            tour.onFinished += () =>
+            {
+                player.driveMenu = null;
+                player.preferredBooster = tour.boughtBoosterId;
+                if (tour.Failed) Exit(o, 1);
+                else if (player.matches == 0) Exit(o, 0);
+            };
+            return tour;
+        }
+
+        static void Exit(RunOptions o, int code)
+        {
+            Console.Out.Flush();
+            if (!o.headless) Environment.Exit(code);
+            exitCode = code;
+        }
+
+        /// <summary>The headless run's exit code once the tour has ended it (null: still running).</summary>
+        public static int? exitCode;
+    }
+
+    sealed class TourShotsOption : Command
+    {
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new TourShotsOption());
+        public override string Name => "--tour-shots";
+        public override string ValueName => "DIR";
+        public override string Help => "with --tour: save the screen after each step as DIR/<step>.png";
+    }
+}
