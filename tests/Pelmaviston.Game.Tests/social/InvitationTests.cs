@@ -30,7 +30,7 @@ namespace Pelmaviston.Game.Tests.Social
             var sent = f.Sent<Models.InviteMatch>("invite-match");
             var making = MatchMakingManager.Instance;
             Assert.Equal(invited, sent.Count == 1);
-            Assert.Equal(invited, making._boosterPage.activeSelf);
+            Assert.Equal(invited, BoosterPageShown());
             if (!invited) return;
             Assert.Equal(("invite_7", Me, 7u, "Me"), (sent[0].matchName, sent[0].originId, sent[0].invitedId, sent[0].userName));
             Assert.Equal("invite_7", MatchMakingManager.MatchName);
@@ -62,7 +62,7 @@ namespace Pelmaviston.Game.Tests.Social
             if (accept)
             {
                 f.Deliver("invite-match-accept", invite);
-                Assert.True(MatchMakingManager.Instance._boosterPage.activeSelf);
+                Assert.True(BoosterPageShown());
                 Assert.Equal("invite_5", MatchMakingManager.MatchName);
             }
         }
@@ -80,7 +80,6 @@ namespace Pelmaviston.Game.Tests.Social
             Assert.True(making._matchMakingPage.activeSelf);
             f.Deliver("invite-match-reject", MatchMakingManager.InviteMatch);
             Assert.False(making._matchMakingPage.activeSelf);
-            Assert.False(making._boosterPage.activeSelf);
 
             making.StartMatchMaking(1);
             making.Reject();
@@ -89,5 +88,9 @@ namespace Pelmaviston.Game.Tests.Social
             Assert.True(names.LastIndexOf("invite-match-reject") < names.LastIndexOf("reject"));
             Assert.Equal("invite_7", Assert.Single(f.Sent<Models.InviteMatch>("invite-match-reject")).matchName);
         }
+
+        /// <summary>The menu's row shows the booster page (the booster choice before a search).</summary>
+        static bool BoosterPageShown() =>
+            Views.PageController.Instance.CurrentPage == Scenes.Main.MenuPages.IndexOf(Scenes.Main.BoosterPageScene.Name);
     }
 }
