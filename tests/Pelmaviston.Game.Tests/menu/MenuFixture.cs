@@ -13,7 +13,7 @@ namespace Pelmaviston.Game.Tests.Menu
     {
         public static Pelmaviston.Game.Tests.Meta.RecordingAnalytics Analytics;
 
-        public static void Load(User user, FakeMatchConnection socket = null, string origin = "http://127.0.0.1:9")
+        public static void Load(Func<User> user, FakeMatchConnection socket = null, string origin = "http://127.0.0.1:9")
         {
             FlowFixture.Reset(origin, "salt");
             socket ??= new FakeMatchConnection();
@@ -23,7 +23,9 @@ namespace Pelmaviston.Game.Tests.Menu
                 GameObject.FindFirst<MatchSocketManager>().socketIoComponent = socket;
             });
             Analytics = Pelmaviston.Game.Tests.Meta.RecordingAnalytics.Install();
-            user.deviceId ??= Device.UniqueIdentifier;
+            // Made after the reset, so it is the current user.
+            var me = user();
+            me.deviceId ??= Device.UniqueIdentifier;
             PreloadManager.FirstLogin = true; // as if start-up had just logged in
             SceneManager.LoadScene("Menu-test");
             Engine.RunSteps(3);

@@ -15,7 +15,7 @@ namespace Pelmaviston.Game.Tests.Menu
 
         public PageRowTests()
         {
-            MenuFixture.Load(new User { ID = 5, name = "Me", gold = 100 });
+            MenuFixture.Load(() => new User { ID = 5, name = "Me", gold = 100 });
             _pages = PageController.Instance;
             _footer = FooterController.Instance;
         }
