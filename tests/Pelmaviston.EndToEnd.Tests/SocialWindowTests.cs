@@ -15,6 +15,7 @@ public sealed class SocialWindowTests
         await using var server = await E2EServer.StartAsync(botWaitMs: 60000);
         using var w = await WindowSession.StartAsync(server, "social");
         await w.Until("Send to Server: menu", 60);
+        await Task.Delay(2000); // the menu's row settles on the home page
         // The window's player is the first account the server made.
         var me = await server.Host.Services.GetRequiredService<SqlGameStore>().FindUserByIdAsync(1);
         Assert.NotNull(me);

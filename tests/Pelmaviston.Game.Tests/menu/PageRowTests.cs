@@ -1,5 +1,6 @@
 using System.Numerics;
 using Autoplay;
+using Controllers;
 using Models;
 using Pelmaviston.Runtime;
 using Views;
@@ -85,6 +86,23 @@ namespace Pelmaviston.Game.Tests.Menu
             // A short drag springs back to the page it started on.
             Swipe(-60);
             Assert.True(MenuTour.InStep(Home));
+        }
+    
+        [Fact]
+        public void The_home_pages_play_control_swipes_to_the_booster_page_and_its_social_buttons_open_their_pages()
+        {
+            MainManager.LoginCompelete = true;
+            var home = _pages._pages[Home].transform;
+            MenuFixture.Run(TourPointer.Tap(TourPointer.At(home.Find("Play"))));
+            Engine.RunSteps(90);
+            Assert.True(MenuTour.InStep(Scenes.Main.MenuPages.IndexOf(Scenes.Main.BoosterPageScene.Name)));
+
+            TapFooter(Home);
+            var friends = home.Find("FriendsButton");
+            Assert.True(TourPointer.Reachable(friends, friends, out var why), why);
+            MenuFixture.Run(TourPointer.Tap(TourPointer.At(friends)));
+            Engine.RunSteps(5);
+            Assert.True(Views.Social.SocialPages.Instance.friendsPage.activeSelf);
         }
     }
 }
