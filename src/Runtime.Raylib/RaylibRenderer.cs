@@ -20,21 +20,24 @@ namespace Pelmaviston.Runtime
         /// <summary>GPU copies not drawn for this many frames are released; the pixels stay, so they upload again if needed.</summary>
         public int evictAfterFrames = 600;
 
-        public void Execute(DrawList list)
+        /// <summary>Draws the list; with <paramref name="clip"/>, only inside that screen box (every batch's scissor is cut to it).</summary>
+        public void Execute(DrawList list, ScissorRect? clip = null)
         {
             _frame++;
             if (_frame % 120 == 0) Evict();
             Rlgl.DisableBackfaceCulling();
             var verts = list.Vertices;
-            ScissorRect? scissor = null;
+            ScissorRect? scissor = clip;
+            if (clip is { } whole) Scissor(whole);
             bool additive = false;
             foreach (var b in list.Batches)
             {
-                if (!Nullable.Equals(b.scissor, scissor))
+                var wanted = clip is { } c ? (b.scissor is { } bs ? bs.Intersect(c) : c) : b.scissor;
+                if (!Nullable.Equals(wanted, scissor))
                 {
-                    if (scissor != null) Raylib.EndScissorMode();
-                    scissor = b.scissor;
-                    if (scissor is { } s) Raylib.BeginScissorMode(s.x, s.y, Math.Max(0, s.width), Math.Max(0, s.height));
+                    scissor = wanted;
+                    if (scissor is { } s) Scissor(s);
+                    else Raylib.EndScissorMode();
                 }
                 if (b.additive != additive)
                 {
@@ -60,6 +63,8 @@ namespace Pelmaviston.Runtime
             if (scissor != null) Raylib.EndScissorMode();
             if (additive) Raylib.EndBlendMode();
         }
+
+        static void Scissor(ScissorRect s) => Raylib.BeginScissorMode(s.x, s.y, Math.Max(0, s.width), Math.Max(0, s.height));
 
         static void Emit(in DrawVertex v)
         {

@@ -25,13 +25,16 @@ namespace Pelmaviston.Runtime
     /// text into <see cref="Input"/> — the same path injected input takes — and plays sound when a device exists.
     /// raylib ends the process when there is no display, so check <see cref="DisplayAvailable"/> first.
     /// </summary>
-    public sealed class RaylibWindow : IPlatform
+    public sealed unsafe class RaylibWindow : IPlatform
     {
         readonly WindowOptions _o;
         readonly RaylibAudio _audio;
         readonly RaylibRenderer _renderer = new();
         readonly DrawList _list = new();
         readonly FrameSnapshot _shown = new();
+        readonly List<ScissorRect> _changed = new();
+        /// <summary>Whether the back buffer still holds the last frame after a swap, so only changes need drawing.</summary>
+        bool _keepsPixels;
         const double FrameInterval = 1.0 / 60;
         /// <summary>A still screen is drawn again after this many frames.</summary>
         const int RefreshFrames = 30;
@@ -106,26 +109,29 @@ namespace Pelmaviston.Runtime
                     Rendering.BuildFrame(_list);
                     f.buildMs = frameClock.Elapsed.TotalMilliseconds - f.stepMs;
                     var background = Rendering.BackgroundColor;
+                    int w = Screen.width, h = Screen.height;
+                    if (drawn == 0) _shown.Forget();
+                    _shown.Changed(_list, background, w, h, _changed);
+                    if (Raylib.IsWindowMinimized()) _changed.Clear(); // drawn when it comes back
                     // An uncovered window without a compositor, or one that comes back to the front, is only
-                    // repainted by a drawn frame: draw a still screen again now and then and on a change of focus.
+                    // repainted by a presented frame: show a still screen again now and then and on a change of focus.
                     bool nowFocused = Raylib.IsWindowFocused();
-                    if (nowFocused != focused || sinceShown >= RefreshFrames) _shown.Forget();
+                    bool refresh = nowFocused != focused || sinceShown >= RefreshFrames;
                     focused = nowFocused;
-                    bool present = lastFrame || drawn == 0 ||
-                        (!Raylib.IsWindowMinimized() && !_shown.Matches(_list, background, Screen.width, Screen.height));
+                    bool present = lastFrame || refresh || _changed.Count > 0;
                     if (present)
                     {
                         double submitStart = frameClock.Elapsed.TotalMilliseconds;
-                        Raylib.BeginDrawing();
-                        Raylib.ClearBackground(ToRaylib(background));
-                        _renderer.Execute(_list);
+                        f.redrawn = Draw(background);
                         if (lastFrame && _o.screenshot != null) Screenshot(_o.screenshot);
                         Rlgl.DrawRenderBatchActive();
                         double presentStart = frameClock.Elapsed.TotalMilliseconds;
                         f.submitMs = presentStart - submitStart;
+                        var before = drawn == 0 ? Raylib.LoadImageFromScreen() : default;
                         Raylib.EndDrawing(); // swaps and polls input; no frame limit is set, the loop paces itself
+                        if (drawn == 0) _keepsPixels = StillShown(before);
                         f.presentMs = frameClock.Elapsed.TotalMilliseconds - presentStart;
-                        _shown.Take(_list, background, Screen.width, Screen.height);
+                        _shown.Take(_list, background, w, h);
                         sinceShown = 0;
                         // The first frame builds the glyph atlases and can be slow; scripts driving the
                         // window wait for this line before they press anything.
@@ -156,6 +162,60 @@ namespace Pelmaviston.Runtime
                 Close();
             }
             return 0;
+        }
+
+        /// <summary>
+        /// Whether the back buffer still holds the frame just swapped (<paramref name="before"/>, read before the
+        /// swap). Software drivers present by copying and keep it; drivers that flip between buffers leave an
+        /// older or undefined one, and then every frame is drawn whole.
+        /// </summary>
+        static unsafe bool StillShown(Image before)
+        {
+            var after = Raylib.LoadImageFromScreen();
+            try
+            {
+                int bytes = before.Width * before.Height * 4;
+                bool same = before.Width == after.Width && before.Height == after.Height && before.Format == after.Format &&
+                    before.Data != null && after.Data != null &&
+                    new ReadOnlySpan<byte>(before.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(after.Data, bytes));
+                Log.Info(same ? "window: the back buffer keeps its pixels, drawing only what changes" : "window: drawing whole frames");
+                return same;
+            }
+            finally
+            {
+                Raylib.UnloadImage(before);
+                Raylib.UnloadImage(after);
+            }
+        }
+
+        /// <summary>
+        /// Opens the frame and draws what changed: with a back buffer that keeps its pixels, only the changed
+        /// boxes (each cleared and drawn again under its scissor); otherwise the whole frame. Returns the share
+        /// of the window drawn. The caller ends the frame.
+        /// </summary>
+        double Draw(Color background)
+        {
+            var clear = ToRaylib(background);
+            Raylib.BeginDrawing();
+            double area = (double)Screen.width * Screen.height;
+            if (!_keepsPixels)
+            {
+                Raylib.ClearBackground(clear);
+                _renderer.Execute(_list);
+                return 1;
+            }
+            double drawn = 0;
+            foreach (var box in _changed)
+            {
+                // Clearing honours the scissor, so only the box is cleared.
+                Raylib.BeginScissorMode(box.x, box.y, box.width, box.height);
+                Raylib.ClearBackground(clear);
+                _renderer.Execute(_list, box);
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndScissorMode();
+                drawn += (double)box.width * box.height;
+            }
+            return drawn / area;
         }
 
         /// <summary>

@@ -1,51 +1,142 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Pelmaviston.Runtime
 {
     /// <summary>
-    /// What the last presented frame drew: its geometry, the textures (at the version they had), the clear colour
-    /// and the window size. A window compares each new frame with it and presents only frames that would look
-    /// different, so a screen that does not change costs no drawing.
+    /// What the last presented frame drew: its batches (textures at the version they had) with their vertices
+    /// and screen boxes, the clear colour and the window size. A window compares each new frame with it and
+    /// draws only where the frame would look different, so a still screen costs no drawing and a small motion
+    /// costs a few small boxes.
     /// </summary>
     internal sealed class FrameSnapshot
     {
-        readonly record struct BatchKey(Texture texture, int version, ScissorRect? scissor, bool additive, int firstVertex, int vertexCount);
+        /// <summary>Changed boxes are merged down to this many; each costs the GPU one more pass over the frame.</summary>
+        public const int MaxBoxes = 4;
+
+        readonly record struct BatchKey(Texture texture, int version, ScissorRect? scissor, bool additive, int vertexCount);
 
         DrawVertex[] _vertices = new DrawVertex[4096];
-        int _vertexCount;
-        readonly List<BatchKey> _batches = new();
+        readonly List<(BatchKey key, int first, ScissorRect box)> _batches = new();
         Color _background;
         int _width, _height;
         bool _taken;
 
+        readonly List<ScissorRect> _scratch = new();
+
         /// <summary>True when <paramref name="list"/> would draw exactly what the snapshot holds.</summary>
         public bool Matches(DrawList list, Color background, int width, int height)
         {
-            if (!_taken || width != _width || height != _height || background != _background) return false;
-            if (list.DrawCalls != _batches.Count || list.VertexCount != _vertexCount) return false;
-            for (int i = 0; i < _batches.Count; i++)
-                if (Key(list.Batches[i]) != _batches[i]) return false;
-            return MemoryMarshal.AsBytes(list.Vertices).SequenceEqual(MemoryMarshal.AsBytes(_vertices.AsSpan(0, _vertexCount)));
+            Changed(list, background, width, height, _scratch);
+            return _scratch.Count == 0;
+        }
+
+        /// <summary>
+        /// Fills <paramref name="boxes"/> with at most <see cref="MaxBoxes"/> screen boxes outside which
+        /// <paramref name="list"/> draws the same pixels as the snapshot: none when nothing changed, the whole
+        /// screen after a change of size or clear colour, otherwise the boxes of every batch that differs, as it
+        /// was and as it is. Batches are compared by position in the list, so a batch added early marks
+        /// everything after it.
+        /// </summary>
+        public void Changed(DrawList list, Color background, int width, int height, List<ScissorRect> boxes)
+        {
+            boxes.Clear();
+            var screen = new ScissorRect(0, 0, width, height);
+            if (!_taken || width != _width || height != _height || background != _background)
+            {
+                boxes.Add(screen);
+                return;
+            }
+            var now = list.Vertices;
+            var before = _vertices.AsSpan();
+            void Add(ScissorRect r)
+            {
+                if (r.width > 0 && r.height > 0) boxes.Add(r);
+            }
+            int shared = Math.Min(list.DrawCalls, _batches.Count);
+            for (int i = 0; i < list.DrawCalls; i++)
+            {
+                var b = list.Batches[i];
+                var span = now.Slice(b.firstVertex, b.vertexCount);
+                if (i < shared)
+                {
+                    var (key, first, box) = _batches[i];
+                    if (key == Key(b) && MemoryMarshal.AsBytes(span).SequenceEqual(MemoryMarshal.AsBytes(before.Slice(first, key.vertexCount))))
+                        continue;
+                    Add(box);
+                }
+                Add(Box(b, span, screen));
+            }
+            for (int i = shared; i < _batches.Count; i++) Add(_batches[i].box);
+            Merge(boxes);
+        }
+
+        /// <summary>
+        /// Joins boxes that overlap, then the pairs whose joint box adds the least area, until at most
+        /// <see cref="MaxBoxes"/> remain. Drawing a pixel again is harmless, only slower.
+        /// </summary>
+        static void Merge(List<ScissorRect> boxes)
+        {
+            while (boxes.Count > 1)
+            {
+                int bi = -1, bj = -1;
+                long best = long.MaxValue;
+                for (int i = 0; i < boxes.Count; i++)
+                    for (int j = i + 1; j < boxes.Count; j++)
+                    {
+                        long growth = Area(Union(boxes[i], boxes[j])) - Area(boxes[i]) - Area(boxes[j]);
+                        if (growth < best) (best, bi, bj) = (growth, i, j);
+                    }
+                if (best > 0 && boxes.Count <= MaxBoxes) return;
+                boxes[bi] = Union(boxes[bi], boxes[bj]);
+                boxes.RemoveAt(bj);
+            }
+        }
+
+        static long Area(ScissorRect r) => (long)r.width * r.height;
+
+        static ScissorRect Union(ScissorRect a, ScissorRect b)
+        {
+            int x = Math.Min(a.x, b.x), y = Math.Min(a.y, b.y);
+            return new ScissorRect(x, y, Math.Max(a.x + a.width, b.x + b.width) - x, Math.Max(a.y + a.height, b.y + b.height) - y);
         }
 
         /// <summary>Remembers <paramref name="list"/> as the frame now on screen.</summary>
         public void Take(DrawList list, Color background, int width, int height)
         {
-            _batches.Clear();
-            foreach (var b in list.Batches) _batches.Add(Key(b));
+            var screen = new ScissorRect(0, 0, width, height);
             var v = list.Vertices;
             if (_vertices.Length < v.Length) _vertices = new DrawVertex[Math.Max(v.Length, _vertices.Length * 2)];
             v.CopyTo(_vertices);
-            _vertexCount = v.Length;
+            _batches.Clear();
+            foreach (var b in list.Batches) _batches.Add((Key(b), b.firstVertex, Box(b, v.Slice(b.firstVertex, b.vertexCount), screen)));
             _background = background;
             (_width, _height) = (width, height);
             _taken = true;
         }
 
-        /// <summary>The next frame is presented whatever it holds (the window's pixels may have been lost).</summary>
+        /// <summary>The next frame is drawn whole whatever it holds (the window's pixels may have been lost).</summary>
         public void Forget() => _taken = false;
 
-        static BatchKey Key(in DrawList.Batch b) =>
-            new(b.texture, b.texture?.version ?? 0, b.scissor, b.additive, b.firstVertex, b.vertexCount);
+        static BatchKey Key(in DrawList.Batch b) => new(b.texture, b.texture?.version ?? 0, b.scissor, b.additive, b.vertexCount);
+
+        /// <summary>The whole pixels a batch can touch (a pixel of margin for filtering), within its scissor and the screen.</summary>
+        static ScissorRect Box(in DrawList.Batch b, ReadOnlySpan<DrawVertex> vertices, ScissorRect screen)
+        {
+            if (vertices.IsEmpty) return default;
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var v in vertices)
+            {
+                min = Vector2.Min(min, v.position);
+                max = Vector2.Max(max, v.position);
+            }
+            // Degenerate or non-finite geometry: count it as covering the screen rather than guess.
+            if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y)) return screen;
+            int x = (int)MathF.Floor(Math.Max(min.X, -1)) - 1, y = (int)MathF.Floor(Math.Max(min.Y, -1)) - 1;
+            int xe = (int)MathF.Ceiling(Math.Min(max.X, screen.width + 1)) + 1, ye = (int)MathF.Ceiling(Math.Min(max.Y, screen.height + 1)) + 1;
+            var box = new ScissorRect(x, y, Math.Max(0, xe - x), Math.Max(0, ye - y)).Intersect(screen);
+            return b.scissor is { } s ? box.Intersect(s) : box;
+        }
     }
 }

@@ -70,6 +70,34 @@ namespace Pelmaviston.Runtime.Tests.Graphics
         }
 
         [Fact]
+        public void Only_the_boxes_around_what_changed_are_drawn_again_at_most_four_of_them()
+        {
+            var boxes = new List<ScissorRect>();
+            // The piece (64 px at 100 px a unit is 0.64 units; the camera shows 12.8 units over 1280 px) moves right.
+            _piece.transform.position += new Vector3(1, 0, 0);
+            Engine.Step();
+            Rendering.BuildFrame(_list);
+            _shown.Changed(_list, Rendering.BackgroundColor, 720, 1280, boxes);
+            Assert.True(boxes.Any(b => b.Contains(new Vector2(360, 640))) && boxes.Any(b => b.Contains(new Vector2(460, 640))),
+                $"{string.Join(" ", boxes)} should cover where it was and where it is");
+            Assert.True(boxes.Sum(b => b.width * b.height) < 720 * 1280 / 20, $"{string.Join(" ", boxes)} is far larger than the piece's way");
+            Show();
+
+            // Ten small changes all over the screen: merged to a few boxes that still cover every one.
+            var dots = Enumerable.Range(0, 10).Select(i => Box("dot" + i, -300 + i * 60, (i % 2 == 0 ? 1 : -1) * (100 + 50 * i), 10, 10)).ToList();
+            Engine.Step();
+            Rendering.BuildFrame(_list);
+            _shown.Changed(_list, Rendering.BackgroundColor, 720, 1280, boxes);
+            Assert.InRange(boxes.Count, 1, FrameSnapshot.MaxBoxes);
+            foreach (var d in dots)
+            {
+                var p = d.transform.localPosition;
+                var at = Screen(p.X, p.Y);
+                Assert.True(boxes.Any(b => b.Contains(at)), $"the dot at {at} is in no box");
+            }
+        }
+
+        [Fact]
         public void A_forgotten_snapshot_draws_the_next_frame_whatever_it_holds()
         {
             Assert.True(LooksTheSame());
