@@ -295,5 +295,6 @@ namespace Views
         void IConnectionDialogs.HideConnectionLost() => HideWifi();
         void IConnectionDialogs.ShowNotification(string text) => ShowNotification(text, true);
         void IConnectionDialogs.HideNotification() => CloseNotification();
+        void IConnectionDialogs.ShowServerDown(string text) => ShowServerDown(text);
     }
 }

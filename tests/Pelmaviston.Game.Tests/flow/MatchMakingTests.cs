@@ -54,6 +54,25 @@ namespace Pelmaviston.Game.Tests.Flow
         }
 
         [Fact]
+        public void Play_while_no_server_answers_says_so_instead_of_searching()
+        {
+            _socket.Deliver("disconnect");
+            _making.StartMatchMaking("normal_2", 4);
+            Engine.RunSteps(1);
+            Assert.False(Page.activeSelf);
+            Assert.Empty(_socket.SentOf("startMatch"));
+            var dialogs = DialogBox.Instance;
+            Assert.True(dialogs._serverDownGo.activeSelf);
+            Assert.Equal(Localization.Get("server_down"), dialogs._serverDownLabel.text);
+
+            _socket.Deliver("connect");
+            _making.StartMatchMaking("normal_2", 4);
+            Engine.RunSteps(1);
+            Assert.True(Page.activeSelf);
+            Assert.Single(_socket.SentOf("startMatch"));
+        }
+
+        [Fact]
         public void A_reconnection_while_searching_asks_again_and_one_after_the_join_does_not()
         {
             _making.StartMatchMaking("normal_2", 4);

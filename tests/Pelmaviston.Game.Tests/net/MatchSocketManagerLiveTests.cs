@@ -50,6 +50,7 @@ namespace Pelmaviston.Game.Tests.Net
             public void HideConnectionLost() => Calls.Add("back");
             public void ShowNotification(string text) => Calls.Add("opponent away");
             public void HideNotification() => Calls.Add("opponent back");
+            public void ShowServerDown(string text) => Calls.Add("server down");
         }
 
         /// <summary>A registered account and its connection, connected.</summary>

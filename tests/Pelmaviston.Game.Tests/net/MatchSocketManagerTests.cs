@@ -24,6 +24,7 @@ namespace Pelmaviston.Game.Tests.Net
             public void HideConnectionLost() => Calls.Add("back");
             public void ShowNotification(string text) => Calls.Add("note:" + text);
             public void HideNotification() => Calls.Add("note-off");
+            public void ShowServerDown(string text) => Calls.Add("down:" + text);
         }
 
         readonly FakeMatchConnection _net = new();

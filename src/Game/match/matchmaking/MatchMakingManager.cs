@@ -78,6 +78,13 @@ namespace Controllers
 
         public void StartMatchMaking(string matchName, uint boosterId)
         {
+            var socket = Socket;
+            if (socket?.socketIoComponent != null && !socket.socketIoComponent.Connected)
+            {
+                // No server answers: say so rather than search for an opponent that cannot come.
+                socket.dialogs?.ShowServerDown(Localization.Get("server_down"));
+                return;
+            }
             MatchName = matchName;
             _boosterId = boosterId;
             if (_boosterPage != null) _boosterPage.SetActive(false);

@@ -9,5 +9,8 @@ namespace Controllers
         /// <summary>Shows the notification bar with a text that hides by itself.</summary>
         void ShowNotification(string text);
         void HideNotification();
+
+        /// <summary>Says that no server answers, instead of a search that could never end.</summary>
+        void ShowServerDown(string text);
     }
 }
