@@ -29,7 +29,7 @@ namespace Controllers
         public bool debugMode;
 
         /// <summary>The key that signs for <see cref="deviceId"/>, or null when requests are signed with the salt.</summary>
-        public string DeviceKey => deviceKey ?? (IsOwnDevice ? Device.Key : null);
+        public string DeviceKey => deviceKey ?? (IsOwnDevice ? Device.KeyFor(serverUrl) : null);
 
         RequestManager _requestManager;
 
@@ -180,8 +180,11 @@ namespace Controllers
             }, signedAs, body, key);
         }
 
-        /// <summary>This profile's own device, with no key kept at all (not merely unreadable): one a refusal may mean is lost.</summary>
-        bool KeyLost() => deviceKey == null && IsOwnDevice && !Device.HasKeyFile && !string.IsNullOrEmpty(Requests.hashSalt);
+        /// <summary>
+        /// This profile's own device, with no key kept at all (not merely unreadable): one a refusal may mean is lost.
+        /// A profile that keeps keys for other servers is never started over, since that would lose those accounts too.
+        /// </summary>
+        bool KeyLost() => deviceKey == null && IsOwnDevice && !Device.KeysUnreadable && !Device.HasAnyKey && !string.IsNullOrEmpty(Requests.hashSalt);
 
         bool IsOwnDevice => deviceId == Device.UniqueIdentifier;
 
@@ -231,7 +234,7 @@ namespace Controllers
             }
         }
 
-        /// <summary>Keeps a key the server issued: in memory for this id, and in the profile for the platform's own id.</summary>
+        /// <summary>Keeps a key the server issued: in memory for this id, and in the profile, beside other servers' keys, for the platform's own id.</summary>
         void KeepKey(string key)
         {
             if (string.IsNullOrEmpty(key)) return;
@@ -241,7 +244,7 @@ namespace Controllers
                 return;
             }
             deviceKey = key;
-            if (IsOwnDevice) Device.StoreKey(key);
+            if (IsOwnDevice && !string.IsNullOrEmpty(serverUrl)) Device.StoreKey(serverUrl, key);
         }
 
         /// <summary>A 200 answer that does not parse goes to the error callback rather than nowhere.</summary>

@@ -46,9 +46,9 @@ namespace Pelmaviston.Game.Tests.Backend
                 Assert.Null(client.DeviceKey);
 
                 Await(done => client.Register("مهمان", done, done));
-                Assert.Equal(Key, Device.Key);
+                Assert.Equal(Key, Device.KeyFor(http.Url));
                 var file = AppData.PathOf("device-key");
-                Assert.Equal(Key, File.ReadAllText(file));
+                Assert.Equal(http.Url + " " + Key + "\n", File.ReadAllText(file));
                 Assert.Equal(Path.GetDirectoryName(AppData.PathOf("device-id")), Path.GetDirectoryName(file));
                 if (!OperatingSystem.IsWindows()) Assert.Equal(AppData.OwnerOnly, File.GetUnixFileMode(file));
 
@@ -113,6 +113,41 @@ namespace Pelmaviston.Game.Tests.Backend
         }
 
         [Fact]
+        public void Each_server_keeps_its_own_key_and_a_profile_with_keys_elsewhere_is_never_started_over()
+        {
+            EngineLoop.Reset();
+            BackendSettings.HashSalt = Salt;
+            var id = Device.UniqueIdentifier;
+            const string KeyB = "b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0";
+            using var a = new FakeHttpServer((req, _) => req.Url.AbsolutePath == "/user/register"
+                ? FakeHttpServer.Text(200, "{\"deviceKey\":\"" + Key + "\"}") : FakeHttpServer.Text(200, "[]"));
+            using var b = new FakeHttpServer((req, _) => req.Url.AbsolutePath == "/user/register"
+                ? FakeHttpServer.Text(200, "{\"deviceKey\":\"" + KeyB + "\"}") : FakeHttpServer.Text(200, "[]"));
+            var onA = NewClient(a.Url);
+            Await(done => onA.Register("مهمان", done, done));
+            var onB = NewClient(b.Url);
+            Await(done => onB.Register("مهمان", done, done));
+
+            // Back on the first server, after a restart: its own key signs, not the one the second server gave.
+            AppData.Folder = AppData.Folder;
+            onA = NewClient(a.Url);
+            Await(done => onA.GetConfig(_ => done(), done));
+            Assert.Equal(RequestManager.Sign(id, "", Key), a.Requests.Last().Header("AUTHORIZATION"));
+
+            // A third server that knows this device id by a key the profile does not hold: refused, but the
+            // profile is not started over, since that would lose its accounts on the other two.
+            using var c = new FakeHttpServer((req, _) =>
+                req.Headers["AUTHORIZATION"].Contains(Convert.ToBase64String(System.Text.Encoding.Latin1.GetBytes(id + ":")))
+                    ? FakeHttpServer.Text(401, "unauthorized") : FakeHttpServer.Text(200, "[]"));
+            var onC = NewClient(c.Url);
+            string outcome = null;
+            onC.GetArenas(_ => outcome = "ok", () => outcome = "error");
+            Assert.True(EngineLoop.PumpUntil(() => outcome != null));
+            Assert.Equal("error", outcome);
+            Assert.Equal(id, Device.UniqueIdentifier);
+        }
+
+        [Fact]
         public void A_key_given_with_the_login_answer_is_kept_and_a_server_that_refuses_the_key_is_asked_once_with_the_salt()
         {
             EngineLoop.Reset();
@@ -138,7 +173,7 @@ namespace Pelmaviston.Game.Tests.Backend
             Await(done => client.Login(u => { name = u.name; done(); }, done, done));
             Assert.Equal("Old", name);
             Assert.Equal(Key, client.DeviceKey);
-            Assert.Equal(Key, Device.Key);
+            Assert.Equal(Key, Device.KeyFor(http.Url));
         }
     }
 }

@@ -68,7 +68,7 @@ namespace Pelmaviston.Game.Tests.Flow
             Assert.True(EngineLoop.PumpUntil(() => SceneManager.ActiveSceneName == "Main" && MainManager.LoginCompelete, 60));
             var id = User.Instance.ID;
             var file = AppData.PathOf("device-key");
-            Assert.Matches("^[0-9a-f]{64}$", File.ReadAllText(file));
+            Assert.Matches("^" + Regex.Escape(_server.Url) + " [0-9a-f]{64}\n$", File.ReadAllText(file));
             if (!OperatingSystem.IsWindows()) Assert.Equal(AppData.OwnerOnly, File.GetUnixFileMode(file));
 
             // The salt alone no longer signs for this device.

@@ -118,7 +118,8 @@ namespace Controllers
             {
                 var server = GameObject.FindFirst<ServerManager>();
                 if (server != null && server.deviceId == OwnDeviceId && server.DeviceKey != null) return server.DeviceKey;
-                if (OwnDeviceId == Device.UniqueIdentifier && Device.Key != null) return Device.Key;
+                var kept = OwnDeviceId == Device.UniqueIdentifier ? Device.KeyFor(BackendSettings.ServerUrl) : null;
+                if (kept != null) return kept;
                 return BackendSettings.HashSalt;
             }
         }
