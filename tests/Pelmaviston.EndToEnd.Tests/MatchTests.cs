@@ -47,6 +47,8 @@ public class HumanMatchTests
         await Matches.Both(a, b);
         Matches.SameLogs(a, b);
         Assert.Contains(a.Log, l => l.Split(' ')[1] == "move");
+        // Each line ends with the board core's digest, which the two clients share input by input.
+        Assert.All(a.Log, l => Assert.Matches("^[0-9]+ [a-z-]+ [0-9a-f]{16} [0-9a-f]{16}$", l));
 
         // One won, one lost; back in the menu the header shows what the server credited, once.
         var results = new[] { Matches.Result(a), Matches.Result(b) };

@@ -125,7 +125,7 @@ namespace Pelmaviston.Desktop.Commands
         [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new ChecksumLogOption());
         public override string Name => "--checksum-log";
         public override string ValueName => "FILE";
-        public override string Help => "with --autoplay: write \"n kind checksum\" for every input applied to the board";
+        public override string Help => "with --autoplay: write \"n kind checksum core\" for every input applied to the board (core: the board core's digest, a function of the inputs alone)";
     }
 
     sealed class IdleTurnsOption : Command

@@ -4,8 +4,9 @@ using Pelmaviston.Runtime;
 namespace Autoplay
 {
     /// <summary>
-    /// Writes one line per input applied to the match board, "n kind checksum", n counting from 1 within a match,
-    /// the checksum taken once the board has settled after the input. Lives across scene loads.
+    /// Writes one line per input applied to the match board, "n kind checksum core", n counting from 1 within a match,
+    /// the checksum taken once the board has settled after the input, then the board core's digest. Lives across
+    /// scene loads.
     /// </summary>
     public class ChecksumLog : Component
     {
@@ -48,9 +49,12 @@ namespace Autoplay
             if (_pending.Count == 0 || _match == null || !IsAlive(_match.board.root)) return;
             if (!Settled(_match)) return;
             ulong sum = MatchChecksum.Compute(_match);
+            // The board core's digest follows: it depends on the inputs applied alone, so it tells a lost, doubled or
+            // reordered input from a difference of the scene's timing.
+            string core = MatchContext.Current.Board?.Checksum().ToString("x16") ?? "-";
             while (_pending.Count > 0)
             {
-                string line = ++_n + " " + _pending.Dequeue() + " " + sum.ToString("x16");
+                string line = ++_n + " " + _pending.Dequeue() + " " + sum.ToString("x16") + " " + core;
                 lines.Add(line);
                 if (path != null)
                 {

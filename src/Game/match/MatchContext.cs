@@ -57,6 +57,24 @@ namespace Controllers
         /// <summary>Received inputs waiting for the board, with every tick number this match has seen.</summary>
         public readonly MatchInputQueue Inputs = new MatchInputQueue();
 
+        // ---- the board core ----
+
+        /// <summary>
+        /// The match's board core, fed every input this client applies through the event connection, in the order it
+        /// applies them: its own as it sends them, the other side's and every time-out as they are taken from the
+        /// queue. It runs beside the scene's board (which it matches in all but timing-bound cascades); its digest
+        /// is a function of the inputs alone, so two clients whose digests part have applied different inputs.
+        /// </summary>
+        public BoardState Board;
+
+        /// <summary>Applies an input to <see cref="Board"/> (a refusal is the core's own business: it changes nothing).</summary>
+        public void PlayOnBoard(MatchInput input)
+        {
+            if (Board == null || input == null) return;
+            var r = BoardCore.Apply(Board, input);
+            if (r != Refusal.None) Log.Info("board core refused " + input + " by " + input.deviceId + ": " + RefusalText.Of(r));
+        }
+
         // ---- the board's per-match flags ----
         // The board core's state joins these here; until then the scene's board keeps the rest of its state in
         // its components, and these are the parts boosters and effects reach from anywhere.

@@ -1,3 +1,4 @@
+using Models;
 using Pelmaviston.Runtime;
 using Scenes.Match;
 
@@ -32,19 +33,58 @@ namespace Controllers
         {
             if (socket == null) return;
             var mm = h.movement;
-            socket.onMove = m => { mm.OnMoveReceive(m); Applied("move"); };
-            socket.onTimeout = t => { mm.OnTimeOut(t); Applied("time-out"); };
+            var match = MatchContext.Current;
+            match.Board = BoardCore.Create(SetupFor(match));
+            socket.onMove = m => { mm.OnMoveReceive(m); if (m != null) match.PlayOnBoard(MatchInput.SwapBy(m.deviceId, m.peiceCell, m.targetCell)); Applied("move"); };
+            socket.onTimeout = t => { mm.OnTimeOut(t); if (t != null) match.PlayOnBoard(MatchInput.TimeoutOf(t.deviceId, t.timeoutIndex)); Applied("time-out"); };
             socket.onEndMatch = mm.EndMatch;
-            socket.onBooster = m => { bool theirs = m != null && m.deviceId != hud.ownDeviceId(); hud.OnBoosterReceive(m); if (theirs) Applied("booster"); };
-            socket.onAssist = m => { bool theirs = m != null && m.deviceId != hud.ownDeviceId(); hud.OnAssistReceive(m); if (theirs) Applied("assist"); };
-            mm.sendMove = m => { socket.SendInput("move", m); Applied("move"); };
+            socket.onBooster = m =>
+            {
+                bool theirs = m != null && m.deviceId != hud.ownDeviceId();
+                hud.OnBoosterReceive(m);
+                if (!theirs) return;
+                match.PlayOnBoard(Use(m));
+                Applied("booster");
+            };
+            socket.onAssist = m =>
+            {
+                bool theirs = m != null && m.deviceId != hud.ownDeviceId();
+                hud.OnAssistReceive(m);
+                if (!theirs) return;
+                match.PlayOnBoard(Use(m));
+                Applied("assist");
+            };
+            mm.sendMove = m => { socket.SendInput("move", m); match.PlayOnBoard(MatchInput.SwapBy(m.deviceId, m.peiceCell, m.targetCell)); Applied("move"); };
             mm.sendChangeTurn = () => socket.SendInput("change-turn", null);
             hud.send = socket.SendInput;
-            b.manager.send = (ev, data) => { socket.SendInput(ev, data); Applied(ev); };
-            b.assists.send = (ev, data) => { socket.SendInput(ev, data); Applied(ev); };
+            b.manager.send = (ev, data) => { socket.SendInput(ev, data); if (data is BoosterMessage u) match.PlayOnBoard(Use(u)); Applied(ev); };
+            b.assists.send = (ev, data) => { socket.SendInput(ev, data); if (data is AssistMessage u) match.PlayOnBoard(Use(u)); Applied(ev); };
             socket.board = new MatchLink(h);
             int waiting = socket.PendingCount;
             if (waiting > 0) Log.Info("match screen linked with " + waiting + " inputs waiting");
+        }
+
+        static MatchInput Use(BoosterMessage m) =>
+            MatchInput.Booster(m.deviceId, m.boosterType, BoosterPayload.ReadCell(m.payload), BoosterPayload.ReadMove(m.payload));
+
+        static MatchInput Use(AssistMessage m) => MatchInput.AssistUse(m.deviceId, m.assistType, BoosterPayload.ReadCell(m.payload));
+
+        /// <summary>The match as the core needs it: its users, seed and length, and each side's booster record (both
+        /// or neither, as the booster buttons are bound).</summary>
+        static MatchSetup SetupFor(MatchContext match)
+        {
+            var users = match.Users;
+            var setup = users != null && users.Count == 2 && users[0] != null && users[1] != null
+                ? MatchSetup.Of(match.Seed, users)
+                : new MatchSetup { seed = match.Seed };
+            setup.arenaTurns = GameConstants.MatchTurnNumber;
+            if (users == null || users.Count != 2 || users[0] == null || users[1] == null) return setup;
+            var first = GameConstants.Boosters?.FirstOrDefault(r => r.ID == users[0].boosterId);
+            var second = GameConstants.Boosters?.FirstOrDefault(r => r.ID == users[1].boosterId);
+            if (first == null || second == null) return setup;
+            setup.boosters = new BoosterType?[] { first.boosterType, second.boosterType };
+            setup.readyCounts = new[] { Math.Max(1, first.readyCount), Math.Max(1, second.readyCount) };
+            return setup;
         }
     }
 }
