@@ -235,6 +235,16 @@ namespace Pelmaviston.Game.Tests.Net
             _board.IsStable = true;
             Steps(200);
             Assert.Equal(new[] { "move dev-other 1,2", "move dev-other 2,2", "end dev-other" }, _applied);
+
+            // An end still waiting when the next match begins is the last match's, and ends nothing.
+            _applied.Clear();
+            _board.IsStable = false;
+            _net.Deliver("end-match", "{\"deviceId\":\"dev-other\",\"matchName\":\"normal_1\",\"playerOneBoosterId\":1,\"playerOneDeviceId\":\"a\",\"playerTwoBoosterId\":2,\"playerTwoDeviceId\":\"b\",\"roomName\":\"m\"}");
+            _net.Deliver("join", "[{\"matchId\":\"m-2\",\"deviceId\":\"dev-other\",\"name\":\"a\",\"isBot\":false,\"boosterId\":1,\"characterId\":2}," +
+                                  "{\"matchId\":\"m-2\",\"deviceId\":\"dev-me\",\"name\":\"b\",\"isBot\":false,\"boosterId\":3,\"characterId\":4}]");
+            _board.IsStable = true;
+            Steps(120);
+            Assert.Empty(_applied);
         }
 
         [Fact]

@@ -87,9 +87,10 @@ namespace Controllers
         float _messageTimer;
         bool _stopMessage;
         // The server's end of the match waits behind the inputs that came before it: a slow client still
-        // plays them out, so its board ends as the other's did.
+        // plays them out, so its board ends as the other's did. It belongs to the match it came in, and is
+        // dropped if another begins first.
         EndMatch _endMatch;
-        bool _endMatchWaiting;
+        MatchContext _endMatchOf;
 
         /// <summary>Inputs waiting to be applied.</summary>
         public int PendingCount => Match.Inputs.PendingCount;
@@ -194,7 +195,7 @@ namespace Controllers
             Register("end-match", raw =>
             {
                 _endMatch = Read<EndMatch>(raw);
-                _endMatchWaiting = true;
+                _endMatchOf = Match;
             });
             Register("friend-add", raw => onFriendAdd?.Invoke(Read<FriendRequest>(raw)));
             Register("friend-remove", raw => onFriendRemove?.Invoke(Read<Friend>(raw)));
@@ -248,10 +249,11 @@ namespace Controllers
                 if (_messageTimer > MessagePause)
                     _stopMessage = false;
             }
-            else if (_endMatchWaiting && Match.Inputs.PendingCount == 0 && (board == null || board.IsStable))
+            else if (_endMatchOf != null && (_endMatchOf != Match || (Match.Inputs.PendingCount == 0 && (board == null || board.IsStable))))
             {
-                _endMatchWaiting = false;
-                onEndMatch?.Invoke(_endMatch);
+                bool current = _endMatchOf == Match;
+                _endMatchOf = null;
+                if (current) onEndMatch?.Invoke(_endMatch);
             }
         }
 
