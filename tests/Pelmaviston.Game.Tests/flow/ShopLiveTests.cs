@@ -1,24 +1,35 @@
+using Autoplay;
 using Controllers;
 using Models;
 using Pelmaviston.Game.Tests.Backend;
 using Pelmaviston.Runtime;
+using Pelmaviston.Server;
 using Views;
 
 namespace Pelmaviston.Game.Tests.Flow
 {
-    /// <summary>Spending against the real server: what the client shows after each purchase is what the next login brings.</summary>
+    /// <summary>
+    /// Spending against the real server, through the menu tour's shop steps (taps only): an offer, a chest opened
+    /// card by card, a spin and an emoji; what the client shows then is what the next login brings back.
+    /// </summary>
     [Collection(Pelmaviston.Game.Tests.ui.UiEngineCollection.Name)]
-    public sealed class ShopLiveTests : IClassFixture<LiveServer>, IDisposable
+    public sealed class ShopLiveTests : IDisposable
     {
-        readonly LiveServer _server;
+        readonly string _data = Directory.CreateTempSubdirectory("pelmaviston-shop-").FullName;
+        readonly ServerHost _host;
 
-        public ShopLiveTests(LiveServer server)
+        public ShopLiveTests()
         {
-            _server = server;
-            FlowFixture.Reset(server.Url, server.Salt);
+            _host = ServerHost.Start(new ServerHostOptions { Urls = "http://127.0.0.1:0", DataDir = _data, StartingGold = 3000 });
+            FlowFixture.Reset(_host.Url, _host.Salt);
         }
 
-        public void Dispose() => Engine.ResetForTests();
+        public void Dispose()
+        {
+            Engine.ResetForTests();
+            _host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            try { Directory.Delete(_data, true); } catch (IOException) { /* a file still open on a slow machine: the temp folder is cleaned later */ }
+        }
 
         /// <summary>What the menu shows of the user: gold, boosters, characters, emoji and bought offers.</summary>
         static string Shown(User u) =>
@@ -28,60 +39,30 @@ namespace Pelmaviston.Game.Tests.Flow
             $"bought {string.Join(",", u.userShops.Where(s => s.isPurchased).Select(s => s.ID).OrderBy(x => x))}";
 
         [Fact]
-        public void An_offer_a_spin_and_an_emoji_leave_the_server_as_the_client_showed_them()
+        public void The_tours_offer_chest_spin_and_emoji_leave_the_server_as_the_client_showed_them()
         {
             SceneManager.LoadScene(0);
-            Assert.True(EngineLoop.PumpUntil(() => SceneManager.ActiveSceneName == "Main" && MainManager.LoginCompelete, 60));
-            var ui = MainManager.Instance.GetComponentInChildren<UIRoot>().transform;
-            var shopPage = new GameObject("ShopPage", ui);
-            var shop = Scenes.Main.ShopPageScene.Build(shopPage.transform, ui, 100);
-            // Built while its page is hidden, as the menu's row does: the pictures come once it is shown.
-            shopPage.SetActive(false);
-            shop.Build();
-            shopPage.SetActive(true);
+            Assert.True(EngineLoop.PumpUntil(() => SceneManager.ActiveSceneName == "Main" && MainManager.LoginCompelete, 60), "never reached the menu");
+
+            // The row builds its pages before they are shown: every offer's picture still arrives.
+            var shop = ShopCoinManager.Instance;
             var pictures = shop.offers.SelectMany(o => o._bundlesParent.Children).Select(t => t.GetComponent<BundleObject>())
                 .Where(b => b._bundle.bundleType != BundleType.GOLD).ToList();
             Assert.NotEmpty(pictures);
             Assert.True(EngineLoop.PumpUntil(() => pictures.All(b => b._picTexture.mainTexture != null), 20), "the offers' pictures never arrived");
-            var rewards = GameObject.FindFirst<RewardCollector>();
-            var chest = ChestManager.Instance;
-            chest._introSeconds = 0.2f;
 
-            // The cheapest offer of the day, bought through the confirmation dialog.
-            var offer = shop.offers.Where(o => !o.UserShop.isPurchased).OrderBy(o => o.UserShop.price).First();
-            int before = User.Instance.gold;
-            Assert.True(before >= offer.UserShop.price, "a new guest affords the cheapest offer");
-            offer.OnClick();
-            DialogBox.Instance.OnVerify();
-            Assert.Equal(before - offer.UserShop.price, User.Instance.gold);
-            Assert.True(EngineLoop.PumpUntil(() => chest._chestPanel.activeSelf || PrizeManager.Instance._panel.activeSelf, 20), "no rewards arrived");
-            for (int taps = 0; chest._chestPanel.activeSelf && taps < 50; taps++)
-            {
-                EngineLoop.PumpUntil(() => chest.LastContent == null || chest.LastContent.IsEnd, 5);
-                chest.Next();
-            }
-            Assert.False(chest._chestPanel.activeSelf);
+            var tour = new GameObject("Tour").AddComponent<MenuTour>();
+            tour.steps = new List<TourStep> { ShopTourSteps.Shop, ShopTourSteps.Offer, ShopTourSteps.Chest, ShopTourSteps.Wheel, ShopTourSteps.Emoji };
+            Assert.True(EngineLoop.PumpUntil(() => tour.Done, 120), "the tour did not finish: " + string.Join(" / ", tour.lines));
+            Assert.False(tour.Failed, tour.Failure);
+            Assert.Equal(new[] { "tour shop ok", "tour offer ok", "tour chest ok", "tour wheel ok", "tour emoji ok" }, tour.lines);
 
-            // The wheel: a new guest may spin once the wait has run below zero.
-            Assert.True(EngineLoop.PumpUntil(() => FortuneWheelManager.Countdown < 0, 5));
-            shop.OpenFortuneWheelPanel();
-            var wheel = FortuneWheelManager.Instance;
-            Engine.Step();
-            wheel.Spin();
-            Assert.True(EngineLoop.PumpUntil(() => wheel._prizeGo.activeSelf, 30), "the wheel never stopped on a prize");
-
-            // An emoji the guest does not own yet and can afford.
-            var emojiPage = Scenes.Main.EmojiPageScene.Build(new GameObject("EmojiPage", ui).transform, 100);
-            emojiPage.Set(GameConstants.Emojis);
-            var card = emojiPage.cards.Where(c => c.Locked && c.Emoji.price <= User.Instance.gold).OrderBy(c => c.Emoji.price).First();
-            card._button.Click();
-            DialogBox.Instance.OnVerify();
-            Assert.True(EngineLoop.PumpUntil(() => !card.Locked, 20), "the emoji was never unlocked");
-
-            var shown = Shown(User.Instance);
-            Assert.Equal(User.Instance.gold.ToString(), MainManager.Instance._goldLabel.text);
+            var user = User.Instance;
+            Assert.Equal(2, user.userShops.Count(s => s.isPurchased));
+            Assert.Equal(user.gold.ToString(), MainManager.Instance._goldLabel.text);
+            var shown = Shown(user);
             LoadSceneManager.Instance.GoToMain();
-            Assert.True(EngineLoop.PumpUntil(() => FlowFixture.Loaded.Count >= 4 && MainManager.LoginCompelete, 30));
+            Assert.True(EngineLoop.PumpUntil(() => FlowFixture.Loaded.Count >= 4 && MainManager.LoginCompelete, 30), "the next login never finished");
             Assert.Equal(shown, Shown(User.Instance));
         }
     }

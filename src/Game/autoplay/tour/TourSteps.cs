@@ -13,6 +13,11 @@ namespace Autoplay
             MenuTourSteps.Name,
             MenuTourSteps.Boosters,
             MenuTourSteps.Characters,
+            ShopTourSteps.Shop,
+            ShopTourSteps.Offer,
+            ShopTourSteps.Chest,
+            ShopTourSteps.Wheel,
+            ShopTourSteps.Emoji,
             MenuTourSteps.Quit,
             MenuTourSteps.Tooltip,
         };

@@ -9,6 +9,16 @@ namespace Scenes.Main
     /// <summary>The emoji page as scene data: a table of round cards, three to a line, locked ones dimmed with their price.</summary>
     public static class EmojiPageScene
     {
+        public const string Name = "Emoji";
+
+        public static readonly MenuPage Page = new() { name = Name, titleKey = "emoji", icon = RewardArt.EmojiIcon, order = 50, build = BuildPage };
+
+        static void BuildPage(MenuPageContext c)
+        {
+            var page = Build(c.root, c.depth);
+            c.main.onLogin += () => page.Set(GameConstants.Emojis ?? new List<Models.Emoji>());
+        }
+
         const int PerLine = 3;
         const float CellWidth = 220, CellHeight = 250;
         static readonly Vector2 TableAt = new(0, 330);

@@ -14,9 +14,11 @@ namespace Scenes.Main
 
         public static readonly List<MenuPage> All = new()
         {
+            ShopPageScene.Page,
             BoosterPageScene.Page,
             HomePageScene.Page,
             CharacterPageScene.Page,
+            EmojiPageScene.Page,
         };
 
         /// <summary>The pages in row order (stable for equal places).</summary>

@@ -12,6 +12,22 @@ namespace Scenes.Main
     /// </summary>
     public static class ShopPageScene
     {
+        public const string Name = "Shop";
+
+        public static readonly MenuPage Page = new() { name = Name, titleKey = "shop", icon = RewardArt.ShopIcon, order = 10, build = BuildPage };
+
+        static void BuildPage(MenuPageContext c)
+        {
+            var shop = Build(c.root, c.overlay, c.depth);
+            var collector = RewardCollector.Instance;
+            c.main.onLogin += () =>
+            {
+                shop.Build();
+                var characters = GameObject.FindFirst<CharacterController>(true);
+                if (collector != null && characters != null) collector._characterPanel = characters.gameObject;
+            };
+        }
+
         const float RowWidth = 660;
         static readonly Vector2 WheelAt = new(0, 390);
         static readonly Vector2 BundleRowAt = new(0, 175);
