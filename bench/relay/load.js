@@ -84,9 +84,11 @@ function runWorker() {
       measuring = false;
       for (const m of matches) clearInterval(m.timer);
       setTimeout(() => {
-        process.send({ samples, moves, lost: sent.size, matchesPlayed });
-        for (const m of matches) { m.closing = true; for (const p of m.players) p.s.close(); }
-        setTimeout(() => process.exit(0), 300);
+        // A long run's samples take a while to cross the pipe: leave only once they have.
+        process.send({ samples, moves, lost: sent.size, matchesPlayed }, () => {
+          for (const m of matches) { m.closing = true; for (const p of m.players) p.s.close(); }
+          setTimeout(() => process.exit(0), 300);
+        });
       }, 1000);
     }
   });
