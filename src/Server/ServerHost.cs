@@ -134,7 +134,7 @@ namespace Pelmaviston.Server
             builder.Services.AddSingleton(deviceKeys);
             builder.Services.AddSingleton(new CallerCheck(signature, deviceKeys.FindAsync));
             builder.Services.AddSingleton(assets);
-            builder.Services.AddPelmavistonEvents(salt);
+            builder.Services.AddPelmavistonEvents(salt, config.GetConnectionString("Redis"));
             builder.Services.AddSingleton<IMatchRecords>(new MatchRecords(db));
             builder.Services.AddSingleton(sp => new MatchLog(sp.GetRequiredService<IMatchRecords>(),
                 sp.GetRequiredService<ILoggerFactory>().CreateLogger<MatchLog>()));

@@ -36,12 +36,30 @@ namespace Pelmaviston.Server.Events
                     _questions[(self, q.friendId)] = Now;
                 }
             }
+            var question = Json.Serialize(new GetPlayerStateStruct { originId = self, friendId = q.friendId });
+            if (target == null && friends && _cluster != null && await AskElsewhereAsync(self, q.friendId, question).ConfigureAwait(false)) return;
             if (target == null)
             {
                 c.Emit("player-state", Json.Serialize(new PlayerState { originId = self, userId = q.friendId, userState = UserState.OFFLINE }));
                 return;
             }
-            target.Emit("set-player-state", Json.Serialize(new GetPlayerStateStruct { originId = self, friendId = q.friendId }));
+            target.Emit("set-player-state", question);
+        }
+
+        /// <summary>Asks a friend connected to another node; false when they are connected to none.</summary>
+        async Task<bool> AskElsewhereAsync(uint self, uint friendId, string question)
+        {
+            try
+            {
+                if (!await _cluster.IsOnlineElsewhereAsync(friendId).ConfigureAwait(false)) return false;
+                await _cluster.AskAsync(self, friendId).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is StackExchange.Redis.RedisException || e is TimeoutException)
+            {
+                _log.LogWarning(e, "Presence of user {User} could not be asked on another node", friendId);
+                return false;
+            }
+            return await SendElsewhereAsync(friendId, "set-player-state", question).ConfigureAwait(false);
         }
 
         void PruneQuestions()
@@ -50,7 +68,7 @@ namespace Pelmaviston.Server.Events
             foreach (var key in _questions.Where(kv => kv.Value < cutoff).Select(kv => kv.Key).ToList()) _questions.Remove(key);
         }
 
-        void OnSetPlayerState(EventConnection c, JsonElement? arg)
+        async Task OnSetPlayerStateAsync(EventConnection c, JsonElement? arg)
         {
             var s = Read<PlayerState>(arg);
             var self = c.Identity.UserId;
@@ -60,12 +78,30 @@ namespace Pelmaviston.Server.Events
                 return;
             }
             EventConnection asker = null;
+            bool asked;
             lock (_gate)
             {
                 // Only an answer to a question actually asked is passed on.
-                if (_questions.Remove((s.originId, self))) _online.TryGetValue(s.originId, out asker);
+                asked = _questions.Remove((s.originId, self));
+                if (asked) _online.TryGetValue(s.originId, out asker);
             }
-            asker?.Emit("player-state", Json.Serialize(s));
+            if (asked)
+            {
+                asker?.Emit("player-state", Json.Serialize(s));
+                return;
+            }
+            if (_cluster == null) return;
+            try
+            {
+                // A question asked on another node waits in Redis.
+                if (!await _cluster.TakeQuestionAsync(s.originId, self).ConfigureAwait(false)) return;
+            }
+            catch (Exception e) when (e is StackExchange.Redis.RedisException || e is TimeoutException)
+            {
+                _log.LogWarning(e, "A presence answer of user {User} could not be checked", self);
+                return;
+            }
+            await SendElsewhereAsync(s.originId, "player-state", Json.Serialize(s)).ConfigureAwait(false);
         }
 
         async Task OnFriendAddAsync(EventConnection c, JsonElement? arg)

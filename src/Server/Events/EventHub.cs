@@ -25,12 +25,16 @@ namespace Pelmaviston.Server.Events
         int _sockets;
 
         readonly MatchLog _matchLog;
+        // Set when several nodes share a Redis: users connected elsewhere are reached through it. Null on one node.
+        readonly ClusterDirectory _cluster;
         readonly GameCatalog _catalog;
         readonly IMatchRecords _records;
 
         public EventHub(IEventStore store, EventSignature signature, CallerCheck callers, EventServerOptions options, ILogger<EventHub> log,
-            IMatchRecords records = null, MatchLog matchLog = null, GameCatalog catalog = null)
+            IMatchRecords records = null, MatchLog matchLog = null, GameCatalog catalog = null, ClusterDirectory cluster = null)
         {
+            _cluster = cluster;
+            _cluster?.Listen(DeliverLocal);
             _catalog = catalog;
             _store = store;
             _signature = signature;
@@ -73,6 +77,7 @@ namespace Pelmaviston.Server.Events
             {
                 // The newest socket of a user is the one events are routed to.
                 _online[userId] = c;
+                _cluster?.Online(userId);
                 if (!_socketsOf.TryGetValue(userId, out var sockets))
                     _socketsOf[userId] = sockets = new UserSockets(new EventAllowance(_options.EventsPerSecond, _options.EventBurst));
                 sockets.List.Add(c);
@@ -121,6 +126,7 @@ namespace Pelmaviston.Server.Events
                 if (_online.TryGetValue(id.UserId, out var current) && current == c)
                 {
                     _online.Remove(id.UserId);
+                    _cluster?.Offline(id.UserId);
                     orphaned = DropInvitesOf(id.UserId);
                 }
                 if (_seekers.TryGetValue(id.DeviceId, out var seeker) && seeker.Connection == c) RemoveSeeker(seeker);
@@ -178,7 +184,7 @@ namespace Pelmaviston.Server.Events
                     await OnPlayerStateAsync(c, arg).ConfigureAwait(false);
                     break;
                 case "set-player-state":
-                    OnSetPlayerState(c, arg);
+                    await OnSetPlayerStateAsync(c, arg).ConfigureAwait(false);
                     break;
                 case "friend-add":
                     await OnFriendAddAsync(c, arg).ConfigureAwait(false);
@@ -287,6 +293,57 @@ namespace Pelmaviston.Server.Events
             }
         }
 
-        void SendTo(uint userId, string eventName, string json) => OnlineConnection(userId)?.Emit(eventName, json);
+        void SendTo(uint userId, string eventName, string json)
+        {
+            var local = OnlineConnection(userId);
+            if (local != null) local.Emit(eventName, json);
+            else if (_cluster != null) _ = SendElsewhereAsync(userId, eventName, json);
+        }
+
+        /// <summary>Hands an event to the node the user is connected to, if any; true when one took it.</summary>
+        async Task<bool> SendElsewhereAsync(uint userId, string eventName, string json)
+        {
+            try
+            {
+                return await _cluster.SendAsync(userId, eventName, json).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is StackExchange.Redis.RedisException || e is TimeoutException)
+            {
+                // Redis away: the user is as good as offline to this node until it is back.
+                _log.LogWarning(e, "Event {Event} for user {User} could not be handed to another node", eventName, userId);
+                return false;
+            }
+        }
+
+        /// <summary>An event another node handed over for a user connected here.</summary>
+        void DeliverLocal(uint userId, string eventName, string json)
+        {
+            var here = OnlineConnection(userId);
+            if (here == null && eventName == "set-player-state")
+            {
+                // Gone from here since the asker's node looked: the asker hears "offline" instead of nothing.
+                var q = Json.Deserialize<GetPlayerStateStruct>(json);
+                if (q != null) _ = AnswerOfflineElsewhereAsync(q.originId, q.friendId);
+                return;
+            }
+            if (eventName == "player-state" || eventName == "set-player-state" || eventName.StartsWith("friend-", StringComparison.Ordinal) ||
+                eventName.StartsWith("invite-match", StringComparison.Ordinal))
+                here?.Emit(eventName, json);
+        }
+
+        async Task AnswerOfflineElsewhereAsync(uint originId, uint friendId)
+        {
+            try
+            {
+                if (!await _cluster.TakeQuestionAsync(originId, friendId).ConfigureAwait(false)) return;
+            }
+            catch (Exception e) when (e is StackExchange.Redis.RedisException || e is TimeoutException)
+            {
+                _log.LogWarning(e, "A presence question of user {User} could not be settled", originId);
+                return;
+            }
+            var offline = Json.Serialize(new PlayerState { originId = originId, userId = friendId, userState = UserState.OFFLINE });
+            await SendElsewhereAsync(originId, "player-state", offline).ConfigureAwait(false);
+        }
     }
 }

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Pelmaviston.Server.Catalog;
 using Pelmaviston.Server.Storage;
 
@@ -14,8 +15,11 @@ namespace Pelmaviston.Server.Events
     {
         public const string ConfigSection = "Pelmaviston:Events";
 
-        /// <summary>Adds the event server; <paramref name="salt"/> is the installation's shared request-signing salt.</summary>
-        public static IServiceCollection AddPelmavistonEvents(this IServiceCollection services, string salt)
+        /// <summary>
+        /// Adds the event server; <paramref name="salt"/> is the installation's shared request-signing salt, and
+        /// <paramref name="redis"/>, when set, the Redis that several nodes share.
+        /// </summary>
+        public static IServiceCollection AddPelmavistonEvents(this IServiceCollection services, string salt, string redis = null)
         {
             services.AddSingleton(new EventSignature(salt));
             services.AddSingleton(sp =>
@@ -28,6 +32,9 @@ namespace Pelmaviston.Server.Events
                 return options;
             });
             services.AddSingleton<IEventStore>(sp => new GameStoreEvents(sp.GetRequiredService<IGameStore>()));
+            // Several nodes share state through Redis only when it is configured; one process needs none.
+            if (!string.IsNullOrWhiteSpace(redis))
+                services.AddSingleton(sp => ClusterDirectory.Connect(redis, sp.GetRequiredService<ILoggerFactory>().CreateLogger<ClusterDirectory>()));
             services.AddSingleton<EventHub>();
             return services;
         }

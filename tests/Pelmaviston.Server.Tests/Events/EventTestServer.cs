@@ -15,13 +15,16 @@ namespace Pelmaviston.Server.Tests.Events
         public const string Salt = "t3st!Salt#1";
 
         readonly WebApplication _app;
-        internal readonly MemoryEventStore Store = new MemoryEventStore();
+        internal readonly MemoryEventStore Store;
         public readonly EventSignature Signature = new EventSignature(Salt);
         public readonly EventServerOptions Options;
         public string Url { get; private set; } = "";
 
-        public EventTestServer(Action<EventServerOptions> configure = null)
+        /// <param name="store">Storage shared with other nodes of a test; a store of its own when null.</param>
+        /// <param name="redis">The Redis the nodes of a test share; none (one node) when null.</param>
+        internal EventTestServer(Action<EventServerOptions> configure = null, MemoryEventStore store = null, string redis = null)
         {
+            Store = store ?? new MemoryEventStore();
             Options = new EventServerOptions
             {
                 PingIntervalMs = 5000, PingTimeoutMs = 5000, ConnectTimeoutMs = 5000, BotWaitMs = 400, TimeoutGraceMs = 500,
@@ -38,6 +41,7 @@ namespace Pelmaviston.Server.Tests.Events
             // The in-memory accounts have no device keys: they sign with the salt, as accounts from before keys do.
             builder.Services.AddSingleton(new CallerCheck(new RequestSignature(Salt), _ => ValueTask.FromResult<string>(null)));
             builder.Services.AddSingleton(Options);
+            if (redis != null) builder.Services.AddSingleton(sp => ClusterDirectory.Connect(redis, sp.GetRequiredService<ILoggerFactory>().CreateLogger<ClusterDirectory>()));
             builder.Services.AddSingleton<EventHub>();
             _app = builder.Build();
             _app.UseEventSockets();

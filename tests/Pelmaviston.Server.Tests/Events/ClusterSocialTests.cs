@@ -1,0 +1,52 @@
+namespace Pelmaviston.Server.Tests.Events
+{
+    /// <summary>
+    /// Two nodes sharing one real Redis and one store: presence questions and friend requests reach a user
+    /// connected to the other node, and a user who left is offline on both.
+    /// </summary>
+    public class ClusterSocialTests
+    {
+        [SkippableFact]
+        public async Task A_friend_on_the_other_node_is_asked_and_befriended_there_and_offline_once_gone()
+        {
+            await using var redis = await RedisProcess.StartAsync();
+            var store = new MemoryEventStore();
+            store.AddUser(1, "dev-a", "Ali", "TAGA");
+            store.AddUser(2, "dev-b", "بهار", "TAGB");
+            store.AddUser(3, "dev-c", "Cyrus", "TAGC");
+            store.MakeFriends(1, 2);
+            await using var nodeA = await new EventTestServer(store: store, redis: redis.Configuration).StartAsync();
+            await using var nodeB = await new EventTestServer(store: store, redis: redis.Configuration).StartAsync();
+            await using var onA = await NodeAgent.StartAsync(nodeA.Url);
+            await using var onB = await NodeAgent.StartAsync(nodeB.Url);
+            Assert.True(await onA.ConnectAsync("a", nodeA.Auth("dev-a")));
+            Assert.True(await onB.ConnectAsync("b", nodeB.Auth("dev-b")));
+            Assert.True(await onB.ConnectAsync("c", nodeB.Auth("dev-c")));
+
+            onA.Emit("a", "player-state", "{\"originId\":1,\"friendId\":2}");
+            Assert.Equal("{\"originId\":1,\"friendId\":2}", (await onB.WaitAsync("b", "set-player-state")).GetRawText());
+            onB.Emit("b", "set-player-state", "{\"originId\":1,\"userId\":2,\"userState\":2}");
+            Assert.Equal("{\"originId\":1,\"userId\":2,\"userState\":2}", (await onA.WaitAsync("a", "player-state")).GetRawText());
+            // The question was answered once; a second answer goes nowhere.
+            onB.Emit("b", "set-player-state", "{\"originId\":1,\"userId\":2,\"userState\":1}");
+            Assert.Empty(await onA.UnseenAfterAsync("a", "player-state", 300));
+
+            onA.Emit("a", "friend-add", "{\"userId\":1,\"friendTag\":\"tagc\"}");
+            Assert.Equal("{\"userId\":1,\"userName\":\"Ali\",\"friendId\":3,\"friendName\":\"Cyrus\"}", (await onB.WaitAsync("c", "friend-add")).GetRawText());
+            onB.Emit("c", "friend-accept", "{\"userId\":1,\"friendId\":3}");
+            await onA.WaitAsync("a", "friend-accept");
+            await onB.WaitAsync("c", "friend-accept");
+
+            onB.Close("b");
+            await onB.WaitAsync("b", "disconnect");
+            for (var attempt = 0; ; attempt++)
+            {
+                onA.Emit("a", "player-state", "{\"originId\":1,\"friendId\":2}");
+                var answer = (await onA.WaitAsync("a", "player-state")).GetRawText();
+                if (answer == "{\"originId\":1,\"userId\":2,\"userState\":0}") break;
+                Assert.True(attempt < 20, "still not offline: " + answer);
+                await Task.Delay(100);
+            }
+        }
+    }
+}
