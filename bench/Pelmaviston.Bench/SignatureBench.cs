@@ -35,7 +35,7 @@ namespace Pelmaviston.Bench
         }
 
         [Benchmark(Baseline = true)]
-        public bool SaltOnly() => _salt.TryVerify(_saltHeader, Body, out _);
+        public bool SaltOnly() => RequestSignature.TryParse(_saltHeader, out var user, out var digest) && RequestSignature.Matches(user, Body, Salt, digest);
 
         [Benchmark]
         public bool DeviceKey() => _keyed.VerifyAsync(_keyHeader, Body).Result != null;

@@ -42,9 +42,10 @@ namespace Pelmaviston.Server.Tests
             var header = sig.Sign("dev", "{}");
             var expectedHex = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes("dev{}abc")));
             Assert.Equal(Basic("dev:" + expectedHex), header);
-            Assert.True(sig.TryVerify(header, Encoding.UTF8.GetBytes("{}"), out var user));
+            Assert.True(RequestSignature.TryParse(header, out var user, out var digest));
             Assert.Equal("dev", user);
-            Assert.False(sig.TryVerify(header, Encoding.UTF8.GetBytes("{ }"), out _));
+            Assert.True(RequestSignature.Matches(user, Encoding.UTF8.GetBytes("{}"), "abc", digest));
+            Assert.False(RequestSignature.Matches(user, Encoding.UTF8.GetBytes("{ }"), "abc", digest));
         }
 
         [Fact]

@@ -31,10 +31,6 @@ namespace Pelmaviston.Server.Security
             return "Basic " + Convert.ToBase64String(Latin1.GetBytes(userName + ":" + password));
         }
 
-        /// <summary>Checks a header against the exact body bytes received, with the salt as the secret.</summary>
-        public bool TryVerify(string header, ReadOnlySpan<byte> body, out string userName) =>
-            TryParse(header, out userName, out var digest) && Matches(userName, body, _salt, digest);
-
         /// <summary>
         /// Splits a header into the signed user name and its 64-digit digest; false for a missing or malformed
         /// header. Nothing is proven until <see cref="Matches"/> says so.
