@@ -1,6 +1,7 @@
 using Models;
 using Pelmaviston.Runtime;
 using Utils;
+using Views;
 
 namespace Controllers
 {
@@ -48,9 +49,16 @@ namespace Controllers
         /// <summary>Switches a page off and on, so that it builds itself again from the user.</summary>
         public static void Rebuild(GameObject page)
         {
-            if (page == null || !page.activeSelf) return;
-            page.SetActive(false);
-            page.SetActive(true);
+            if (page == null) return;
+            if (page.activeSelf)
+            {
+                page.SetActive(false);
+                page.SetActive(true);
+            }
+            // The characters page makes its buttons once; a button shows a new owner when refreshed.
+            var characters = page.GetComponent<CharacterController>();
+            if (characters != null)
+                foreach (var button in characters._characters) button.Refresh();
         }
     }
 }

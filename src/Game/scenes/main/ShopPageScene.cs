@@ -19,12 +19,15 @@ namespace Scenes.Main
         static void BuildPage(MenuPageContext c)
         {
             var shop = Build(c.root, c.overlay, c.depth);
-            var collector = RewardCollector.Instance;
             c.main.onLogin += () =>
             {
                 shop.Build();
-                var characters = GameObject.FindFirst<CharacterController>(true);
-                if (collector != null && characters != null) collector._characterPanel = characters.gameObject;
+                // Pages are built while the menu is hidden: the characters page is found once it is up.
+                var characters = GameObject.FindFirst<CharacterController>(true)?.gameObject;
+                var collector = GameObject.FindFirst<RewardCollector>(true);
+                var chest = GameObject.FindFirst<ChestManager>(true);
+                if (collector != null) collector._characterPanel = characters;
+                if (chest != null) chest._characterPanel = characters;
             };
         }
 
@@ -66,7 +69,6 @@ namespace Scenes.Main
             shop._dailyChestOfferPrefab = WideCard<ChestOffer>("ChestOffer", ChestColor, depth, 220);
             shop._dailyOfferPrefab = SmallCard(depth);
             shop.reposition = SideBySide;
-            rewards.collector._characterPanel = null;
             return shop;
         }
 
