@@ -59,6 +59,7 @@ namespace Controllers
             }
             onPlayed?.Invoke(move);
             movement.OnMoveReceive(move);
+            MatchContext.Current.PlayOnBoard(MatchInput.SwapBy(move.deviceId, move.peiceCell, move.targetCell));
         }
 
         Routine _thinking;
@@ -131,15 +132,22 @@ namespace Controllers
             return true;
         }
 
-        public void NormalBoosterRun() =>
-            MatchBoosterManager.Instance?.Run(new BoosterMessage { boosterType = _boosterButton.Booster.boosterType, deviceId = RobotSearch.DeviceId, payload = null });
+        public void NormalBoosterRun() => Fire(null);
+
+        /// <summary>Runs the robot's use on the board, and on the match's board core beside it (nothing is sent).</summary>
+        void Fire(object payload)
+        {
+            var message = new BoosterMessage { boosterType = _boosterButton.Booster.boosterType, deviceId = RobotSearch.DeviceId, payload = payload };
+            MatchBoosterManager.Instance?.Run(message);
+            MatchContext.Current.PlayOnBoard(MatchInput.Booster(message.deviceId, message.boosterType, BoosterPayload.ReadCell(payload), BoosterPayload.ReadMove(payload)));
+        }
 
         public void BoosterSelectRandomCell()
         {
             var grid = _grid ?? GridNormal.Instance;
             int x = Uniform(grid.totalCol);
             int y = Uniform(grid.totalRow);
-            MatchBoosterManager.Instance?.Run(new BoosterMessage { boosterType = _boosterButton.Booster.boosterType, deviceId = RobotSearch.DeviceId, payload = new Cell(x + 1, y + 1) });
+            Fire(new Cell(x + 1, y + 1));
         }
 
         public void BoosterMoveCell()
@@ -147,7 +155,7 @@ namespace Controllers
             GetAvailabelMoves();
             if (_availabelMoves.Count == 0) return;
             int index = RobotSearch.ChooseIndex(_availabelMoves.Count, _tutorialMode, _fixRandom, Uniform);
-            MatchBoosterManager.Instance?.Run(new BoosterMessage { boosterType = _boosterButton.Booster.boosterType, deviceId = RobotSearch.DeviceId, payload = _availabelMoves[index] });
+            Fire(_availabelMoves[index]);
         }
 
         public void GetAvailabelMoves()
