@@ -49,6 +49,12 @@ public class HumanMatchTests
         Assert.Contains(a.Log, l => l.Split(' ')[1] == "move");
         // Each line ends with the board core's digest, which the two clients share input by input.
         Assert.All(a.Log, l => Assert.Matches("^[0-9]+ [a-z-]+ [0-9a-f]{16} [0-9a-f]{16}$", l));
+        // Both reported their board after every input, and the server's own board agreed with each report.
+        var matchId = System.Text.RegularExpressions.Regex.Match(a.Errors + a.Output, "Receive from Server: join / \\[\\{\"matchId\":\"([0-9a-f]+)\"").Groups[1].Value;
+        var refereed = server.Host.Services.GetService(typeof(Pelmaviston.Server.Events.EventHub)) is Pelmaviston.Server.Events.EventHub hub ? hub.FindMatch(matchId) : null;
+        Assert.NotNull(refereed);
+        Assert.True(refereed.ChecksumsCompared >= a.Log.Count, "checksums compared: " + refereed.ChecksumsCompared);
+        Assert.Null(refereed.FirstDesync);
 
         // One won, one lost; back in the menu the header shows what the server credited, once.
         var results = new[] { Matches.Result(a), Matches.Result(b) };

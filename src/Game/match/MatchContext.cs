@@ -68,12 +68,17 @@ namespace Controllers
         public BoardState Board;
 
         /// <summary>Applies an input to <see cref="Board"/> (a refusal is the core's own business: it changes nothing).</summary>
-        public void PlayOnBoard(MatchInput input)
+        public void PlayOnBoard(MatchInput input, bool own = false)
         {
             if (Board == null || input == null) return;
             var r = BoardCore.Apply(Board, input);
             if (r != Refusal.None) Log.Info("board core refused " + input + " by " + input.deviceId + ": " + RefusalText.Of(r));
+            // The digest after an own input waits for the number the server gives it; it is reported with its echo.
+            else if (own) OwnDigests.Enqueue(Board.Checksum());
         }
+
+        /// <summary>The core's digest after each own input sent and not yet come back numbered, oldest first.</summary>
+        public readonly Queue<ulong> OwnDigests = new Queue<ulong>();
 
         // ---- the board's per-match flags ----
         // The board core's state joins these here; until then the scene's board keeps the rest of its state in

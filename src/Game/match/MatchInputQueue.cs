@@ -29,6 +29,9 @@ namespace Controllers
 
         public int PendingCount => _pending.Count;
 
+        /// <summary>An own board input came back with its number (the board played it when it was sent).</summary>
+        public Action<int> onOwnEcho;
+
         /// <summary>Takes a tick number for this match: false when it has been taken before.</summary>
         public bool Take(int tickNumber)
         {
@@ -59,8 +62,13 @@ namespace Controllers
                 if (timeout.timeoutIndex <= TimeoutIndex) return false;
                 TimeoutIndex = timeout.timeoutIndex;
             }
-            else if (sender == ownDeviceId) return false; // the echo of an own input, already played
-            _pending[tickNumber] = new MessageCommand { tickType = kind, data = record };
+            else if (sender == ownDeviceId)
+            {
+                // The echo of an own input, already played: only its number is news.
+                if (kind != TickType.EMOJI) onOwnEcho?.Invoke(tickNumber);
+                return false;
+            }
+            _pending[tickNumber] = new MessageCommand { tickType = kind, data = record, tickNumber = tickNumber };
             return true;
         }
 

@@ -5,5 +5,7 @@ namespace Models
     {
         public TickType tickType;
         public object? data;
+        /// <summary>The number the server gave the input.</summary>
+        public int tickNumber;
     }
 }

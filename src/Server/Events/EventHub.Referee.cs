@@ -69,7 +69,9 @@ namespace Pelmaviston.Server.Events
             lock (match)
             {
                 var ours = match.Referee?.ChecksumAfter(report.tickNumber);
-                if (ours == null || match.FirstDesync != null) return;
+                if (ours == null) return;
+                match.ChecksumsCompared++;
+                if (match.FirstDesync != null) return;
                 var text = ours.Value.ToString("x16");
                 if (string.Equals(text, report.checksum, StringComparison.OrdinalIgnoreCase)) return;
                 match.FirstDesync = new Desync { TickNumber = report.tickNumber, DeviceId = me.DeviceId, Theirs = report.checksum, Ours = text };

@@ -26,6 +26,8 @@ namespace Pelmaviston.Server.Events
         public MatchReferee Referee;
         /// <summary>When the side to move got the turn (environment ticks, ms).</summary>
         public long TurnStartedAt = Environment.TickCount64;
+        /// <summary>Checksum reports compared with the server's board so far.</summary>
+        public int ChecksumsCompared;
         /// <summary>The first tick at which a player's board differed from the server's, once seen.</summary>
         public Desync FirstDesync;
         /// <summary>When the match began (environment ticks, ms): its record times each tick from here.</summary>

@@ -54,11 +54,14 @@ namespace Controllers
                 match.PlayOnBoard(Use(m));
                 Applied("assist");
             };
-            mm.sendMove = m => { socket.SendInput("move", m); match.PlayOnBoard(MatchInput.SwapBy(m.deviceId, m.peiceCell, m.targetCell)); Applied("move"); };
+            mm.sendMove = m => { socket.SendInput("move", m); match.PlayOnBoard(MatchInput.SwapBy(m.deviceId, m.peiceCell, m.targetCell), own: true); Applied("move"); };
             mm.sendChangeTurn = () => socket.SendInput("change-turn", null);
             hud.send = socket.SendInput;
-            b.manager.send = (ev, data) => { socket.SendInput(ev, data); if (data is BoosterMessage u) match.PlayOnBoard(Use(u)); Applied(ev); };
-            b.assists.send = (ev, data) => { socket.SendInput(ev, data); if (data is AssistMessage u) match.PlayOnBoard(Use(u)); Applied(ev); };
+            b.manager.send = (ev, data) => { socket.SendInput(ev, data); if (data is BoosterMessage u) match.PlayOnBoard(Use(u), own: true); Applied(ev); };
+            b.assists.send = (ev, data) => { socket.SendInput(ev, data); if (data is AssistMessage u) match.PlayOnBoard(Use(u), own: true); Applied(ev); };
+            // The server keeps the true board of the match: each digest goes to it under its tick's number.
+            match.Inputs.onOwnEcho = tick => { if (match.OwnDigests.TryDequeue(out var digest)) socket.ReportChecksum(tick, digest); };
+            socket.onApplied = tick => { if (match.Board != null) socket.ReportChecksum(tick, match.Board.Checksum()); };
             socket.board = new MatchLink(h);
             int waiting = socket.PendingCount;
             if (waiting > 0) Log.Info("match screen linked with " + waiting + " inputs waiting");

@@ -242,6 +242,7 @@ namespace Controllers
                 _stopMessage = true;
                 _messageTimer = 0;
                 Dispatch(command);
+                onApplied?.Invoke(command.tickNumber);
             }
             if (_stopMessage)
             {
@@ -260,6 +261,17 @@ namespace Controllers
         protected override void OnDestroy()
         {
             socketIoComponent?.Dispose();
+        }
+
+        /// <summary>Raised after a received input was handed to the board, with its tick number.</summary>
+        public Action<int> onApplied;
+
+        /// <summary>Tells the server the board's digest after a tick, so a board that went its own way is found at once.</summary>
+        public void ReportChecksum(int tickNumber, ulong digest)
+        {
+            var id = Match.MatchId;
+            if (string.IsNullOrEmpty(id) || tickNumber <= 0) return;
+            Send("checksum", new ChecksumReport { matchId = id, tickNumber = tickNumber, checksum = digest.ToString("x16") });
         }
 
         /// <summary>Sends a record as its JSON text once the connection has been up.</summary>
