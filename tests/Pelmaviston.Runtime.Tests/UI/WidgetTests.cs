@@ -195,5 +195,29 @@ namespace Pelmaviston.Runtime.Tests.UI
             bar.value = 0.4f;
             Assert.Equal((UISpriteType.Filled, 0.4f, 1), (fill.type, fill.fillAmount, fill.fillOrigin));
         }
+
+        [Theory]
+        // direction, value, the fill's width then, and where its ends are (a 200-wide bar centred on 0)
+        [InlineData(UIProgressBar.FillDirection.LeftToRight, 0.25f, 50f, -100f, -50f)]
+        [InlineData(UIProgressBar.FillDirection.RightToLeft, 0.25f, 50f, 50f, 100f)]
+        [InlineData(UIProgressBar.FillDirection.LeftToRight, 1f, 200f, -100f, 100f)]
+        [InlineData(UIProgressBar.FillDirection.LeftToRight, 0f, 0f, -100f, -100f)]
+        public void A_sliced_bar_is_shortened_from_its_end_and_keeps_its_rounded_ends(UIProgressBar.FillDirection direction, float value, float width, float left, float right)
+        {
+            var back = Box("Bar", 0, 0, 200, 20);
+            var fill = Box("Fill", 0, 0, 200, 20, back.transform);
+            fill.solid = false;
+            fill.sprite = Sprite.Create(new Texture(new Bitmap(40, 20)));
+            fill.sprite.border = new Vector4(10, 0, 10, 0);
+            fill.type = UISpriteType.Sliced;
+            var bar = back.gameObject.AddComponent<UIProgressBar>();
+            bar.foregroundWidget = fill;
+            bar.fillDirection = direction;
+            bar.value = 0.6f;
+            bar.value = value;
+            Assert.Equal(UISpriteType.Sliced, fill.type);
+            float x = fill.transform.localPosition.X;
+            Assert.Equal((width, left, right), (fill.width, x - fill.width / 2, x + fill.width / 2));
+        }
     }
 }
