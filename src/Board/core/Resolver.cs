@@ -289,7 +289,7 @@ internal sealed class Resolver
     public void DeadBoardCheck()
     {
         if (s.ended || !s.IsFull) return;
-        if (MoveSearch.GetAvailableMoves(s.ToGrid(_grid), BoardCore.Rules).Count > 0) return;
+        if (MoveSearch.HasAvailableMove(s.ToGrid(_grid), BoardCore.Rules)) return;
         Shuffle();
     }
 

@@ -114,3 +114,25 @@ public class MoveSearchTests
         Assert.Equal(probe.NextRaw(), rand.NextRaw());
     }
 }
+
+public class AnyMoveTests
+{
+    [Fact]
+    public void Any_move_agrees_with_the_full_search_on_many_boards()
+    {
+        var rules = RuleTable.Sorted;
+        var r = new Random(5);
+        int none = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            var g = new BoardGrid();
+            for (int x = 1; x <= 7; x++)
+                for (int y = 1; y <= 7; y++)
+                    g[x, y] = r.Next(10) == 0 ? BoardGrid.Empty : i % 3 == 0 ? (x * 2 + y * 3 + i) % 6 : r.Next(i % 2 == 0 ? 6 : 3);
+            bool any = MoveSearch.GetAvailableMoves(g, rules).Count > 0;
+            Assert.Equal(any, MoveSearch.HasAvailableMove(g, rules));
+            if (!any) none++;
+        }
+        Assert.InRange(none, 1, 299);
+    }
+}

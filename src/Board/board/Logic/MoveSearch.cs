@@ -53,6 +53,20 @@ public static class MoveSearch
         return into;
     }
 
+    /// <summary>Whether any swap would match: the search of <see cref="GetAvailableMoves"/>, stopping at the first.</summary>
+    public static bool HasAvailableMove(BoardGrid grid, List<Match> sortedRules)
+    {
+        for (int col = 1; col <= grid.totalCol; col++)
+            for (int row = 1; row <= grid.totalRow; row++)
+            {
+                var cell = new Cell(col, row);
+                if (grid[cell] == BoardGrid.Empty) continue;
+                foreach (var off in MovementDirectionExtensions.Neighbours)
+                    if (TrialSwap(grid, cell, cell + off, sortedRules) is { IsMatched: true }) return true;
+            }
+        return false;
+    }
+
     /// <summary>A random ordering of all cells drawn as (x, y) pairs, x first, redrawing any repeated cell.</summary>
     public static List<Cell> ShuffleCells(SeededRandom random, int totalCol, int totalRow)
     {
