@@ -12,7 +12,7 @@ public sealed class E2EServer : IAsyncDisposable
 
     E2EServer(string dir) => _dir = dir;
 
-    public static async Task<E2EServer> StartAsync(int botWaitMs)
+    public static async Task<E2EServer> StartAsync(int botWaitMs, int startingGold = 0)
     {
         var dir = Path.Combine(Path.GetTempPath(), "pv-e2e-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(dir);
@@ -22,6 +22,7 @@ public sealed class E2EServer : IAsyncDisposable
             Urls = "http://127.0.0.1:0",
             DataDir = Path.Combine(dir, "server"),
             Salt = "e2e-" + Guid.NewGuid().ToString("N"),
+            StartingGold = startingGold,
             Args = new[]
             {
                 "--Pelmaviston:Events:BotWaitMs=" + botWaitMs,

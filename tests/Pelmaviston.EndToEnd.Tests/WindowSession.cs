@@ -27,7 +27,7 @@ public sealed class WindowSession : IDisposable
     }
 
     /// <summary>Starts a display and the game on it, signed in as a fresh profile; skips (or fails under CI) without the tools.</summary>
-    public static async Task<WindowSession> StartAsync(E2EServer server, string shotsFolder)
+    public static async Task<WindowSession> StartAsync(E2EServer server, string shotsFolder, params string[] extra)
     {
         var xdotool = SystemTool.Require("xdotool", "xdotool");
         var import = SystemTool.Require("import", "imagemagick");
@@ -41,6 +41,7 @@ public sealed class WindowSession : IDisposable
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { E2EClient.GameDll, "--server", server.Url, "--profile", "window" + Guid.NewGuid().ToString("N")[..6], "--size", $"{W}x{H}" })
             psi.ArgumentList.Add(a);
+        foreach (var a in extra) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = s._display;
         psi.Environment["ALSA_CONFIG_PATH"] = alsa;
         psi.Environment["PELMAVISTON_HASH_SALT"] = server.Salt;
@@ -170,6 +171,12 @@ public sealed class WindowSession : IDisposable
     }
 
     public string Log { get { lock (_log) return _log.ToString(); } }
+
+    /// <summary>The folder the session's screenshots go to.</summary>
+    public string ShotsFolder => _shots;
+
+    /// <summary>The game's exit code once it has ended by itself, or null while it runs.</summary>
+    public int? ExitCode => _game.HasExited ? _game.ExitCode : null;
 
     public bool Saw(string text) => Log.Contains(text);
 

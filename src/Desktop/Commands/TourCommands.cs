@@ -20,13 +20,18 @@ namespace Pelmaviston.Desktop.Commands
             if (o.Value("--tour") == null) return null;
             var tour = host.AddComponent<MenuTour>();
             tour.shotsFolder = o.Value("--tour-shots");
+            TourPointer.external = o.Value("--tour-external") != null;
             player.driveMenu = () => { };
             tour.onFinished += () =>
             {
+                if (tour.Failed)
+                {
+                    Exit(o, 1);
+                    return;
+                }
                 player.driveMenu = null;
                 player.preferredBooster = tour.boughtBoosterId;
-                if (tour.Failed) Exit(o, 1);
-                else if (player.matches == 0) Exit(o, 0);
+                if (player.matches == 0) Exit(o, 0);
             };
             return tour;
         }
@@ -40,6 +45,14 @@ namespace Pelmaviston.Desktop.Commands
 
         /// <summary>The headless run's exit code once the tour has ended it (null: still running).</summary>
         public static int? exitCode;
+    }
+
+    sealed class TourExternalOption : Command
+    {
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new TourExternalOption());
+        public override string Name => "--tour-external";
+        public override string Help => "with --tour: print each tap, drag and typing (\"tour: tap X Y\" …) and wait for the real pointer to do it";
+        public override void Apply(RunOptions o, string v) => o.values[Name] = "1";
     }
 
     sealed class TourShotsOption : Command

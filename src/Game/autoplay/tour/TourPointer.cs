@@ -10,6 +10,43 @@ namespace Autoplay
     /// </summary>
     public static class TourPointer
     {
+        /// <summary>
+        /// When set, the tour does not inject its taps, drags and typing: it prints each as a line ("tour: tap X Y",
+        /// "tour: drag X Y DX DY", "tour: type TEXT", in design-canvas points, y up from the centre) and waits until
+        /// the real pointer (or keyboard) has done it, so a script driving the window's pointer can walk the tour.
+        /// </summary>
+        public static bool external;
+
+        static int _releases;
+        static bool _hooked;
+
+        static void Hook()
+        {
+            if (_hooked) return;
+            _hooked = true;
+            Input.onEvent += e =>
+            {
+                if (e.type == InputEventType.PointerUp) _releases++;
+            };
+        }
+
+        static IEnumerator Ask(string line, Func<bool> done)
+        {
+            Hook();
+            Console.Out.WriteLine("tour: " + line);
+            Console.Out.Flush();
+            while (!done()) yield return null;
+            for (int i = 0; i < 6; i++) yield return null;
+        }
+
+        /// <summary>A screen point (input space, y down) as a design-canvas point (y up from the centre).</summary>
+        static Vector2 Design(Vector2 input)
+        {
+            float k = UICamera.Scale;
+            return new Vector2((input.X - Screen.width / 2f) / k, (Screen.height / 2f - input.Y) / k);
+        }
+
+        static string N(float v) => MathF.Round(v).ToString(System.Globalization.CultureInfo.InvariantCulture);
         /// <summary>Screen point of a widget's centre, y down from the top-left (the input's space).</summary>
         public static Vector2 At(Transform widget) => AutoPlayer.UiToInput(widget);
 
@@ -51,6 +88,14 @@ namespace Autoplay
 
         public static IEnumerator Tap(Vector2 p)
         {
+            if (external)
+            {
+                Hook();
+                int before = _releases;
+                var d = Design(p);
+                yield return Ask("tap " + N(d.X) + " " + N(d.Y), () => _releases > before);
+                yield break;
+            }
             Input.InjectPointerMove(p);
             yield return null;
             Input.InjectPointerDown(p);
@@ -64,6 +109,16 @@ namespace Autoplay
         /// <summary>A drag from a point by a screen offset over the given number of steps, then the release.</summary>
         public static IEnumerator Drag(Vector2 from, Vector2 by, int steps = 12)
         {
+            if (external)
+            {
+                Hook();
+                int before = _releases;
+                var d = Design(from);
+                float k = UICamera.Scale;
+                yield return Ask("drag " + N(d.X) + " " + N(d.Y) + " " + N(by.X / k) + " " + N(-by.Y / k), () => _releases > before);
+                yield return null;
+                yield break;
+            }
             Input.InjectPointerMove(from);
             yield return null;
             Input.InjectPointerDown(from);
@@ -79,9 +134,21 @@ namespace Autoplay
 
         public static IEnumerator Type(string text)
         {
+            if (external)
+            {
+                yield return Ask("type " + text, () => Typed(text));
+                yield break;
+            }
             Input.InjectText(text);
             yield return null;
             yield return null;
+        }
+
+        /// <summary>Whether the focused input now ends with the text (a window may hand typed characters over in one event or several).</summary>
+        static bool Typed(string text)
+        {
+            var input = UICamera.selectedObject != null ? UICamera.selectedObject.GetComponent<UIInput>() : null;
+            return input != null && (input.value ?? "").EndsWith(text, StringComparison.Ordinal);
         }
     }
 }
