@@ -38,6 +38,8 @@ namespace Controllers
         Routine _intro;
 
         public string SpriteName { get; private set; }
+        /// <summary>The chest's sprite name as given (the offer's sku, also the key of its title).</summary>
+        public string Sku => _sku;
         public Views.ChestContent LastContent => IsAlive(_lastContent) ? _lastContent : null;
         public int Index => _index;
         public int RewardCount => _rewards.Count;

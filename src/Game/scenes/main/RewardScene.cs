@@ -105,7 +105,9 @@ namespace Scenes.Main
             chest._characterContent = CharacterCardTemplate(depth + 6, 1);
             chest.showSprite = (texture, spriteName) => ShowChest(chest, texture, spriteName);
 
-            var counter = UiKit.Label(panel.transform, "Counter", "", 34, new Vector2(0, 470), MenuArt.Ink, depth + 8, Font.Bold, 400);
+            var title = UiKit.Label(panel.transform, "Title", "", 50, new Vector2(0, 520), MenuArt.Gold, depth + 8, Font.Bold, 640);
+            title.effectStyle = LabelEffect.Shadow;
+            var counter = UiKit.Label(panel.transform, "Counter", "", 34, new Vector2(0, 465), MenuArt.Ink, depth + 8, Font.Bold, 400);
             counter.convertNumbers = true;
             var hint = UiKit.Label(panel.transform, "Hint", Localization.Get("tap_continue"), 30, new Vector2(0, -520), new Color(1, 1, 1, 0.75f), depth + 8, null, 600);
             Tween.Fade(hint, 0.3f, 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
@@ -119,6 +121,7 @@ namespace Scenes.Main
             chest.onArrive = () =>
             {
                 counter.text = "";
+                title.text = Localization.Get(chest.Sku);
                 rays.alpha = 0;
                 flash.alpha = 0;
                 GameSounds.PlayUI(SoundBank.Whoosh);
