@@ -4,7 +4,7 @@ using Views;
 
 namespace Art.Board
 {
-    /// <summary>A number drawn with segment digits, centred on its object: scores and gains.</summary>
+    /// <summary>A number drawn in Persian digits, centred on its object: scores and gains.</summary>
     public class DigitLabel : Component, ITextTarget
     {
         public Color color = Color.white;
@@ -33,7 +33,7 @@ namespace Art.Board
                 _glyphs.Add(sr);
             }
             float ppu = 72 / height;
-            float advance = 44 / ppu;
+            float advance = Advance / ppu;
             for (int i = 0; i < _glyphs.Count; i++)
             {
                 bool on = i < _text.Length;
@@ -45,30 +45,17 @@ namespace Art.Board
             }
         }
 
-        // Segments a..g of a seven-segment digit.
-        static readonly string[] Segments = { "abcdef", "bc", "abged", "abgcd", "fgbc", "afgcd", "afgedc", "abc", "abcdefg", "abcdfg" };
-
-        static Sprite Digit(char ch, float ppu) => PieceArt.Cached("digit" + ch + ppu.ToString("0.0"), 48, 72, ppu, cv =>
+        /// <summary>Persian digits (and the plus of a gain) drawn from the game's bold face: the numbers read as every
+        /// other number of the game does.</summary>
+        static Sprite Digit(char ch, float ppu) => PieceArt.Cached("digit-fa" + ch + ppu.ToString("0.0"), CellWidth, CellHeight, ppu, cv =>
         {
-            if (ch == '+')
-            {
-                cv.StrokeLine(24, 22, 24, 50, Color.white, 8);
-                cv.StrokeLine(10, 36, 38, 36, Color.white, 8);
-                return;
-            }
-            if (ch < '0' || ch > '9') return;
-            var on = Segments[ch - '0'];
-            void Seg(char s, float x0, float y0, float x1, float y1)
-            {
-                if (on.Contains(s)) cv.StrokeLine(x0, y0, x1, y1, Color.white, 8, LineCap.Round);
-            }
-            Seg('a', 12, 8, 36, 8);
-            Seg('b', 40, 12, 40, 32);
-            Seg('c', 40, 40, 40, 60);
-            Seg('d', 12, 64, 36, 64);
-            Seg('e', 8, 40, 8, 60);
-            Seg('f', 8, 12, 8, 32);
-            Seg('g', 12, 36, 36, 36);
+            string glyph = ch >= '0' && ch <= '9' ? ((char)('\u06F0' + (ch - '0'))).ToString() : ch == '+' ? "+" : null;
+            if (glyph == null) return;
+            cv.FillText(glyph, Font.Bold, GlyphSize, CellWidth / 2f, GlyphTop, Color.white, TextAlignment.Center, shape: false);
         });
+
+        // A glyph cell in pixels at 72 pixels to the label's height; Persian digits are narrower than they are tall.
+        const int CellWidth = 60, CellHeight = 100;
+        const float GlyphSize = 96, GlyphTop = 0, Advance = 40;
     }
 }
