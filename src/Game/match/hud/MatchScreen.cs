@@ -11,6 +11,8 @@ public sealed class MatchScreenHandles
     public MatchSceneHandles board;
     public BoosterSceneHandles boosters;
     public MatchHudHandles hud;
+    /// <summary>The hand that shows each of the opponent's swaps before it plays.</summary>
+    public MoveHand hand;
 }
 
 /// <summary>
@@ -33,6 +35,8 @@ public static class MatchScreen
         // The selector takes its picks from the pointer like the pieces do.
         s.boosters.selector.listenToCamera = true;
         s.hud = MatchHud.Attach(s.board, s.boosters);
+        s.hand = HandScene.Build<MoveHand>(s.board.root.transform, "MoveHand");
+        s.board.movement.showMoveHand = s.hand.Set;
         // The connection is wired when the HUD starts, once the scene's event connection exists.
         s.hud.hud.linkConnection = () => MatchLink.Connect(s.board, s.boosters, s.hud.hud, MatchSocketManager.Instance);
         Current = s;

@@ -40,6 +40,7 @@ namespace Scenes.Match
             if (User.Instance.deviceId != PlayerDevice) new User { deviceId = PlayerDevice, name = "player" };
 
             var h = MatchScene.Build(new BoardArt());
+            h.movement.showMoveHand = HandScene.Build<MoveHand>(h.root.transform, "MoveHand").Set;
             // Whose turn, in words, on the UI camera.
             Utils.GameTexts.Load();
             var ui = UIRoot.Create();
