@@ -3,12 +3,15 @@ using Pelmaviston.Runtime;
 
 namespace Views
 {
-    /// <summary>The page shown just before a match: the two names and one hint picked at random.</summary>
+    /// <summary>The page shown just before a match: the two names, each under its side's piece (the player's
+    /// piece said to be theirs), and one hint picked at random.</summary>
     public class HintPageController : Component
     {
         public GameObject[] _hints = Array.Empty<GameObject>();
         public UILabel _playerName;
         public UILabel _opponentName;
+        /// <summary>The sentence that tells the player which piece is theirs and what it does.</summary>
+        public UILabel _colourHint;
 
         // A local choice: never one of the match's seeded generators.
         static readonly Random _choice = new();

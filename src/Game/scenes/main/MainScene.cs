@@ -1,5 +1,7 @@
 using System.Numerics;
+using Art.Board;
 using Controllers;
+using Models;
 using Pelmaviston.Runtime;
 using Views;
 
@@ -15,6 +17,12 @@ namespace Scenes.Main
 
         // Layout (virtual pixels, origin at the centre, y up).
         const int PageDepth = 50;
+        // The hint page: the two sides with their pieces, the colour sentence, then one hint.
+        const float OwnSideX = 170;
+        const float ColourRowY = 300;
+        const float PieceSize = 150;
+        const float ColourHintY = 90;
+        const float HintY = -190;
 
         public static void Register() => SceneManager.Register(Name, Build);
 
@@ -130,14 +138,16 @@ namespace Scenes.Main
             var page = UiKit.Node(t, "HintPage");
             Backdrop(page.transform, PageDepth + 20);
             var controller = page.AddComponent<HintPageController>();
-            controller._playerName = UiKit.Label(page.transform, "PlayerName", "", 42, new Vector2(0, 380), MenuArt.Sky, PageDepth + 22, Font.Bold, 600);
-            UiKit.Label(page.transform, "Versus", Localization.Get("versus"), 34, new Vector2(0, 320), MenuArt.Ink, PageDepth + 22, null, 300);
-            controller._opponentName = UiKit.Label(page.transform, "OpponentName", "", 42, new Vector2(0, 260), MenuArt.Danger, PageDepth + 22, Font.Bold, 600);
+            // Each side under its own piece, in its own colour (the player's on the right, where Persian starts).
+            controller._playerName = Side(page.transform, "Player", OwnSideX, PieceType.PIECE_1, BoardArt.PlayerColour, "your_piece", MenuArt.Gold);
+            UiKit.Label(page.transform, "Versus", Localization.Get("versus"), 34, new Vector2(0, ColourRowY), MenuArt.Ink, PageDepth + 22, null, 200);
+            controller._opponentName = Side(page.transform, "Opponent", -OwnSideX, PieceType.PIECE_2, BoardArt.OpponentColour, "opponent_piece", MenuArt.Ink);
+            controller._colourHint = UiKit.Paragraph(page.transform, "ColourHint", Localization.Get("your_colour_hint"), 28, new Vector2(0, ColourHintY), MenuArt.Gold, PageDepth + 22, 660, 90);
             string[] hints = { "tut_two_moves", "tut_booster_charge", "tut_special", "tut_score" };
             var list = new List<GameObject>();
             foreach (var key in hints)
             {
-                var hint = UiKit.Node(page.transform, "Hint " + key, new Vector2(0, -40));
+                var hint = UiKit.Node(page.transform, "Hint " + key, new Vector2(0, HintY));
                 UiKit.Panel(hint.transform, "Frame", 620, 300, Vector2.Zero, Color.FromHex("#2d2470"), PageDepth + 21);
                 UiKit.Sprite(hint.transform, "Logo", MenuArt.Logo(), 120, 120, new Vector2(0, 70), Color.white, PageDepth + 22);
                 UiKit.Paragraph(hint.transform, "Text", Localization.Get(key), 32, new Vector2(0, -60), MenuArt.Ink, PageDepth + 22, 560, 120);
@@ -146,6 +156,16 @@ namespace Scenes.Main
             controller._hints = list.ToArray();
             page.SetActive(false);
             return controller;
+        }
+
+        /// <summary>One side of the hint page: its piece, the name under it and whose piece it is.</summary>
+        static UILabel Side(Transform page, string name, float x, PieceType piece, Color colour, string whose, Color whoseColour)
+        {
+            var side = UiKit.Node(page, name, new Vector2(x, ColourRowY));
+            UiKit.Sprite(side.transform, "Piece", PieceArt.Piece(piece, false, 100), PieceSize, PieceSize, new Vector2(0, 90), Color.white, PageDepth + 22);
+            var label = UiKit.Label(side.transform, "Name", "", 40, new Vector2(0, -20), colour, PageDepth + 22, Font.Bold, 300);
+            UiKit.Label(side.transform, "Whose", Localization.Get(whose), 32, new Vector2(0, -72), whoseColour, PageDepth + 22, Font.Bold, 300);
+            return label;
         }
     }
 }

@@ -278,6 +278,9 @@ public static class GameTexts
         ("tut_booster_fire", "قدرتت پر شد! رویش بزن تا آن را به کار ببری.", "Your booster is full! Tap it to use it."),
         ("tut_end", "عالی بود! حالا آماده‌ای که با بازیکنان دیگر بازی کنی.", "Great! You're ready to play against other players."),
         ("tut_next", "ادامه", "Next"),
+        ("your_piece", "مهرهٔ تو", "Your piece"),
+        ("opponent_piece", "مهرهٔ حریف", "Opponent's piece"),
+        ("your_colour_hint", "قلب‌های قرمز مال تو هستند: هر قلبی که در نوبتت بترکانی، قدرتت را پر می‌کند.", "The red hearts are yours: every heart you pop in your turn charges your booster."),
     ];
 
     /// <summary>
