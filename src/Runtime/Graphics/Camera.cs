@@ -4,12 +4,13 @@ namespace Pelmaviston.Runtime
 {
     /// <summary>
     /// The world camera: orthographic, looking at its object's position; <see cref="orthographicSize"/> is half
-    /// the visible height in world units, the width follows the window's aspect. Everything not under a
+    /// the visible height in world units of a window of the design's shape; a wider window sees more at the
+    /// sides, a taller one more above and below. Everything not under a
     /// <see cref="UIRoot"/> is drawn through it.
     /// </summary>
     public class Camera : Component
     {
-        /// <summary>Half the visible height in world units.</summary>
+        /// <summary>Half the visible height in world units (at least: a window taller than the design shows more).</summary>
         public float orthographicSize = 6.4f;
         public Color backgroundColor = new(0.08f, 0.09f, 0.14f, 1);
         /// <summary>Cameras with a higher depth are preferred as <see cref="main"/>.</summary>
@@ -33,8 +34,13 @@ namespace Pelmaviston.Runtime
 
         public float aspect => Screen.width / (float)Screen.height;
 
-        /// <summary>Screen pixels per world unit.</summary>
-        public float pixelsPerUnit => Screen.height / (2 * MathF.Max(1e-6f, orthographicSize));
+        /// <summary>
+        /// Screen pixels per world unit: a view <see cref="orthographicSize"/> × 2 tall and of the design's shape
+        /// is fitted whole into the window, as the UI canvas is, so the world and the UI keep one scale and a
+        /// window taller than the design shows more above and below instead of cutting off the sides.
+        /// </summary>
+        public float pixelsPerUnit =>
+            MathF.Min(Screen.height, Screen.width * (float)Screen.DesignHeight / Screen.DesignWidth) / (2 * MathF.Max(1e-6f, orthographicSize));
 
         /// <summary>World (y up) to screen pixels (y down, origin top-left).</summary>
         public virtual Matrix3x2 worldToScreenMatrix
@@ -85,6 +91,9 @@ namespace Pelmaviston.Runtime
                 return new ScissorRect((Screen.width - w) / 2, (Screen.height - h) / 2, w, h);
             }
         }
+
+        /// <summary>The whole window in virtual pixels: the design canvas plus the letterbox bands around it.</summary>
+        public static Vector2 visibleSize => new(Screen.width / Scale, Screen.height / Scale);
 
         public static Matrix3x2 VirtualToScreen
         {

@@ -40,6 +40,7 @@ namespace Scenes.Main
             back.sprite = Pelmaviston.Runtime.Sprite.Create(MenuArt.Background(), 50);
             back.sortingOrder = -100;
             back.transform.localScale = new Vector3(1.06f, 1.06f, 1);
+            back.gameObject.AddComponent<CoverWindow>();
 
             var menu = new GameObject("Menu");
             menu.SetActive(false);

@@ -19,6 +19,7 @@ namespace Scenes.Main
         public static void Build(Transform ui, MainManager main, Transform overlay)
         {
             var header = UiKit.Node(ui, "Header", new Vector2(0, Y));
+            header.AddComponent<UIAnchor>().side = UIAnchor.Side.Top;
             var h = header.transform;
             UiKit.Panel(h, "Bar", 708, 112, Vector2.Zero, Bar, Depth, blocking: true);
 

@@ -55,6 +55,7 @@ namespace Scenes.Main
         static FooterController BuildFooter(Transform ui, List<MenuPage> pages, int initial)
         {
             var root = UiKit.Node(ui, "Footer", new Vector2(0, FooterY));
+            root.AddComponent<UIAnchor>().side = UIAnchor.Side.Bottom;
             root.transform.localScale = new Vector3(FooterScale, FooterScale, 1);
             float width = MenuPages.PageWidth / FooterScale;
             float cell = width / Math.Max(1, pages.Count);

@@ -37,6 +37,7 @@ namespace Scenes.Startup
             background.SetDimensions(760, 1350);
             background.depth = -10;
             background.raycastTarget = false;
+            background.gameObject.AddComponent<CoverWindow>();
 
             var intro = UiKit.Node(ui.transform, "Intro");
             var player = intro.AddComponent<IntroPlayer>();
