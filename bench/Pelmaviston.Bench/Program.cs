@@ -23,6 +23,11 @@ namespace Pelmaviston.Bench
                 RestLoad.RunAsync(args[1], args[2], int.Parse(args[3]), int.Parse(args[4]), int.Parse(args[5])).GetAwaiter().GetResult();
                 return;
             }
+            if (args.Length == 3 && args[0] == "--restore-bench")
+            {
+                RestoreBench.RunAsync(int.Parse(args[1]), int.Parse(args[2])).GetAwaiter().GetResult();
+                return;
+            }
             if (args.Length == 2 && args[0] == "--steps" && int.TryParse(args[1], out int n))
             {
                 QuickSteps(n);
