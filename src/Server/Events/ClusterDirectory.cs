@@ -12,37 +12,42 @@ namespace Pelmaviston.Server.Events
     /// </summary>
     public sealed class ClusterDirectory : IAsyncDisposable
     {
-        static readonly TimeSpan Lease = TimeSpan.FromSeconds(90);
-        static readonly TimeSpan Renewal = TimeSpan.FromSeconds(30);
+        static readonly TimeSpan DefaultRenewal = TimeSpan.FromSeconds(30);
         static readonly TimeSpan QuestionLifetime = TimeSpan.FromSeconds(60);
         // Only the node that holds a user lets go of it or renews it: a newer socket elsewhere has taken it over.
         const string ReleaseScript = "if redis.call('get', KEYS[1]) == ARGV[1] then return redis.call('del', KEYS[1]) end return 0";
-        const string RenewScript = "if redis.call('get', KEYS[1]) == ARGV[1] then return redis.call('pexpire', KEYS[1], ARGV[2]) end return 0";
+        // A lease that vanished (Redis restarted empty, or it ran out) is taken again: the user is still connected here.
+        const string RenewScript =
+            "local v = redis.call('get', KEYS[1]) if v == false or v == ARGV[1] then return redis.call('set', KEYS[1], ARGV[1], 'PX', ARGV[2]) end return 0";
 
         readonly ConnectionMultiplexer _redis;
         readonly IDatabase _db;
         readonly ILogger _log;
         readonly ConcurrentDictionary<uint, byte> _local = new ConcurrentDictionary<uint, byte>();
         readonly Timer _renew;
+        // A lease outlives three renewals, so one missed renewal loses nobody.
+        readonly TimeSpan _lease;
 
-        ClusterDirectory(ConnectionMultiplexer redis, ILogger log)
+        ClusterDirectory(ConnectionMultiplexer redis, ILogger log, TimeSpan renewal)
         {
             _redis = redis;
             _db = redis.GetDatabase();
             _log = log;
+            _lease = renewal * 3;
             NodeId = Guid.NewGuid().ToString("N");
-            _renew = new Timer(_ => RenewAll(), null, Renewal, Renewal);
+            _renew = new Timer(_ => RenewAll(), null, renewal, renewal);
         }
 
         /// <summary>This process's name among the nodes.</summary>
         public string NodeId { get; }
 
-        public static ClusterDirectory Connect(string configuration, ILogger log)
+        /// <param name="renewal">How often this node renews its users' leases (tests shorten it).</param>
+        public static ClusterDirectory Connect(string configuration, ILogger log, TimeSpan? renewal = null)
         {
             var options = ConfigurationOptions.Parse(configuration);
             // A node starts even while Redis is away and reconnects by itself; calls fail fast meanwhile.
             options.AbortOnConnectFail = false;
-            return new ClusterDirectory(ConnectionMultiplexer.Connect(options), log);
+            return new ClusterDirectory(ConnectionMultiplexer.Connect(options), log, renewal ?? DefaultRenewal);
         }
 
         static RedisKey UserKey(uint userId) => "pv:user:" + userId;
@@ -62,7 +67,7 @@ namespace Pelmaviston.Server.Events
         public void Online(uint userId)
         {
             _local[userId] = 0;
-            _db.StringSet(UserKey(userId), NodeId, Lease, flags: CommandFlags.FireAndForget);
+            _db.StringSet(UserKey(userId), NodeId, _lease, flags: CommandFlags.FireAndForget);
         }
 
         public void Offline(uint userId)
@@ -75,7 +80,7 @@ namespace Pelmaviston.Server.Events
         {
             try
             {
-                var ms = (long)Lease.TotalMilliseconds;
+                var ms = (long)_lease.TotalMilliseconds;
                 foreach (var userId in _local.Keys)
                     _db.ScriptEvaluate(RenewScript, new[] { UserKey(userId) }, new RedisValue[] { NodeId, ms }, CommandFlags.FireAndForget);
             }

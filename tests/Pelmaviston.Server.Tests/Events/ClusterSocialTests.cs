@@ -48,5 +48,35 @@ namespace Pelmaviston.Server.Tests.Events
                 await Task.Delay(100);
             }
         }
+
+        [SkippableFact]
+        public async Task After_Redis_restarts_empty_a_friend_on_the_other_node_looks_offline_and_then_is_asked_again()
+        {
+            await using var redis = await RedisProcess.StartAsync();
+            var store = new MemoryEventStore();
+            store.AddUser(1, "dev-a", "Ali", "TAGA");
+            store.AddUser(2, "dev-b", "بهار", "TAGB");
+            store.MakeFriends(1, 2);
+            await using var nodeA = await new EventTestServer(store: store, redis: redis.Configuration).StartAsync();
+            await using var nodeB = await new EventTestServer(store: store, redis: redis.Configuration).StartAsync();
+            await using var onA = await NodeAgent.StartAsync(nodeA.Url);
+            await using var onB = await NodeAgent.StartAsync(nodeB.Url);
+            Assert.True(await onA.ConnectAsync("a", nodeA.Auth("dev-a")));
+            Assert.True(await onB.ConnectAsync("b", nodeB.Auth("dev-b")));
+
+            await redis.RestartAsync();
+
+            // While the leases are gone the friend is answered offline, never left unanswered; once the node has
+            // renewed them, and its subscription is back, the friend is asked again.
+            for (var attempt = 0; ; attempt++)
+            {
+                Assert.True(attempt < 50, "the friend was never asked again after the restart");
+                onA.Emit("a", "player-state", "{\"originId\":1,\"friendId\":2}");
+                if ((await onB.UnseenAfterAsync("b", "set-player-state", 200)).Count > 0) break;
+                Assert.Equal("{\"originId\":1,\"userId\":2,\"userState\":0}", (await onA.WaitAsync("a", "player-state")).GetRawText());
+            }
+            onB.Emit("b", "set-player-state", "{\"originId\":1,\"userId\":2,\"userState\":2}");
+            Assert.Equal("{\"originId\":1,\"userId\":2,\"userState\":2}", (await onA.WaitAsync("a", "player-state")).GetRawText());
+        }
     }
 }

@@ -41,7 +41,8 @@ namespace Pelmaviston.Server.Tests.Events
             // The in-memory accounts have no device keys: they sign with the salt, as accounts from before keys do.
             builder.Services.AddSingleton(new CallerCheck(new RequestSignature(Salt), _ => ValueTask.FromResult<string>(null)));
             builder.Services.AddSingleton(Options);
-            if (redis != null) builder.Services.AddSingleton(sp => ClusterDirectory.Connect(redis, sp.GetRequiredService<ILoggerFactory>().CreateLogger<ClusterDirectory>()));
+            if (redis != null) builder.Services.AddSingleton(sp => ClusterDirectory.Connect(redis, sp.GetRequiredService<ILoggerFactory>().CreateLogger<ClusterDirectory>(),
+                    TimeSpan.FromMilliseconds(300)));
             builder.Services.AddSingleton<EventHub>();
             _app = builder.Build();
             _app.UseEventSockets();

@@ -7,7 +7,7 @@ namespace Pelmaviston.Server.Tests.Events
     /// <summary>A throwaway redis-server on a free loopback port, keeping nothing on disk; stopped on dispose.</summary>
     sealed class RedisProcess : IAsyncDisposable
     {
-        readonly Process _process;
+        Process _process;
 
         RedisProcess(Process process, int port)
         {
@@ -22,8 +22,34 @@ namespace Pelmaviston.Server.Tests.Events
 
         public static async Task<RedisProcess> StartAsync()
         {
-            var exe = SystemTool.Require("redis-server", "redis-server");
             var port = FreePort();
+            var redis = new RedisProcess(Launch(port), port);
+            if (await redis.AnswersSoonAsync()) return redis;
+            await redis.DisposeAsync();
+            throw new InvalidOperationException("redis-server did not start on port " + port);
+        }
+
+        /// <summary>Kills the server and starts an empty one on the same port, as a crashed Redis coming back.</summary>
+        public async Task RestartAsync()
+        {
+            await StopAsync();
+            _process = Launch(Port);
+            if (!await AnswersSoonAsync()) throw new InvalidOperationException("redis-server did not come back on port " + Port);
+        }
+
+        async Task<bool> AnswersSoonAsync()
+        {
+            for (var attempt = 0; attempt < 100; attempt++)
+            {
+                if (await AnswersAsync(Port)) return true;
+                await Task.Delay(50);
+            }
+            return false;
+        }
+
+        static Process Launch(int port)
+        {
+            var exe = SystemTool.Require("redis-server", "redis-server");
             var psi = new ProcessStartInfo(exe, $"--port {port} --bind 127.0.0.1 --save \"\" --appendonly no --protected-mode yes")
             {
                 RedirectStandardOutput = true,
@@ -32,14 +58,7 @@ namespace Pelmaviston.Server.Tests.Events
             var process = Process.Start(psi)!;
             _ = process.StandardOutput.ReadToEndAsync();
             _ = process.StandardError.ReadToEndAsync();
-            var redis = new RedisProcess(process, port);
-            for (var attempt = 0; attempt < 100; attempt++)
-            {
-                if (await AnswersAsync(port)) return redis;
-                await Task.Delay(50);
-            }
-            await redis.DisposeAsync();
-            throw new InvalidOperationException("redis-server did not start on port " + port);
+            return process;
         }
 
         static int FreePort()
@@ -69,7 +88,9 @@ namespace Pelmaviston.Server.Tests.Events
             }
         }
 
-        public async ValueTask DisposeAsync()
+        public async ValueTask DisposeAsync() => await StopAsync();
+
+        async Task StopAsync()
         {
             try
             {
