@@ -9,14 +9,19 @@ using System.Globalization;
 [Collection("e2e-WindowTourTests")]
 public sealed class WindowTourTests
 {
+    /// <summary>The tour's steps as the game lists them (pages add theirs there).</summary>
+    static readonly string[] AllSteps = Autoplay.TourSteps.All.Select(s => s.name).ToArray();
+
+    /// <summary>The menu's own steps, walked with the real pointer in the window.</summary>
     static readonly string[] Steps = { "pages", "settings", "name", "boosters", "characters", "quit", "tooltip" };
 
     [SkippableFact]
     public async Task TheMenuTourPassesInAWindowDrivenThroughXdotool()
     {
-        await using var server = await E2EServer.StartAsync(botWaitMs: 300, startingGold: 1000);
+        await using var server = await E2EServer.StartAsync(botWaitMs: 300, startingGold: 3000);
         var tourShots = Path.Combine(Environment.GetEnvironmentVariable("PELMAVISTON_SHOTS") ?? server.Folder, "tour-steps");
         using var w = await WindowSession.StartAsync(server, "tour", "--autoplay", "--tour", "--tour-external", "--tour-shots", tourShots,
+            "--tour-steps", string.Join(",", Steps),
             "--autoplay-timeout", "300");
         int done = 0, step = 0, actions = 0;
         var deadline = DateTime.UtcNow.AddMinutes(4);
@@ -55,14 +60,14 @@ public sealed class WindowTourTests
     [Fact]
     public async Task TheHeadlessTourPassesAndTheMatchAfterItUsesTheBoughtBoosterAndCharacter()
     {
-        await using var server = await E2EServer.StartAsync(botWaitMs: 300, startingGold: 1000);
+        await using var server = await E2EServer.StartAsync(botWaitMs: 300, startingGold: 3000);
         var shots = Path.Combine(server.Folder, "headless-tour");
         using var c = new E2EClient(server, "tour", "--tour", "--tour-shots", shots, "--matches", "1");
         Assert.True(await c.WaitAsync(TimeSpan.FromMinutes(3)) == 0, c.Tail());
         var lines = c.Output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("tour ", StringComparison.Ordinal)).ToList();
-        Assert.Equal(Steps.Select(s => "tour " + s + " ok"), lines);
-        foreach (var s in Steps) Assert.True(File.Exists(Path.Combine(shots, s + ".png")), "no picture of step " + s);
-        // The tour bought the cheapest gold booster (golden wood, 5) and character (the rooster, 2): the match takes both.
+        Assert.Equal(AllSteps.Select(s => "tour " + s + " ok"), lines);
+        foreach (var s in AllSteps) Assert.True(File.Exists(Path.Combine(shots, s + ".png")), "no picture of step " + s);
+        // The tour bought the cheapest gold booster it could (golden wood, 5) and character (the rooster, 2): the match takes both.
         var start = c.Errors.Split('\n').Single(l => l.Contains("Send to Server: startMatch"));
         Assert.Contains("\"boosterId\":5", start);
         Assert.Contains("\"characterId\":2", start);

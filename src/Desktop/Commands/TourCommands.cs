@@ -20,6 +20,11 @@ namespace Pelmaviston.Desktop.Commands
             if (o.Value("--tour") == null) return null;
             var tour = host.AddComponent<MenuTour>();
             tour.shotsFolder = o.Value("--tour-shots");
+            if (o.Value("--tour-steps") is { } only)
+            {
+                var names = only.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                tour.steps = tour.steps.Where(s => names.Contains(s.name)).ToList();
+            }
             TourPointer.external = o.Value("--tour-external") != null;
             player.driveMenu = () => { };
             tour.onFinished += () =>
@@ -53,6 +58,22 @@ namespace Pelmaviston.Desktop.Commands
         public override string Name => "--tour-external";
         public override string Help => "with --tour: print each tap, drag and typing (\"tour: tap X Y\" …) and wait for the real pointer to do it";
         public override void Apply(RunOptions o, string v) => o.values[Name] = "1";
+    }
+
+    sealed class TourStepsOption : Command
+    {
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new TourStepsOption());
+        public override string Name => "--tour-steps";
+        public override string ValueName => "LIST";
+        public override string Help => "with --tour: run only these steps (comma-separated names, in the tour's order)";
+        public override void Apply(RunOptions o, string v)
+        {
+            var known = TourSteps.All.Select(s => s.name).ToList();
+            var names = (v ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (names.Length == 0 || names.Any(n => !known.Contains(n)))
+                throw new UsageException($"--tour-steps takes step names from {string.Join(",", known)}, got \"{v}\"");
+            o.values[Name] = v;
+        }
     }
 
     sealed class TourShotsOption : Command

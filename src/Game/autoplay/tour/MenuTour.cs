@@ -13,6 +13,10 @@ namespace Autoplay
     /// </summary>
     public class MenuTour : Component
     {
+        /// <summary>Game seconds a step waits for a server's answer: long, as a sped-up run on a loaded machine
+        /// gets few real seconds for them.</summary>
+        public const float ServerSeconds = 40;
+
         /// <summary>Folder for "&lt;step&gt;.png" after each step (null: no pictures).</summary>
         public string shotsFolder;
         public List<TourStep> steps = TourSteps.All.ToList();

@@ -10,8 +10,6 @@ namespace Autoplay
     /// <summary>The tour's steps through the menu's own pages: the row, settings, the name, boosters and the dialogs.</summary>
     public static class MenuTourSteps
     {
-        /// <summary>Game seconds to wait for the server's answer: long, as a sped-up run on a loaded machine gets few real seconds for them.</summary>
-        const float ServerSeconds = 40;
 
         /// <summary>Every page by its footer, then a swipe through all of them one page at a time and back by the footer.</summary>
         public static readonly TourStep Pages = new() { name = "pages", run = RunPages };
@@ -89,7 +87,7 @@ namespace Autoplay
             yield return tour.Until(() => input.value == name, 2, "typing did not reach the name field");
             yield return tour.Tap(panel.Find("ChangeName"));
             var dialogs = DialogBox.Instance;
-            yield return tour.Until(() => dialogs._infoPanelGo.activeSelf || dialogs.errorPanelGo.activeSelf, ServerSeconds, "the server never answered the name change");
+            yield return tour.Until(() => dialogs._infoPanelGo.activeSelf || dialogs.errorPanelGo.activeSelf, MenuTour.ServerSeconds, "the server never answered the name change");
             if (dialogs.errorPanelGo.activeSelf)
             {
                 tour.Fail("the name change was refused: " + dialogs.errorLabel.text);
@@ -124,7 +122,7 @@ namespace Autoplay
             yield return ScrollIntoView(tour, card.BuyButton.transform);
             int gold = user.gold, had = card.Owned.amount;
             yield return tour.Tap(card.BuyButton.transform);
-            yield return tour.Until(() => card.Owned.amount == had + 1 && User.Instance.gold == gold - card.BoosterModel.price, ServerSeconds,
+            yield return tour.Until(() => card.Owned.amount == had + 1 && User.Instance.gold == gold - card.BoosterModel.price, MenuTour.ServerSeconds,
                 "buying " + card.BoosterModel.name + " did not add one and take " + card.BoosterModel.price + " gold");
             var header = MainManager.Instance._goldLabel.text;
             if (header != User.Instance.gold.ToString(System.Globalization.CultureInfo.InvariantCulture))
@@ -184,18 +182,18 @@ namespace Autoplay
             yield return tour.Tap(button._button.transform);
             var panel = page._verifyCharacter;
             yield return tour.Until(() => panel._panel.activeInHierarchy && panel.Shown == character, 2, "the character panel did not open for " + character.name);
-            yield return tour.Until(() => !panel.Loading, ServerSeconds, "the figure of " + character.name + " never arrived");
+            yield return tour.Until(() => !panel.Loading, MenuTour.ServerSeconds, "the figure of " + character.name + " never arrived");
             yield return tour.Seconds(0.6f);
             tour.Shot("characters-panel");
             int gold = user.gold;
             yield return tour.Tap(panel._buyButton.transform);
-            yield return tour.Until(() => VerifyCharacter.Owns(User.Instance, character) && User.Instance.gold == gold - character.price, ServerSeconds,
+            yield return tour.Until(() => VerifyCharacter.Owns(User.Instance, character) && User.Instance.gold == gold - character.price, MenuTour.ServerSeconds,
                 "buying " + character.name + " did not make it the player's for " + character.price + " gold");
             if (User.Instance.selectedCharacter != before || button._tikGo.activeSelf) tour.Fail("buying " + character.name + " also selected it");
             yield return tour.Seconds(0.4f);
             tour.Shot("characters-bought");
             yield return tour.Tap(panel._selectButton.transform);
-            yield return tour.Until(() => User.Instance.selectedCharacter == character.ID && panel._selectedGo.activeSelf, ServerSeconds, "selecting " + character.name + " was not stored");
+            yield return tour.Until(() => User.Instance.selectedCharacter == character.ID && panel._selectedGo.activeSelf, MenuTour.ServerSeconds, "selecting " + character.name + " was not stored");
             if (page._characters.Count(b => b._tikGo.activeSelf) != 1 || !button._tikGo.activeSelf) tour.Fail("the tick did not move to " + character.name);
             tour.boughtCharacterId = character.ID;
             yield return tour.Tap(panel._panel.transform.Find("Close"));

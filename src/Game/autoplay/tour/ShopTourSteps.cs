@@ -41,7 +41,7 @@ namespace Autoplay
             yield return Buy(tour, card, "offer");
             var prizes = PrizeManager.Instance;
             var chest = ChestManager.Instance;
-            yield return tour.Until(() => prizes._panel.activeSelf || chest._chestPanel.activeSelf, 10, "the server's rewards for " + card.UserShop.sku + " never showed");
+            yield return tour.Until(() => prizes._panel.activeSelf || chest._chestPanel.activeSelf, MenuTour.ServerSeconds, "the server's rewards for " + card.UserShop.sku + " never showed");
             yield return tour.Seconds(1.2f);
             tour.Shot("offer-prizes");
             if (prizes._panel.activeSelf) yield return tour.Tap(prizes._panel.transform.Find("Collect"));
@@ -61,7 +61,7 @@ namespace Autoplay
             }
             yield return Buy(tour, card, "chest");
             var chest = ChestManager.Instance;
-            yield return tour.Until(() => chest._chestPanel.activeSelf, 10, "the chest never opened");
+            yield return tour.Until(() => chest._chestPanel.activeSelf, MenuTour.ServerSeconds, "the chest never opened");
             yield return tour.Seconds(0.5f);
             tour.Shot("chest-closed");
             yield return OpenAll(tour, "chest");
@@ -82,7 +82,7 @@ namespace Autoplay
             yield return tour.Seconds(0.4f);
             tour.Shot(shot + "-verify");
             yield return tour.Tap(dialogs._verifyButton.transform);
-            yield return tour.Until(() => User.Instance.gold == gold - card.UserShop.price && card._isPurchasedGo.activeSelf, 2,
+            yield return tour.Until(() => User.Instance.gold == gold - card.UserShop.price && card._isPurchasedGo.activeSelf, MenuTour.ServerSeconds,
                 "confirming " + card.UserShop.sku + " did not take " + card.UserShop.price + " gold and mark it bought");
         }
 
@@ -128,7 +128,7 @@ namespace Autoplay
             tour.Shot("wheel");
             int gold = User.Instance.gold;
             yield return tour.Tap(wheel._spinGo.transform);
-            yield return tour.Until(() => wheel.Spinning, 10, "the wheel did not start");
+            yield return tour.Until(() => wheel.Spinning, MenuTour.ServerSeconds, "the wheel did not start");
             yield return tour.Seconds(1f);
             tour.Shot("wheel-spinning");
             yield return tour.Until(() => wheel._prizeGo.activeSelf, 30, "the wheel never stopped on a prize");
@@ -167,7 +167,7 @@ namespace Autoplay
             yield return tour.Seconds(0.5f);
             tour.Shot("emoji-verify");
             yield return tour.Tap(dialogs._verifyButton.transform);
-            yield return tour.Until(() => !card.Locked && User.Instance.userEmojis.Any(e => e.emojiId == card.Emoji.ID), 10, card.Emoji.name + " was not unlocked");
+            yield return tour.Until(() => !card.Locked && User.Instance.userEmojis.Any(e => e.emojiId == card.Emoji.ID), MenuTour.ServerSeconds, card.Emoji.name + " was not unlocked");
             yield return tour.Seconds(0.4f);
             tour.Shot("emoji-bought");
         }

@@ -24,6 +24,8 @@ namespace Views
         protected override void Update()
         {
             if (!Input.GetKeyDown(Key.Escape) && !Input.GetKeyDown(Key.Back)) return;
+            // Escape in a text field only leaves the field.
+            if (UICamera.selectedObject != null && UICamera.selectedObject.GetComponent<UIInput>() != null) return;
             var dialogs = DialogBox.Instance;
             if (dialogs != null && dialogs.YesDialogShown)
             {

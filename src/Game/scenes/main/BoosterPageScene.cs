@@ -18,7 +18,7 @@ namespace Scenes.Main
         const float CardWidth = 210, CardHeight = 290;
         const float CellWidth = 228, CellHeight = 318;
         const int PerRow = 3;
-        const float SectionTitleGap = 60;
+        const float SectionTitleGap = 84;
         static readonly Color FreeTint = Color.FromHex("#2f9a78");
         static readonly Color PremiumTint = Color.FromHex("#5a48c8");
         static readonly Color SpecialTint = Color.FromHex("#b0448a");
