@@ -145,7 +145,7 @@ namespace Scenes.Main
             verify._downloadProgressBar = bar;
             verify._panel = panel;
             verify._confetti = confetti.ToArray();
-            verify._figureOffset = new Vector3(0, -150, 0);
+            verify._figureOffset = new Vector3(0, -10, 0);
             verify._figureScale = 95;
             verify._figureDepth = PanelDepth + 4;
             panel.SetActive(false);
