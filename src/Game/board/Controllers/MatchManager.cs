@@ -27,6 +27,8 @@ namespace Controllers
         public SeededRandom Rand => _rand;
         /// <summary>Every piece this board has created, in creation order (for lockstep checksums).</summary>
         public int CreatedCount { get; private set; }
+        /// <summary>The refill piece created last: the one that checks itself when it completes the board.</summary>
+        public Piece LastRefill { get; private set; }
 
         protected override void Awake()
         {
@@ -129,6 +131,7 @@ namespace Controllers
             piece.ChangPiece(e.pieceType);
             ChengePiece(piece);
             piece.SnapTo(x, y);
+            LastRefill = piece;
         }
 
         /// <summary>True on the client of the second match user, where the two player colours change places.</summary>
