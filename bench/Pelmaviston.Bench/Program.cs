@@ -7,7 +7,8 @@ namespace Pelmaviston.Bench
     /// Runs the benchmarks of this assembly; pick with the usual switches, e.g.
     /// <c>dotnet run -c Release --project bench/Pelmaviston.Bench -- --filter '*StepBench*'</c>.
     /// <c>-- --steps N</c> instead runs the step scene N times with a plain stopwatch and allocation counter,
-    /// for a quick look without the full harness.
+    /// for a quick look without the full harness. <c>-- --agreement SEEDS SWAPS USE_SEEDS</c> counts the seeds on
+    /// which the match scene and the board core part (see <see cref="CoreAgreement"/>).
     /// </summary>
     public static class Program
     {
@@ -26,6 +27,18 @@ namespace Pelmaviston.Bench
             if (args.Length == 3 && args[0] == "--restore-bench")
             {
                 RestoreBench.RunAsync(int.Parse(args[1]), int.Parse(args[2])).GetAwaiter().GetResult();
+                return;
+            }
+            if (args.Length == 4 && args[0] == "--agreement")
+            {
+                Pelmaviston.Runtime.Log.WriteToStderr = false;
+                Environment.Exit(CoreAgreement.Run(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3])));
+            }
+            if (args.Length == 3 && args[0] == "--parting")
+            {
+                Pelmaviston.Runtime.Log.WriteToStderr = false;
+                var p = args[1].StartsWith("swaps") ? CoreAgreement.Swaps(int.Parse(args[2]), 30) : CoreAgreement.Use(int.Parse(args[2]), Enum.Parse<Models.BoosterType>(args[1]));
+                Console.WriteLine(p.index + " " + p.input + "\nscene:\n" + p.scene + "\ncore:\n" + p.core);
                 return;
             }
             if (args.Length == 2 && args[0] == "--steps" && int.TryParse(args[1], out int n))

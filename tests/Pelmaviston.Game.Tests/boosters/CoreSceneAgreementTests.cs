@@ -2,79 +2,50 @@ using Models;
 
 /// <summary>
 /// The board core plays as the match scene does: the same swaps, uses and assists on the same starting board end
-/// with the same board, turn, scores and gauges. Where the scene's outcome hangs on its animation timing the core
-/// orders by the board and the two can part (measured: 262 of 266 random swaps, 39-40 of 40 uses of each kind);
-/// these cases are ones where they agree, so a rule changed on one side only shows here.
+/// with the same board, turn, scores and gauges (<see cref="CoreAgreement"/>). The few cases where the scene's
+/// outcome still hangs on its animation timing are listed by seed: a rule changed on one side only shows here as
+/// a new parting, and a case mended shows as one that no longer parts.
 /// </summary>
 public class CoreSceneAgreementTests : BoardEngineTest
 {
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(5)]
-    [InlineData(8)]
-    public void Random_matching_swaps_end_alike(int seed)
+    /// <summary>Seeds of 1-100 whose 30 random swaps part, at the refill of columns that fall while others still refill.</summary>
+    static readonly int[] PartingSwapSeeds = { 4, 20, 26, 52, 67, 80 };
+
+    /// <summary>Uses on seeds 1-40 that part: a special blown by the use lands its blast on a board the scene has
+    /// already begun to refill.</summary>
+    static readonly (BoosterType kind, int seed)[] PartingUses = { (BoosterType.DYNAMITE, 23), (BoosterType.LASER_BOMB, 21), (BoosterType.OWL, 25) };
+
+    [Fact]
+    public void Random_matching_swaps_end_alike_on_a_hundred_seeds()
     {
-        var scene = BoardSession.Start(seed, BoardSession.DefaultUsers(), "device-a");
-        Assert.True(scene.RunUntilSettled());
-        var core = BoardCore.Create(MatchSetup.Of(seed, BoardSession.DefaultUsers()));
-        var r = new Random(seed);
-        for (int i = 0; i < 30 && !core.ended; i++)
+        var parted = new List<int>();
+        var report = new System.Text.StringBuilder();
+        for (int seed = 1; seed <= 100; seed++)
         {
-            var moves = BoardCore.AvailableMoves(core);
-            var m = moves[r.Next(moves.Count)];
-            var input = MatchInput.SwapBy(core.setup.deviceIds[core.mover], m.peiceCell, m.targetCell);
-            Assert.Equal(Refusal.None, BoardCore.Apply(core, input));
-            Assert.True(scene.Apply(input));
-            Assert.True(scene.RunUntilSettled());
-            Assert.True(scene.BoardText() == core.BoardText(), "seed " + seed + " after " + input + "\n" + scene.BoardText() + "vs\n" + core.BoardText());
-            Assert.Equal((scene.Movement.TurnNumber, scene.Movement.MoveNumber, scene.scores[0], scene.scores[1]), (core.turnNumber, core.moveNumber, core.scores[0], core.scores[1]));
+            var p = CoreAgreement.Swaps(seed, 30);
+            if (p.Agreed) continue;
+            parted.Add(seed);
+            report.Append("seed " + seed + " input " + p.index + " " + p.input + "\n" + p.scene + "vs\n" + p.core + "\n");
         }
+        Assert.True(parted.SequenceEqual(PartingSwapSeeds), "parted: " + string.Join(", ", parted) + "\n" + report);
     }
 
-    public static IEnumerable<object[]> Uses() => new[]
+    [Fact]
+    public void Each_booster_ends_on_the_core_as_in_the_scene_on_forty_seeds()
     {
-        new object[] { BoosterType.DYNAMITE, 31 }, new object[] { BoosterType.SIMPLE_ROCKET, 31 }, new object[] { BoosterType.DUCK, 31 },
-        new object[] { BoosterType.COLOR, 31 }, new object[] { BoosterType.GOLDEN_WOOD, 31 }, new object[] { BoosterType.LASER_BOMB, 31 },
-        new object[] { BoosterType.GREEN_MONSTER, 31 }, new object[] { BoosterType.VIOLET_BALLOON, 31 }, new object[] { BoosterType.MAGIC_HAT, 31 },
-        new object[] { BoosterType.DEVIL, 31 }, new object[] { BoosterType.OWL, 31 }, new object[] { BoosterType.OWL, 7 },
-        new object[] { BoosterType.COLOR, 12 }, new object[] { BoosterType.GOLDEN_WOOD, 5 }, new object[] { BoosterType.SIMPLE_ROCKET, 11 },
-    };
-
-    static string Line(BoardState s) => s.BoardText() + "turn " + s.turnNumber + " move " + s.moveNumber + " scores " + s.scores[0] + ":" + s.scores[1] + " gauges " + s.gauges[0].amount + ":" + s.gauges[1].amount;
-
-    static string Line(MatchSession m) => m.board.BoardText() + "turn " + m.Movement.TurnNumber + " move " + m.Movement.MoveNumber + " scores " + m.board.scores[0] + ":" + m.board.scores[1]
-        + " gauges " + m.boosters.playerButton.CurrentAmount + ":" + m.boosters.opponentButton.CurrentAmount;
-
-    static void Same(int seed, BoosterType kind, MatchInput input)
-    {
-        var scene = MatchSession.Start(seed, "device-a", kind, BoosterType.DUCK);
-        Assert.True(scene.RunUntilSettled());
-        var core = BoardCore.Create(MatchSetup.Of(seed, BoardSession.DefaultUsers(), kind, BoosterType.DUCK));
-        Assert.Equal(Line(scene), Line(core));
-        if (input.type == "booster") BoosterLockstepTests.Charge(scene, "device-a");
-        if (input.type == "booster") core.gauges[0].amount = core.gauges[0].readyCount;
-        Assert.True(scene.Apply(input), input.ToString());
-        Assert.Equal(Refusal.None, BoardCore.Apply(core, input));
-        Assert.True(scene.RunUntilSettled());
-        Assert.Equal(Line(scene), Line(core));
-    }
-
-    [Theory]
-    [MemberData(nameof(Uses))]
-    public void Each_booster_ends_on_the_core_as_in_the_scene(BoosterType kind, int seed)
-    {
-        var probe = BoardCore.Create(MatchSetup.Of(seed, BoardSession.DefaultUsers(), kind, BoosterType.DUCK));
-        var m = BoardCore.AvailableMoves(probe)[0];
-        var input = MatchInput.Booster("device-a", kind, InputRules.TakesCell(kind) ? new Cell(4, 3) : null,
-            kind == BoosterType.DEVIL ? new Move("device-a", m.peiceCell, m.targetCell) : null);
-        Same(seed, kind, input);
+        var parted = new List<(BoosterType, int)>();
+        foreach (var kind in Enum.GetValues<BoosterType>())
+            for (int seed = 1; seed <= 40; seed++)
+                if (!CoreAgreement.Use(seed, kind).Agreed) parted.Add((kind, seed));
+        Assert.True(parted.SequenceEqual(PartingUses), "parted: " + string.Join(", ", parted));
     }
 
     [Theory]
     [InlineData(FeatureType.HAMMER, 31)]
     [InlineData(FeatureType.SHUFFLE, 31)]
-    public void Each_assist_ends_on_the_core_as_in_the_scene(FeatureType kind, int seed) =>
-        Same(seed, BoosterType.DYNAMITE, MatchInput.AssistUse("device-a", kind, kind == FeatureType.HAMMER ? new Cell(4, 3) : null));
+    public void Each_assist_ends_on_the_core_as_in_the_scene(FeatureType kind, int seed)
+    {
+        var p = CoreAgreement.Input(seed, BoosterType.DYNAMITE, MatchInput.AssistUse("device-a", kind, kind == FeatureType.HAMMER ? new Cell(4, 3) : null));
+        Assert.True(p.Agreed, p.input + "\n" + p.scene + "vs\n" + p.core);
+    }
 }
