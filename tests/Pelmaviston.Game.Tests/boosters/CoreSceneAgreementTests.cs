@@ -9,7 +9,7 @@ using Models;
 public class CoreSceneAgreementTests : BoardEngineTest
 {
     /// <summary>Seeds of 1-100 whose 30 random swaps part, at the refill of columns that fall while others still refill.</summary>
-    static readonly int[] PartingSwapSeeds = { 4, 20, 26, 52, 67, 80 };
+    static readonly int[] PartingSwapSeeds = { 4, 20, 26, 52, 80 };
 
     /// <summary>Uses on seeds 1-40 that part: a special blown by the use lands its blast on a board the scene has
     /// already begun to refill.</summary>

@@ -27,8 +27,10 @@ namespace Controllers
         public SeededRandom Rand => _rand;
         /// <summary>Every piece this board has created, in creation order (for lockstep checksums).</summary>
         public int CreatedCount { get; private set; }
-        /// <summary>The refill piece created last: the one that checks itself when it completes the board.</summary>
-        public Piece LastRefill { get; private set; }
+        // Refills per column since the board was last full, and the last piece each column took.
+        readonly int[] _refills = new int[8];
+        readonly Piece[] _lastRefill = new Piece[8];
+        Piece _filler;
 
         protected override void Awake()
         {
@@ -131,7 +133,28 @@ namespace Controllers
             piece.ChangPiece(e.pieceType);
             ChengePiece(piece);
             piece.SnapTo(x, y);
-            LastRefill = piece;
+            if (x >= 1 && x < _refills.Length)
+            {
+                _refills[x]++;
+                _lastRefill[x] = piece;
+            }
+        }
+
+        /// <summary>
+        /// The refill piece that completed the board, the one that checks itself before the sweep. Refills enter
+        /// round by round, columns left to right, one per short column a round, so the last is the top piece of the
+        /// rightmost of the columns that took the most; whatever step each piece actually landed on.
+        /// </summary>
+        public Piece Filler()
+        {
+            int best = 0;
+            for (int x = 1; x < _refills.Length; x++)
+                if (_refills[x] > 0 && _refills[x] >= _refills[best]) best = x;
+            if (best == 0) return _filler;
+            _filler = _lastRefill[best];
+            Array.Clear(_refills);
+            Array.Clear(_lastRefill);
+            return _filler;
         }
 
         /// <summary>True on the client of the second match user, where the two player colours change places.</summary>

@@ -45,9 +45,9 @@ namespace Views
         {
             base.Start();
             var grid = GridNormal.Instance;
-            // Of the refill pieces that complete the board in one step, only the last created looks at itself
-            // before the sweep: the core's order, whatever the frame each landed on.
-            if (grid != null && grid.Pieces != null && grid.Pieces.Count > 48 && MatchManager.Instance?.LastRefill == this) CheckMatching();
+            // Of the refill pieces that complete the board, only the one the refill order makes last looks at
+            // itself before the sweep, whatever step each landed on.
+            if (grid != null && grid.Pieces != null && grid.Pieces.Count > 48 && MatchManager.Instance?.Filler() == this) CheckMatching();
         }
 
         /// <summary>A real match check from this piece, into a result of its own.</summary>
