@@ -38,7 +38,7 @@ namespace Pelmaviston.Bench
             {
                 Pelmaviston.Runtime.Log.WriteToStderr = false;
                 var p = args[1].StartsWith("swaps") ? CoreAgreement.Swaps(int.Parse(args[2]), 30) : CoreAgreement.Use(int.Parse(args[2]), Enum.Parse<Models.BoosterType>(args[1]));
-                Console.WriteLine(p.index + " " + p.input + "\nscene:\n" + p.scene + "\ncore:\n" + p.core);
+                Console.WriteLine(p.index + " " + p.input + "\nscene:\n" + p.scene + "\ncore:\n" + p.core + "\n" + p.coreEvents);
                 return;
             }
             if (args.Length == 2 && args[0] == "--steps" && int.TryParse(args[1], out int n))

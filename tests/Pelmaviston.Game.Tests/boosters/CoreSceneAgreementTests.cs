@@ -8,11 +8,10 @@ using Models;
 /// </summary>
 public class CoreSceneAgreementTests : BoardEngineTest
 {
-    /// <summary>Seeds of 1-100 whose 30 random swaps part, at the refill of columns that fall while others still refill.</summary>
-    static readonly int[] PartingSwapSeeds = { 4, 20, 26, 52, 80 };
+    /// <summary>Seeds of 1-100 whose 30 random swaps part: a swap of two specials, cascades after a blast.</summary>
+    static readonly int[] PartingSwapSeeds = { 4, 20, 26 };
 
-    /// <summary>Uses on seeds 1-40 that part: a special blown by the use lands its blast on a board the scene has
-    /// already begun to refill.</summary>
+    /// <summary>Uses on seeds 1-40 that part: the cascade after the use finds its first match elsewhere.</summary>
     static readonly (BoosterType kind, int seed)[] PartingUses = { (BoosterType.DYNAMITE, 23), (BoosterType.LASER_BOMB, 21), (BoosterType.OWL, 25) };
 
     [Fact]

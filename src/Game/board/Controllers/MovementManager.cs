@@ -215,6 +215,14 @@ namespace Controllers
 
         // ---- rewards ----
 
+        static bool AnyFuseBurning(GridNormal grid)
+        {
+            // Read from the scene itself: refreshing the piece index here would move when it is taken.
+            foreach (var child in grid.PieceParent.Children)
+                if (child.gameObject.GetComponent<Dynamite>() is { IsFuseBurning: true }) return true;
+            return false;
+        }
+
         IEnumerator AddReward(List<Vector3> positions, Match rule, Piece element)
         {
             onReward?.Invoke();
@@ -231,6 +239,8 @@ namespace Controllers
                     trail.GetComponent<TrailPiece>()?.Set(target, colour, 0.2f, false, 1.0f);
                 }
             yield return BoardClock.Wait(1.2f);
+            // Specials lit by this match blow before the reward lands, so no blast can take the new special.
+            while (AnyFuseBurning(grid)) yield return null;
             grid.SetWaitForAnimation(false, id);
             if (rule.reward is DynamiteType kind && _specials.TryGetValue(kind, out var template))
             {

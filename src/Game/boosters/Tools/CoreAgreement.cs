@@ -9,7 +9,7 @@ using Models;
 public static class CoreAgreement
 {
     /// <summary>The first input after which scene and core differ, with both lines; index -1 when none did.</summary>
-    public sealed record Parting(int index, string input, string scene, string core)
+    public sealed record Parting(int index, string input, string scene, string core, string coreEvents = "")
     {
         public bool Agreed => index < 0;
     }
@@ -79,14 +79,15 @@ public static class CoreAgreement
 
     static Parting Step(MatchSession scene, BoardState core, MatchInput input, int index)
     {
-        var refusal = BoardCore.Apply(core, input);
+        var events = new List<BoardEvent>();
+        var refusal = BoardCore.Apply(core, input, events);
         bool applied = scene.Apply(input);
         // What one side refuses the other must refuse too (a TNT with no special on the board).
         if (refusal != Refusal.None) return applied ? new Parting(index, input.ToString(), "scene applied", "core refused: " + refusal) : Agreed;
         if (!applied) return new Parting(index, input.ToString(), "scene refused", Line(core));
         if (!scene.RunUntilSettled()) return new Parting(index, input.ToString(), "never settled", Line(core));
         string a = Line(scene), b = Line(core);
-        return a == b ? Agreed : new Parting(index, input.ToString(), a, b);
+        return a == b ? Agreed : new Parting(index, input.ToString(), a, b, string.Join("\n", events.Where(e => e.kind != BoardEventKind.Fell)));
     }
 
     /// <summary>Counts partings over many seeds: swaps on seeds 1..<paramref name="seeds"/>, and each booster kind
