@@ -40,7 +40,6 @@ namespace Pelmaviston.Server.Tests
             }
             finally
             {
-                Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
                 Directory.Delete(dir, true);
             }
         }

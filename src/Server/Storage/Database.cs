@@ -167,7 +167,12 @@ namespace Pelmaviston.Server.Storage
         public async ValueTask DisposeAsync()
         {
             if (_pg != null) await _pg.DisposeAsync();
-            if (_sqlite != null) SqliteConnection.ClearAllPools();
+            if (_sqlite != null)
+            {
+                // Only this database's pool: clearing every pool would close other databases' connections under them.
+                using var c = new SqliteConnection(_sqlite);
+                SqliteConnection.ClearPool(c);
+            }
         }
     }
 
