@@ -236,11 +236,7 @@ namespace Views
         public void ShowVerify(string description, int price, Models.PriceType priceType, string picturePath, GameObject objectToShow, Action onVerify)
         {
             _verifyPurchaseGo.SetActive(true);
-            foreach (var child in _verifyPurchaseObjectParent.Children.ToList())
-            {
-                child.SetParent(null);
-                GameObject.Destroy(child.gameObject);
-            }
+            UiKit.ClearChildren(_verifyPurchaseObjectParent);
             if (objectToShow != null)
             {
                 var copy = GameObject.Instantiate(objectToShow, _verifyPurchaseObjectParent);

@@ -88,6 +88,27 @@ namespace Views
             return bar;
         }
 
+        /// <summary>Takes every child off a container at once (so a re-arrangement this frame no longer counts them) and destroys it.</summary>
+        public static void ClearChildren(Transform parent)
+        {
+            foreach (var child in parent.Children.ToList())
+            {
+                child.SetParent(null);
+                GameObject.Destroy(child.gameObject);
+            }
+        }
+
+        /// <summary>Lays a grid's cells out from the right, as Persian reads: each re-arrangement mirrors the columns.</summary>
+        public static void RightToLeft(UIGrid grid, Action after = null)
+        {
+            grid.onReposition = () =>
+            {
+                foreach (var cell in grid.GetChildList())
+                    cell.localPosition = new Vector3(-cell.localPosition.X, cell.localPosition.Y, cell.localPosition.Z);
+                after?.Invoke();
+            };
+        }
+
         public static ParticleSystem Sparkles(Transform parent, string name, Vector2 pos, float radius, float rate, Color color, int order)
         {
             var ps = Node(parent, name, pos).AddComponent<ParticleSystem>();

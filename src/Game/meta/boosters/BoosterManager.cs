@@ -51,12 +51,7 @@ namespace Views
 
         public void Set(List<Booster> boosters)
         {
-            foreach (var grid in new[] { _freeGrid, _premiumGrid, _specialGrid })
-                foreach (var child in grid.transform.Children.ToList())
-                {
-                    child.SetParent(null);
-                    GameObject.Destroy(child.gameObject);
-                }
+            foreach (var grid in new[] { _freeGrid, _premiumGrid, _specialGrid }) UiKit.ClearChildren(grid.transform);
             AddContainer(_spacer.X, _spacer.Y);
             _boosters = new List<BoosterCard>();
             foreach (var booster in boosters)

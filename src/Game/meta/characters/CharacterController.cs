@@ -23,11 +23,7 @@ namespace Views
 
         public void Set(List<Character> characters)
         {
-            foreach (var child in _grid.transform.Children.ToList())
-            {
-                child.SetParent(null);
-                GameObject.Destroy(child.gameObject);
-            }
+            UiKit.ClearChildren(_grid.transform);
             _characters = new List<CharacterButton>();
             foreach (var character in characters)
             {

@@ -54,11 +54,7 @@ namespace Views
         public void Set(Character character)
         {
             foreach (var c in _confetti) { c.Stop(true); c.gameObject.SetActive(false); }
-            foreach (var child in _characterParent.Children.ToList())
-            {
-                child.SetParent(null);
-                GameObject.Destroy(child.gameObject);
-            }
+            UiKit.ClearChildren(_characterParent);
             _character = character;
             _nameLabel.text = Localization.Get(character.name + "_name");
             _descriptionLabel.text = Localization.Get(character.name + "_desc");

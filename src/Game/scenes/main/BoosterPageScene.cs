@@ -106,15 +106,13 @@ namespace Scenes.Main
             grid.maxPerLine = PerRow;
             grid.pivot = new Vector2(0.5f, 1);
             // Cards read from the right, as Persian does; the backing follows the grid's rows.
-            grid.onReposition = () =>
+            UiKit.RightToLeft(grid, () =>
             {
-                foreach (var card in grid.GetChildList())
-                    card.localPosition = new Vector3(-card.localPosition.X, card.localPosition.Y, card.localPosition.Z);
                 int rows = (grid.GetChildList().Count + PerRow - 1) / PerRow;
                 float h = SectionTitleGap + rows * CellHeight + 20;
                 backing.SetDimensions(MenuPages.PageWidth - 24, h);
                 backing.transform.localPosition = new Vector3(0, 30 - h / 2, 0);
-            };
+            });
             return grid;
         }
 

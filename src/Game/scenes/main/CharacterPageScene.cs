@@ -34,11 +34,7 @@ namespace Scenes.Main
             grid.maxPerLine = PerRow;
             grid.pivot = new Vector2(0.5f, 1);
             // Buttons read from the right, as Persian does.
-            grid.onReposition = () =>
-            {
-                foreach (var b in grid.GetChildList())
-                    b.localPosition = new Vector3(-b.localPosition.X, b.localPosition.Y, b.localPosition.Z);
-            };
+            UiKit.RightToLeft(grid);
 
             var controller = page.gameObject.AddComponent<CharacterController>();
             controller._grid = grid;
