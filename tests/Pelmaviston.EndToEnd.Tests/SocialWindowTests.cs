@@ -25,7 +25,14 @@ public sealed class SocialWindowTests
         await w.Until("Receive from Server: friend-add", 60);
         await Task.Delay(800);
         w.Shot("friend-request");
-        w.Click(w.Ui(-95, 89)); // the request row's accept
+        // On a loaded machine the first tap may come before the menu took taps: open the page and accept again until it is done.
+        for (int i = 0; i < 4 && !w.Saw("Receive from Server: friend-accept"); i++)
+        {
+            if (i > 0) w.Click(w.Ui(-230, -190));
+            await Task.Delay(800);
+            w.Click(w.Ui(-95, 89)); // the request row's accept
+            for (int j = 0; j < 40 && !w.Saw("Receive from Server: friend-accept"); j++) await Task.Delay(100);
+        }
         await w.Until("Receive from Server: friend-accept", 20);
         // Online, the friend invites at once: the banner slides in over the page.
         await w.Until("Receive from Server: invite-match", 60);

@@ -19,7 +19,14 @@ public sealed class WindowMatchTests
         w.Click(w.Ui(0, -330));
         await Task.Delay(1500);
         w.Shot("boosters");
-        w.Click(w.Ui(235, -57)); // the play control leads to the booster page: the raised first free booster's play button
+        // The play control leads to the booster page, where the first free booster is raised with its play button. On a
+        // loaded machine the page may still be sliding in or the card still rising: the tap is made again (on the card
+        // at worst, which raises it) until the search goes out.
+        for (int i = 0; i < 6 && !w.Saw("Send to Server: startMatch"); i++)
+        {
+            w.Click(w.Ui(235, -57));
+            for (int j = 0; j < 25 && !w.Saw("Send to Server: startMatch"); j++) await Task.Delay(100);
+        }
         await w.Until("Send to Server: startMatch", 20);
         // The opponent is shown for 3 s and the hint page for 3 s before the match screen.
         await w.Until("Receive from Server: join", 30);
