@@ -27,10 +27,9 @@ namespace Controllers
         public SeededRandom Rand => _rand;
         /// <summary>Every piece this board has created, in creation order (for lockstep checksums).</summary>
         public int CreatedCount { get; private set; }
-        // Refills per column since the board was last full, and the last piece each column took.
-        readonly int[] _refills = new int[8];
-        readonly Piece[] _lastRefill = new Piece[8];
-        Piece _filler;
+        // The refill pieces since the board was last full, each with its column and its place in that column.
+        readonly List<(int col, int nth, Piece piece)> _refills = new List<(int, int, Piece)>();
+        readonly int[] _refillsPerColumn = new int[8];
 
         protected override void Awake()
         {
@@ -133,28 +132,25 @@ namespace Controllers
             piece.ChangPiece(e.pieceType);
             ChengePiece(piece);
             piece.SnapTo(x, y);
-            if (x >= 1 && x < _refills.Length)
-            {
-                _refills[x]++;
-                _lastRefill[x] = piece;
-            }
+            if (x >= 1 && x < _refillsPerColumn.Length) _refills.Add((x, ++_refillsPerColumn[x], piece));
         }
 
         /// <summary>
-        /// The refill piece that completed the board, the one that checks itself before the sweep. Refills enter
-        /// round by round, columns left to right, one per short column a round, so the last is the top piece of the
-        /// rightmost of the columns that took the most; whatever step each piece actually landed on.
+        /// The refill piece that completed the board, the one that checks itself before the sweep; null when no
+        /// refill has entered since the board was last full. Refills enter round by round, columns left to right,
+        /// one per short column a round, whatever step each piece actually landed on: the pieces of the pass take
+        /// that place in the piece order (which a five-piece blast picks from), and the filler is the last of them.
         /// </summary>
-        public Piece Filler()
+        public Piece TakeFiller()
         {
-            int best = 0;
-            for (int x = 1; x < _refills.Length; x++)
-                if (_refills[x] > 0 && _refills[x] >= _refills[best]) best = x;
-            if (best == 0) return _filler;
-            _filler = _lastRefill[best];
-            Array.Clear(_refills);
-            Array.Clear(_lastRefill);
-            return _filler;
+            if (_refills.Count == 0) return null;
+            var order = _refills.OrderBy(r => r.nth).ThenBy(r => r.col).ToList();
+            _refills.Clear();
+            Array.Clear(_refillsPerColumn);
+            foreach (var r in order)
+                if (IsAlive(r.piece)) r.piece.transform.SetAsLastSibling();
+            _grid.RefreshPiece();
+            return order[^1].piece;
         }
 
         /// <summary>True on the client of the second match user, where the two player colours change places.</summary>

@@ -45,9 +45,9 @@ namespace Views
         {
             base.Start();
             var grid = GridNormal.Instance;
-            // Of the refill pieces that complete the board, only the one the refill order makes last looks at
-            // itself before the sweep, whatever step each landed on.
-            if (grid != null && grid.Pieces != null && grid.Pieces.Count > 48 && MatchManager.Instance?.Filler() == this) CheckMatching();
+            // The first piece to see the board complete has the refill piece the refill order makes last look at
+            // itself before the sweep, whichever of them landed last.
+            if (grid != null && grid.Pieces != null && grid.Pieces.Count > 48 && MatchManager.Instance?.TakeFiller() is { } filler && IsAlive(filler)) filler.CheckMatching();
         }
 
         /// <summary>A real match check from this piece, into a result of its own.</summary>
