@@ -49,6 +49,8 @@ public class GridNormal : SceneSingleton<GridNormal>
     int _checkIndex;
     // Bumped by every gravity pass, sweep end and swap: a stability timer only speaks for the sweep that started it.
     int _settleEpoch;
+    // Bumped by every hold on the board (a reward, a fuse, an effect), which ends a sweep under way.
+    int _holds;
     public float waitForGravity;
     readonly List<Cell> _emptyCellCache = new List<Cell>();
     // Only these are cancelled by an animation wait; the stability and turn-change timers run on.
@@ -265,6 +267,7 @@ public class GridNormal : SceneSingleton<GridNormal>
     IEnumerator MatchSweep()
     {
         RefreshPiece();
+        int holds = _holds;
         if (_pieces.Count >= totalCol * totalRow)
         {
             for (int col = 1; col <= totalCol; col++)
@@ -273,6 +276,9 @@ public class GridNormal : SceneSingleton<GridNormal>
                 {
                     var p = GetPiece(col, row);
                     if (p != null && IsAlive(p)) p.CheckMatching();
+                    // A check that earned a reward holds the board and ends the sweep, even the first check, made
+                    // before this routine is among those a hold stops.
+                    if (_holds != holds) yield break;
                     yield return null;
                 }
             }
@@ -297,6 +303,7 @@ public class GridNormal : SceneSingleton<GridNormal>
         if (state)
         {
             if (_animationInstanceIds.Contains(instanceId)) return;
+            _holds++;
             foreach (var r in _boardRoutines) StopRoutine(r);
             _boardRoutines.Clear();
             _animationInstanceIds.Add(instanceId);
