@@ -48,8 +48,8 @@ public sealed class MatchHudHandles
 /// </summary>
 public static class MatchHud
 {
-    public static readonly Vector3 PlayerCardPosition = new Vector3(-2.6f, 5.55f, 0);
-    public static readonly Vector3 OpponentCardPosition = new Vector3(2.6f, 5.55f, 0);
+    public static readonly Vector3 PlayerCardPosition = new Vector3(-2.6f, 5.6f, 0);
+    public static readonly Vector3 OpponentCardPosition = new Vector3(2.6f, 5.6f, 0);
     const float UiPerWorld = 100f;
 
     public static MatchHudHandles Attach(MatchSceneHandles h, BoosterSceneHandles b)
@@ -122,34 +122,43 @@ public static class MatchHud
         return t;
     }
 
+    // The header band runs from the window's top edge down to the score pills (about 4.6): the figure stands
+    // on its stand inside it, and the name sits on the inner side, under the picture, where no figure reaches.
+    const float FigureScale = 0.5f;
+    const float FeetY = -0.72f;
+    const float NameInset = 1.15f;
+
     static MatchUserInfo Card(Transform world, Transform ui, string name, Vector3 at, out Animator stand)
     {
         var go = new GameObject(name, world);
         go.transform.localPosition = at;
         var info = go.AddComponent<MatchUserInfo>();
 
+        // A floor under the feet, drawn behind the figure so it lights up the turn without hiding anyone.
         var standGo = new GameObject("Stand", go.transform);
-        standGo.transform.localPosition = new Vector3(0, -0.55f, 0);
+        standGo.transform.localPosition = new Vector3(0, FeetY, 0);
         var sr = standGo.AddComponent<SpriteRenderer>();
-        sr.sprite = PieceArt.Pill(150, 34, 100);
-        sr.sortingLayer = "Hud";
+        sr.sprite = PieceArt.Pill(124, 24, 100);
+        sr.sortingLayer = SortingLayers.Default;
+        sr.sortingOrder = -10;
         stand = standGo.AddComponent<Animator>();
         stand.controller = StandController();
 
         var parent = new GameObject("Character", go.transform);
-        parent.transform.localScale = new Vector3(0.55f, 0.55f, 1);
+        parent.transform.localScale = new Vector3(FigureScale, FigureScale, 1);
         info._characterParent = parent.transform;
 
-        var label = Label(ui, name + "Name", "", 22, new Vector2(at.X * UiPerWorld, (at.Y - 0.85f) * UiPerWorld), Color.white);
-        label.width = 220;
+        float inner = at.X < 0 ? NameInset : -NameInset;
+        var label = Label(ui, name + "Name", "", 21, new Vector2((at.X + inner) * UiPerWorld, (at.Y - 0.62f) * UiPerWorld), Color.white);
+        label.width = 128;
         var text = label.gameObject.AddComponent<HudText>();
         text.label = label;
         info._nameLabel = text;
 
         var picGo = new GameObject(name + "Picture", ui);
-        picGo.transform.localPosition = new Vector3(at.X * UiPerWorld + (at.X < 0 ? 95 : -95), at.Y * UiPerWorld, 0);
+        picGo.transform.localPosition = new Vector3((at.X + inner) * UiPerWorld, (at.Y + 0.12f) * UiPerWorld, 0);
         info._texture = picGo.AddComponent<UITexture>();
-        info._texture.SetDimensions(56, 56);
+        info._texture.SetDimensions(52, 52);
         info._texture.depth = 2;
         return info;
     }
