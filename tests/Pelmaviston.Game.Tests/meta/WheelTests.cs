@@ -57,6 +57,26 @@ namespace Pelmaviston.Game.Tests.Meta
 
         public static IEnumerable<object[]> Answers => Enumerable.Range(1, 8).Select(i => new object[] { i });
 
+        [Fact]
+        public void Every_slice_reads_the_right_way_up_wherever_the_wheel_turns_it()
+        {
+            var (shop, wheel, _) = Build();
+            FortuneWheelManager.Countdown = 0;
+            shop.OpenFortuneWheelPanel();
+            // A few steps of the ring at each of many turns, through a whole revolution.
+            for (int turn = 0; turn < 24; turn++)
+            {
+                wheel._circleGrid.Distance += 0.37f;
+                Engine.RunSteps(2);
+                foreach (var slice in wheel._prizes)
+                {
+                    var content = slice._prizeLabel.transform.parent;
+                    Assert.True(MathF.Abs(UprightContent.Normalize(content.rotation)) <= 100f, $"turn {turn}: {slice.gameObject.name} at {content.rotation}");
+                }
+            }
+            Assert.Contains(wheel._prizes, s => s._prizeLabel.transform.parent.GetComponent<UprightContent>().Flipped);
+        }
+
         [Theory]
         [MemberData(nameof(Answers))]
         public void Each_answer_stops_the_wheel_on_its_slice_and_credits_it_once(int fortuneId)

@@ -68,6 +68,7 @@ namespace Scenes.Main
             // The ring turns each slice to face outwards: content is laid out along its own x axis.
             var holder = UiKit.Node(go.transform, "Content");
             holder.transform.localRotation = -90;
+            holder.AddComponent<UprightContent>().baseRotation = -90;
             var coin = UiKit.Sprite(holder.transform, "Coin", MenuArt.Coin(), 58, 58, new Vector2(0, 30), Color.white, depth + 1);
             var booster = UiKit.Sprite(holder.transform, "Booster", Art.Effects.EffectArt.Icon(Models.BoosterType.MAGIC_HAT), 64, 64, new Vector2(0, 30), Color.white, depth + 1);
             var label = UiKit.Label(holder.transform, "Prize", "", 30, new Vector2(0, -22), Color.white, depth + 2, Font.Bold, 120);
