@@ -56,7 +56,13 @@ public sealed class E2EClient : IDisposable
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "pelmaviston.dll");
 
-    public E2EClient(E2EServer server, string name, params string[] extra)
+    /// <summary>A player past the tutorial (every test but the tutorial's own).</summary>
+    public E2EClient(E2EServer server, string name, params string[] extra) : this(server, name, true, extra) { }
+
+    /// <summary>A new player: the first start runs the tutorial.</summary>
+    public static E2EClient NewPlayer(E2EServer server, string name, params string[] extra) => new E2EClient(server, name, false, extra);
+
+    E2EClient(E2EServer server, string name, bool skipTutorial, string[] extra)
     {
         Profile = "e2e" + name + Guid.NewGuid().ToString("N")[..8];
         ChecksumLog = Path.Combine(server.Folder, Profile + ".log");
@@ -64,6 +70,7 @@ public sealed class E2EClient : IDisposable
         foreach (var a in new[] { GameDll, "--headless", "--autoplay", "--server", server.Url, "--profile", Profile,
                      "--checksum-log", ChecksumLog, "--speed", Speed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--autoplay-timeout", "150" })
             psi.ArgumentList.Add(a);
+        if (skipTutorial) psi.ArgumentList.Add("--skip-tutorial");
         foreach (var a in extra) psi.ArgumentList.Add(a);
         psi.Environment["PELMAVISTON_HASH_SALT"] = server.Salt;
         // Each client keeps its data under the test's folder.

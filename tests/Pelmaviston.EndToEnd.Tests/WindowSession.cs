@@ -39,7 +39,7 @@ public sealed class WindowSession : IDisposable
         var alsa = Path.Combine(server.Folder, "null.asoundrc");
         File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { E2EClient.GameDll, "--server", server.Url, "--profile", "window" + Guid.NewGuid().ToString("N")[..6], "--size", $"{W}x{H}" })
+        foreach (var a in new[] { E2EClient.GameDll, "--server", server.Url, "--profile", "window" + Guid.NewGuid().ToString("N")[..6], "--size", $"{W}x{H}", "--skip-tutorial" })
             psi.ArgumentList.Add(a);
         foreach (var a in extra) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = s._display;

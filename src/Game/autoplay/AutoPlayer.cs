@@ -74,8 +74,12 @@ namespace Autoplay
                 return;
             }
             var s = MatchScreen.Current;
-            if (s != null && IsAlive(s.board.root) && s.board.root.activeInHierarchy) PlayMatch(s);
-            else (driveMenu ?? DriveMenu)();
+            if (s != null && IsAlive(s.board.root) && s.board.root.activeInHierarchy)
+            {
+                if (s.hud.hud._tutorialMode) PlayTutorial(s);
+                else PlayMatch(s);
+            }
+            else if (!DriveTutorialMenu()) (driveMenu ?? DriveMenu)();
         }
 
         /// <summary>The menu, as a player goes through it: the play control, which swipes to the booster page,
@@ -338,15 +342,7 @@ namespace Autoplay
         }
 
         /// <summary>A press on one cell and a drag of 60 pixels toward its neighbour, then the release.</summary>
-        void Drag(MatchScreenHandles s, Cell from, Cell to)
-        {
-            var a = MatchScreen.ToInput(CellCentre(s, from));
-            var d = new Vector2((to.x - from.x) * 60, -(to.y - from.y) * 60);
-            Then(1, () => { Input.InjectPointerMove(a); Input.InjectPointerDown(a); });
-            Then(1, () => Input.InjectPointerMove(a + d * 0.5f));
-            Then(1, () => Input.InjectPointerMove(a + d));
-            Then(2, () => Input.InjectPointerUp(a + d));
-        }
+        void Drag(MatchScreenHandles s, Cell from, Cell to) => DragWorld(CellCentre(s, from), CellCentre(s, to));
 
         /// <summary>A click on a widget: its place on the design canvas mapped to the window.</summary>
         void ClickUi(Transform widget)

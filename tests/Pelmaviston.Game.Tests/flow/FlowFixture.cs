@@ -27,6 +27,8 @@ namespace Pelmaviston.Game.Tests.Flow
             GameConstants.Boosters = null;
             GameConstants.CurrentMatchUsers = null;
             new Models.User();
+            // A player past the tutorial: its steps would cover the menu these tests drive.
+            Controllers.TutorialProgress.Store(Controllers.TutorialProgress.Done);
             Loaded.Clear();
             SceneManager.sceneLoaded -= Record;
             SceneManager.sceneLoaded += Record;

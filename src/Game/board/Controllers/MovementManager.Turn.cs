@@ -157,7 +157,10 @@ namespace Controllers
             }
         }
 
-        public bool IsEndGame => (_tutorialMode && _turnNumber > 5) || _turnNumber > 2 * GameConstants.MatchTurnNumber - 1;
+        /// <summary>The tutorial match is six turns long whatever the arena's length.</summary>
+        public const int TutorialTurns = 6;
+
+        public bool IsEndGame => _tutorialMode ? _turnNumber >= TutorialTurns : _turnNumber > 2 * GameConstants.MatchTurnNumber - 1;
 
         /// <summary>A relayed time-out: the side it names ran out of time.</summary>
         public void OnTimeOut(TimeoutMessage msg) => OnTimeOut(msg?.deviceId);

@@ -27,6 +27,8 @@ namespace Controllers
             UIMoveManager.Instance?.EndGame();
             // Sparks still on their way carry points the decision must count.
             LandSparks();
+            // The tutorial's own end handler takes the place of the result.
+            if (_tutorialMode) { IsEndGame = true; return; }
             string own = ownDeviceId();
             if (endMatch != null)
             {

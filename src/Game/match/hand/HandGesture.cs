@@ -28,6 +28,7 @@ namespace Views
         public bool IsRunning => _run;
         public bool IsShown => _handGo != null && _handGo.activeSelf;
         public Vector3 Target => _target;
+        public Vector3 From => _from;
         public Vector3 Position => _handGo != null ? _handGo.transform.position : Vector3.Zero;
 
         /// <summary>Shows a swap from <paramref name="from"/> to <paramref name="to"/> (world positions).</summary>

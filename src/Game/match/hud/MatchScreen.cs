@@ -26,10 +26,12 @@ public static class MatchScreen
 
     static MatchScreen() => Engine.resetting += () => Current = null;
 
-    public static MatchScreenHandles Build(Transform parent)
+    /// <summary>Builds the screen under <paramref name="parent"/>; in tutorial mode nothing is linked to the event
+    /// connection, the robot plays its fixed choices and the HUD is the tutorial's.</summary>
+    public static MatchScreenHandles Build(Transform parent, bool tutorialMode = false)
     {
         var s = new MatchScreenHandles();
-        s.board = MatchScene.Build(new BoardArt());
+        s.board = MatchScene.Build(new BoardArt(), tutorialMode);
         if (parent != null) s.board.root.transform.SetParent(parent);
         s.boosters = BoosterScene.Attach(s.board, new BoosterArt());
         // The selector takes its picks from the pointer like the pieces do.
@@ -37,6 +39,15 @@ public static class MatchScreen
         s.hud = MatchHud.Attach(s.board, s.boosters);
         s.hand = HandScene.Build<MoveHand>(s.board.root.transform, "MoveHand");
         s.board.movement.showMoveHand = s.hand.Set;
+        if (tutorialMode)
+        {
+            s.hud.hud._tutorialMode = true;
+            s.boosters.robot._tutorialMode = true;
+            s.boosters.playerButton._tutorialMode = true;
+            s.boosters.opponentButton._tutorialMode = true;
+            Current = s;
+            return s;
+        }
         // The connection is wired when the HUD starts, once the scene's event connection exists.
         s.hud.hud.linkConnection = () => MatchLink.Connect(s.board, s.boosters, s.hud.hud, MatchSocketManager.Instance);
         Current = s;

@@ -150,7 +150,7 @@ namespace Controllers
                 mm.onEndGame += EndGame;
                 mm.onReward += OnReward;
             }
-            AnalyticManager.ReportMatch("State", "Start", IsRobotMatch);
+            if (!_tutorialMode) AnalyticManager.ReportMatch("State", "Start", IsRobotMatch);
             PlayMusic();
         }
 
@@ -201,8 +201,8 @@ namespace Controllers
             var opponent = first ? tinyUsers[1] : tinyUsers[0];
             _playerInfo?.Set(player);
             _opponentInfo?.Set(opponent);
-            var playerBooster = GameConstants.Boosters?.FirstOrDefault(b => b.ID == player.boosterId);
-            var opponentBooster = GameConstants.Boosters?.FirstOrDefault(b => b.ID == opponent.boosterId);
+            var playerBooster = _tutorialMode ? _tutorialBooster : GameConstants.Boosters?.FirstOrDefault(b => b.ID == player.boosterId);
+            var opponentBooster = _tutorialMode ? _tutorialBooster : GameConstants.Boosters?.FirstOrDefault(b => b.ID == opponent.boosterId);
             if (playerBooster != null && opponentBooster != null)
             {
                 _playerBooster?.Set(playerBooster);
@@ -234,7 +234,8 @@ namespace Controllers
             _playerInfo?.ChangeColor(playerMoves ? movingTint : waitingTint);
             _opponentInfo?.ChangeColor(playerMoves ? waitingTint : movingTint);
             _timeUpGo?.SetActive(false);
-            _startTimer = true;
+            // The tutorial has no countdown.
+            _startTimer = !_tutorialMode;
             _startOpponentDelayTimer = false;
             _gameTimer = _maxGameTimer;
             turnType = Movement != null ? Movement.TurnType : turn;
@@ -317,7 +318,7 @@ namespace Controllers
             bool opponentTurn = Movement.TurnType == TurnType.OPPONENT;
             var own = opponentTurn ? PieceType.PIECE_2 : PieceType.PIECE_1;
             var button = opponentTurn ? _opponentBooster : _playerBooster;
-            if (piece.PieceType == own && MovementManager.BoosterMode == BoosterState.NONE && button != null)
+            if (piece.PieceType == own && MovementManager.BoosterMode == BoosterState.NONE && button != null && ChargesBoosters)
             {
                 if (button.PicTransform != null) AddTrailPiece(button.PicTransform, piece);
                 button.Next();

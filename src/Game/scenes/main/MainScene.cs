@@ -49,6 +49,7 @@ namespace Scenes.Main
             match.AddComponent<MatchRoot>();
             var tutorial = new GameObject("Tutorial");
             tutorial.SetActive(false);
+            tutorial.AddComponent<TutorialRoot>();
 
             var switcher = new GameObject("Scene").AddComponent<LoadSceneManager>();
             switcher._menuRoot = menu;
@@ -82,6 +83,8 @@ namespace Scenes.Main
             making._matchMakingPage = waiting;
             making._hintPage = hint;
             SocialScene.Build(t, menu, making);
+            // Over the whole menu, the dialog layer excepted: the name dialog opens from the second step.
+            TutorialMenuScene.Build(t, menu);
         }
 
         static GameObject WaitingPage(Transform t, MatchMakingManager making)
