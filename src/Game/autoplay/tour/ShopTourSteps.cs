@@ -82,7 +82,13 @@ namespace Autoplay
             yield return tour.Seconds(0.4f);
             tour.Shot(shot + "-verify");
             yield return tour.Tap(dialogs._verifyButton.transform);
-            yield return tour.Until(() => User.Instance.gold == gold - card.UserShop.price && card._isPurchasedGo.activeSelf, MenuTour.ServerSeconds,
+            // The price goes at once; what the offer gives (a chest's gold among it) may come in before the next look
+            // (a tap made from outside the game takes a while), so the drop counts when seen, or when the rewards show.
+            bool took = false;
+            var prizes = PrizeManager.Instance;
+            var chest = ChestManager.Instance;
+            yield return tour.Until(() => (took |= User.Instance.gold == gold - card.UserShop.price || prizes._panel.activeSelf || chest._chestPanel.activeSelf)
+                                          && card._isPurchasedGo.activeSelf, MenuTour.ServerSeconds,
                 "confirming " + card.UserShop.sku + " did not take " + card.UserShop.price + " gold and mark it bought");
         }
 
