@@ -14,9 +14,10 @@ MATCHES=${1:-200}; PAIRS=${2:-4}; SPEED=${3:-8}
 read -r -a speeds <<<"${SPEEDS:-$SPEED:$SPEED}"
 read -r -a drops <<<"${DROPS:--:-}"
 FIRST_PORT=${FIRST_PORT:-5600}
-dotnet build src/Desktop -nologo -v q >/dev/null && dotnet build src/Server -nologo -v q >/dev/null || exit 1
-GAME=src/Desktop/bin/Debug/net10.0/pelmaviston.dll
-SERVER=src/Server/bin/Debug/net10.0/Pelmaviston.Server.dll
+# Release, as players run it: the timings a soak sees are the game's, not a debug build's.
+dotnet build -c Release src/Desktop -nologo -v q >/dev/null && dotnet build -c Release src/Server -nologo -v q >/dev/null || exit 1
+GAME=src/Desktop/bin/Release/net10.0/pelmaviston.dll
+SERVER=src/Server/bin/Release/net10.0/Pelmaviston.Server.dll
 WORK=$(mktemp -d /tmp/pv-soak.XXXX)
 echo "soak in $WORK"
 pids=()
