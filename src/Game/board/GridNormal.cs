@@ -313,6 +313,9 @@ public class GridNormal : SceneSingleton<GridNormal>
         }
         else
         {
+            // Only a holder lets go, once: an id released twice, or held again later, would otherwise leave the
+            // count below zero and let the board fall under the next hold (a special moving before it blasts).
+            if (!_animationInstanceIds.Remove(instanceId)) return;
             _waitForAnimationStack--;
             if (_waitForAnimationStack <= 0)
             {
@@ -333,6 +336,7 @@ public class GridNormal : SceneSingleton<GridNormal>
     public void ResetAnimationStack()
     {
         _waitForAnimationStack = 0;
+        _animationInstanceIds.Clear();
         WaitForAnimation = false;
         IsStable = true;
     }
