@@ -2,15 +2,12 @@ using Models;
 
 /// <summary>
 /// The board core plays as the match scene does: the same swaps, uses and assists on the same starting board end
-/// with the same board, turn, scores and gauges (<see cref="CoreAgreement"/>). Every use of every kind agrees on
-/// forty seeds; the few swap seeds where the scene's outcome still hangs on its animation timing are listed: a rule
-/// changed on one side only shows here as a new parting, and a case mended as one that no longer parts.
+/// with the same board, turn, scores and gauges after every input (<see cref="CoreAgreement"/>), so a rule changed
+/// on one side only shows here. The scene still spreads a resolution over time; these cases pin its order to the
+/// core's (refills, the filler's check, rewards after blasts, a sweep ending at a reward, one blast per special).
 /// </summary>
 public class CoreSceneAgreementTests : BoardEngineTest
 {
-    /// <summary>Seeds of 1-100 whose 30 random swaps part: a swap of two specials, cascades after a blast.</summary>
-    static readonly int[] PartingSwapSeeds = { 4, 20, 26 };
-
     [Fact]
     public void Random_matching_swaps_end_alike_on_a_hundred_seeds()
     {
@@ -23,7 +20,7 @@ public class CoreSceneAgreementTests : BoardEngineTest
             parted.Add(seed);
             report.Append("seed " + seed + " input " + p.index + " " + p.input + "\n" + p.scene + "vs\n" + p.core + "\n");
         }
-        Assert.True(parted.SequenceEqual(PartingSwapSeeds), "parted: " + string.Join(", ", parted) + "\n" + report);
+        Assert.True(parted.Count == 0, "parted: " + string.Join(", ", parted) + "\n" + report);
     }
 
     [Fact]

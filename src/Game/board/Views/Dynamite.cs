@@ -30,7 +30,8 @@ namespace Views
 
         IEnumerator ExplosionDelay()
         {
-            if (_isExplosion) yield break;
+            // A special blows once: hit again while its fuse burns (two checks of one board), it stays lit.
+            if (_isExplosion || _fuses > 0) yield break;
             _look?.SetFuse(true);
             int id = gameObject.GetInstanceID();
             GridNormal.Instance.SetWaitForAnimation(true, id);
@@ -78,7 +79,7 @@ namespace Views
         int GetInstanceIDSafe() => gameObject != null ? gameObject.GetInstanceID() : 0;
 
         public static List<int> SelectRandomsIgnoreDyamite(SeededRandom rand, List<Piece> pieces, int count) =>
-            MoveSearch.SelectRandoms(rand, pieces.Count, i => i < pieces.Count && IsAlive(pieces[i]) && pieces[i] is not Dynamite, count);
+            MoveSearch.SelectRandoms(rand, pieces.Count, i => i < pieces.Count && IsAlive(pieces[i]) && !pieces[i].Leaving && pieces[i] is not Dynamite, count);
 
         public virtual void ChangeToComboType(Dynamite neighbourDyn)
         {

@@ -23,6 +23,8 @@ namespace Views
         protected BoardMotion _motion;
 
         public bool IsExplosion { get => _isExplosion; set => _isExplosion = value; }
+        /// <summary>Destroyed in this step: the object goes at the step's end, but the piece is off the board now.</summary>
+        public bool Leaving { get; private set; }
         public float MoveDuration => _moveDuration;
         public Cell Cell { get => _cell; set => _cell = value; }
         public int MoveQueue => _moveQueue;
@@ -68,6 +70,7 @@ namespace Views
         protected void DestroyWithEffect()
         {
             if (!IsAlive(gameObject)) return;
+            Leaving = true;
             var mm = MovementManager.Instance;
             var template = customDestructionEffect ?? mm?._explosionEffect;
             if (mm != null && template != null)
