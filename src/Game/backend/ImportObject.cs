@@ -20,6 +20,9 @@ namespace Controllers
         /// <summary>Progress (0 to 1) of the bundle download in flight, read by the loading bar.</summary>
         public static float DownloadProgress;
 
+        /// <summary>The scene's importer, made on first use by a view that loads a picture or a figure.</summary>
+        public static ImportObject Ensure() => Instance != null ? Instance : new GameObject("ImportObject").AddComponent<ImportObject>();
+
         static string _cacheFolder;
 
         /// <summary>Root of the asset cache: a folder of its own inside the app data folder.</summary>

@@ -48,6 +48,48 @@ public class EmojiTests : BoardEngineTest
     }
 
     [Fact]
+    public void SentAndReceivedEmojiStayInABubbleBySenderLongEnoughToRead()
+    {
+        using var f = HudFixture.Start();
+        var m = f.hud.emoji;
+        var mine = m._playerBubble;
+        var theirs = m._opponentBubble;
+        Assert.False(mine.IsShown || theirs.IsShown);
+
+        m.ShowEmojiPanel();
+        m.buttons[0].Press();
+        m.ShowEmoji(new EmojiMessage { deviceId = "device-b", emojiId = 9 }); // before the rival's figure has loaded
+        Assert.Equal(("happy", "Angry"), (mine.Shown.name, theirs.Shown.name));
+        Assert.Equal(Localization.Get("happy"), ((HudText)mine._label).text);
+        // On the sender's own side: under the card each belongs to.
+        Assert.True(mine.transform.position.X < 0 && theirs.transform.position.X > 0);
+
+        Engine.RunSteps(120);
+        Assert.True(mine.IsShown && theirs.IsShown);
+        m.ShowEmoji(new EmojiMessage { deviceId = "device-b", emojiId = 7 }); // a newer one takes the bubble over
+        Engine.RunSteps(120);
+        Assert.False(mine.IsShown);
+        Assert.True(theirs.IsShown);
+        Assert.Equal("happy", theirs.Shown.name);
+        Engine.RunSteps(120);
+        Assert.False(theirs.IsShown);
+    }
+
+    [Theory]
+    [InlineData(1, new[] { 0f })]
+    [InlineData(2, new[] { -90f, 90f })]
+    [InlineData(4, new[] { -180f, 0f, 180f, 0f })]
+    public void PanelButtonsSitCentredRowByRow(int count, float[] xs)
+    {
+        var grid = new GameObject("Grid").transform;
+        for (int i = 0; i < count; i++) new GameObject("B" + i, grid);
+        EmojiGrid.Lay(grid, 3, 180, 75);
+        Assert.Equal(xs, Enumerable.Range(0, count).Select(i => grid.GetChild(i).localPosition.X));
+        float top = grid.GetChild(0).localPosition.Y, bottom = grid.GetChild(count - 1).localPosition.Y;
+        Assert.Equal(0f, top + bottom, 3);
+    }
+
+    [Fact]
     public void NoOwnedEmojiBuildsNoPanelButtons()
     {
         using var f = HudFixture.Start();

@@ -6,14 +6,17 @@ using Views;
 namespace Controllers
 {
     /// <summary>
-    /// In-match emoji: a panel with one button per owned emoji. Sending one plays its mood on the player's own
-    /// character at once and, through the match server, on the same character as the opponent sees it.
+    /// In-match emoji: a panel with one button per owned emoji. Sending one shows it in a bubble by the player's
+    /// card and plays its mood on the player's own character at once and, through the match server, the same by
+    /// the same character as the opponent sees it.
     /// </summary>
     public class MatchEmojiManager : SceneSingleton<MatchEmojiManager>
     {
         public Transform _grid;
         public GameObject _emojiPrefab;
         public GameObject _emojiPanel;
+        public EmojiBubble _playerBubble;
+        public EmojiBubble _opponentBubble;
 
         /// <summary>Lays the panel's buttons out after they were added.</summary>
         public Action<Transform> reposition;
@@ -52,6 +55,7 @@ namespace Controllers
         void Send(Emoji emoji)
         {
             send?.Invoke("emoji", new EmojiMessage { deviceId = ownDeviceId(), emojiId = emoji.ID });
+            _playerBubble?.Show(emoji);
             var character = playerCharacter?.Invoke();
             if (character != null && IsAlive(character) && TryState(emoji.name, out var state)) character.SetAnimation(state);
             CloseEmojiPanel();
@@ -69,6 +73,7 @@ namespace Controllers
             if (message == null || message.deviceId == ownDeviceId()) return;
             Log.Info("GET EMOJI:: " + message.emojiId);
             var emoji = GameConstants.Emojis?.FirstOrDefault(e => e.ID == message.emojiId);
+            if (emoji != null) _opponentBubble?.Show(emoji);
             var rival = opponentCharacter?.Invoke();
             if (rival == null || !IsAlive(rival))
             {

@@ -163,6 +163,34 @@ public static class MatchHud
         return info;
     }
 
+    // A bubble under the sender's figure, over the score row it briefly covers: the header has no room left.
+    static EmojiBubble Bubble(Transform ui, string name, Vector3 card)
+    {
+        float inner = card.X < 0 ? 55 : -55;
+        var go = new GameObject(name, ui);
+        go.transform.localPosition = new Vector3(card.X * UiPerWorld + inner, card.Y * UiPerWorld - 178, 0);
+        var bubble = go.AddComponent<EmojiBubble>();
+        bubble._panel = go.AddComponent<UIPanel>();
+        var tail = Panel(go.transform, "Tail", new Vector2(-inner * 0.9f, 52), 26, 26, Color.white, 70);
+        tail.raycastTarget = false;
+        var back = Panel(go.transform, "Back", Vector2.Zero, 230, 84, Color.white, 71);
+        back.raycastTarget = false;
+        var picGo = new GameObject("Picture", go.transform);
+        picGo.transform.localPosition = new Vector3(card.X < 0 ? -75 : 75, 0, 0);
+        bubble._picture = picGo.AddComponent<UITexture>();
+        bubble._picture.SetDimensions(62, 62);
+        bubble._picture.depth = 72;
+        var label = Label(go.transform, "Text", "", 26, new Vector2(card.X < 0 ? 32 : -32, 0), Color.FromHex("#3b2f86"));
+        label.width = 140;
+        label.depth = 73;
+        label.effectStyle = LabelEffect.None;
+        var text = label.gameObject.AddComponent<HudText>();
+        text.label = label;
+        bubble._label = text;
+        go.SetActive(false);
+        return bubble;
+    }
+
     static AnimatorController _stand;
 
     static AnimatorController StandController()
@@ -323,7 +351,8 @@ public static class MatchHud
         Label(openBack.transform, "Label", Localization.Get("emoji"), 20, Vector2.Zero, Color.white).depth = 9;
         open.onClick.Add(m.ShowEmojiPanel);
 
-        var panel = Panel(ui, "EmojiPanel", new Vector2(0, 250), 560, 230, new Color(0.16f, 0.1f, 0.3f, 0.95f), 50);
+        // Opaque and above every notice of the match, so nothing shows through it.
+        var panel = Panel(ui, "EmojiPanel", new Vector2(0, 250), 560, 230, new Color(0.16f, 0.1f, 0.3f, 1f), 50);
         m._emojiPanel = panel.gameObject;
         var grid = new GameObject("Grid", panel.transform);
         m._grid = grid.transform;
@@ -352,13 +381,28 @@ public static class MatchHud
         text.label = label;
         entry._label = text;
         m._emojiPrefab = template;
-        m.reposition = t =>
-        {
-            for (int i = 0; i < t.childCount; i++)
-                t.GetChild(i).localPosition = new Vector3(-180 + (i % 3) * 180, 30 - (i / 3) * 75, 0);
-        };
+        m.reposition = t => EmojiGrid.Lay(t, 3, 180, 75);
         panel.gameObject.SetActive(false);
+
+        m._playerBubble = Bubble(ui, "PlayerEmojiBubble", PlayerCardPosition);
+        m._opponentBubble = Bubble(ui, "OpponentEmojiBubble", OpponentCardPosition);
         return m;
+    }
+}
+
+/// <summary>Lays the emoji buttons out in rows, each row centred on the panel, the rows centred too.</summary>
+static class EmojiGrid
+{
+    public static void Lay(Transform grid, int columns, float dx, float dy)
+    {
+        int n = grid.childCount, rows = (n + columns - 1) / columns;
+        for (int i = 0; i < n; i++)
+        {
+            int row = i / columns, inRow = Math.Min(columns, n - row * columns);
+            float x = (i % columns - (inRow - 1) / 2f) * dx;
+            float y = ((rows - 1) / 2f - row) * dy;
+            grid.GetChild(i).localPosition = new Vector3(x, y, 0);
+        }
     }
 }
 

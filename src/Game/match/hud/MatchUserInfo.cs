@@ -44,18 +44,11 @@ namespace Views
             if (picture != null) StartRoutine(picture);
         }
 
-        static ImportObject Importer()
-        {
-            var importer = ImportObject.Instance;
-            if (importer == null) importer = new GameObject("ImportObject").AddComponent<ImportObject>();
-            return importer;
-        }
-
         static IEnumerator CacheFigure(Character c, Action<GameObject> done) =>
-            string.IsNullOrEmpty(c.prefabPath) ? null : Importer().GetAsset(c.prefabPath, c.name, done);
+            string.IsNullOrEmpty(c.prefabPath) ? null : ImportObject.Ensure().GetAsset(c.prefabPath, c.name, done);
 
         static IEnumerator CachePicture(string path, Action<Texture> done) =>
-            string.IsNullOrEmpty(path) ? null : Importer().GetTexture(path, done);
+            string.IsNullOrEmpty(path) ? null : ImportObject.Ensure().GetTexture(path, done);
 
         void Place(GameObject template, Character character)
         {
