@@ -181,7 +181,9 @@ public class BoosterFlowTests : BoardEngineTest
 
         // The own hammer: used once, then locked; its own echo is not run again.
         hammer.OnClick();
+        Assert.True(hammer.IsSelecting); // lit while it waits for the piece
         Assert.True(s.Press(new Cell(2, 2)));
+        Assert.False(hammer.IsSelecting);
         Assert.True(s.RunUntilSettled());
         Assert.True(hammer.IsLock);
         var echo = Json.Deserialize<AssistMessage>(Json.Serialize(m.server.relayed[^1].data));

@@ -153,3 +153,30 @@ public class HudTests : BoardEngineTest
         Assert.True(Engine.RunUntil(() => MovementManager.BoosterMode == BoosterState.NONE && f.Movement.IsSettled, 60 * 30));
     }
 }
+
+/// <summary>The line over the board while a piece is to be picked, and the hammer's lit state with it.</summary>
+public class PickPromptTests : BoardEngineTest
+{
+    [Fact]
+    public void TheHammerLightsUpAndAsksForAPieceUntilTheSelectorCloses()
+    {
+        using var f = HudFixture.Start(users: HudFixture.Users("device-a", "device-b"));
+        Assert.True(f.Settle());
+        var selector = f.boosters.selector;
+        var prompt = f.hud.ui.transform.Find("PickPrompt").gameObject;
+        Assert.False(prompt.activeSelf);
+        f.boosters.hammer.gameObject.SetActive(true); // shown, as for a player who has unlocked it
+
+        f.boosters.hammer.OnClick();
+        Assert.True(selector.IsShown);
+        Assert.True(prompt.activeSelf);
+        Assert.Equal(BoosterTexts.Get("select_piece"), prompt.GetComponentInChildren<UILabel>().text);
+        Assert.True(f.boosters.hammer.IsSelecting);
+
+        // Closed from outside (a turn that ran out): the prompt goes with it and the hammer is at rest again.
+        selector.Hide();
+        Engine.RunSteps(1);
+        Assert.False(prompt.activeSelf);
+        Assert.False(f.boosters.hammer.IsSelecting);
+    }
+}

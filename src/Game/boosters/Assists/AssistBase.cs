@@ -57,6 +57,38 @@ public class HammerAssist : AssistBase
 {
     public HammerAssist() => assist.assistType = FeatureType.HAMMER;
 
+    /// <summary>The look of the button while it waits for a piece: lit and raised.</summary>
+    public Color selectedTint = new Color(1f, 0.86f, 0.42f, 1f);
+    public float selectedScale = 1.25f;
+
+    /// <summary>Whether the hammer is waiting for the player to pick a piece.</summary>
+    public bool IsSelecting { get; private set; }
+    Color _restTint;
+    System.Numerics.Vector3 _restScale;
+
+    void Select(bool on)
+    {
+        if (on == IsSelecting) return;
+        IsSelecting = on;
+        if (on)
+        {
+            _restScale = transform.localScale;
+            if (_panelSprite != null) { _restTint = _panelSprite.color; _panelSprite.color = selectedTint; }
+            transform.localScale = _restScale * selectedScale;
+        }
+        else
+        {
+            transform.localScale = _restScale;
+            if (_panelSprite != null) _panelSprite.color = _restTint;
+        }
+    }
+
+    // The selector can also be closed from outside (a turn that runs out): the button follows it.
+    protected override void Update()
+    {
+        if (IsSelecting && MatchBoosterManager.Instance?.PieceSelector?.IsShown != true) Select(false);
+    }
+
     /// <summary>The hammer runs first and sends second.</summary>
     public override void ShowSelector()
     {
@@ -70,11 +102,13 @@ public class HammerAssist : AssistBase
         selector.Set(BoosterTexts.Get("select_piece"), (Piece piece) =>
         {
             selector.Hide();
+            Select(false);
             var message = new AssistMessage { assistType = assist.assistType, deviceId = User.Instance?.deviceId, payload = piece.Cell };
             MatchAsssitManager.Instance?.Run(message);
             MatchAsssitManager.Instance?.Send(message);
         });
         selector.Show();
+        Select(true);
     }
 
     public override void Run(object payload)

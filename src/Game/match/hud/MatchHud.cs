@@ -101,6 +101,17 @@ public static class MatchHud
         var turnNotice = Notice(ui, "TurnNotice", "PLAYER", new Vector2(0, 40), 60, Color.FromHex("#ffd86b"));
         h.moveMarkers._turnLabel = new TurnNotice { hud = hud, notice = turnNotice, label = turnNotice.GetComponent<UILabel>() };
 
+        // While a piece is to be picked (the hammer, the select boosters) a line over the board says so.
+        var pick = Panel(ui, "PickPrompt", new Vector2(0, 215), 360, 56, new Color(0.1f, 0.06f, 0.22f, 0.92f), 24);
+        var pickLabel = Label(pick.transform, "Text", "", 28, Vector2.Zero, Color.FromHex("#ffd86b"));
+        pickLabel.depth = 25;
+        pickLabel.width = 340;
+        var pickText = pickLabel.gameObject.AddComponent<HudText>();
+        pickText.label = pickLabel;
+        b.selector._description = pickText;
+        b.selector.gameObject.AddComponent<ShownWith>().other = pick.gameObject;
+        pick.gameObject.SetActive(false);
+
         r.endGame = ResultScreen(ui, out r.okButton);
         hud._endGameManager = r.endGame;
 
