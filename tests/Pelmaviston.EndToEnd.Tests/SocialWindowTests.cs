@@ -9,6 +9,11 @@ using Pelmaviston.Server.Storage;
 [Collection("e2e-SocialWindowTests")]
 public sealed class SocialWindowTests
 {
+    // The footer's tabs: six pages (boosters, home, characters, friends, arena, leaderboard), each 120 wide.
+    const int FriendsTab = 3, LadderTab = 4, LeaderboardTab = 5, Tabs = 6;
+
+    static (int x, int y) Footer(WindowSession w, int tab) => w.Ui((tab - (Tabs - 1) / 2f) * 120, -590);
+
     [SkippableFact]
     public async Task TheFriendsPageProfileBannerLadderAndLeaderboardInAWindow()
     {
@@ -21,18 +26,12 @@ public sealed class SocialWindowTests
         Assert.NotNull(me);
         using var friend = new E2EClient(server, "s", "--invite-tag", me.tag, "--autoplay-timeout", "300");
 
-        w.Click(w.Ui(-230, -190)); // the home page's friends button
+        await Task.Delay(2500); // the menu settles on its first page
+        w.Click(Footer(w, FriendsTab));
         await w.Until("Receive from Server: friend-add", 60);
-        await Task.Delay(800);
+        await Task.Delay(1000);
         w.Shot("friend-request");
-        // On a loaded machine the first tap may come before the menu took taps: open the page and accept again until it is done.
-        for (int i = 0; i < 4 && !w.Saw("Receive from Server: friend-accept"); i++)
-        {
-            if (i > 0) w.Click(w.Ui(-230, -190));
-            await Task.Delay(800);
-            w.Click(w.Ui(-95, 89)); // the request row's accept
-            for (int j = 0; j < 40 && !w.Saw("Receive from Server: friend-accept"); j++) await Task.Delay(100);
-        }
+        w.Click(w.Ui(-95, 14)); // the request row's accept
         await w.Until("Receive from Server: friend-accept", 20);
         // Online, the friend invites at once: the banner slides in over the page.
         await w.Until("Receive from Server: invite-match", 60);
@@ -43,23 +42,19 @@ public sealed class SocialWindowTests
         await Task.Delay(800);
         w.Shot("friends");
 
-        w.Click(w.Ui(0, 96)); // the friend's row: its tooltip
+        w.Click(w.Ui(0, 18)); // the friend's row: its tooltip
         await Task.Delay(600);
-        w.Click(w.Ui(-150, 96)); // the tooltip's profile
+        w.Click(w.Ui(-150, 18)); // the tooltip's profile
         await Task.Delay(2500);
         w.Shot("profile");
         w.Click(w.Ui(0, -400)); // the profile's close
-        await Task.Delay(400);
-        w.Click(w.Ui(0, -570)); // the page's close
         await Task.Delay(500);
 
-        w.Click(w.Ui(0, -190)); // the arena ladder; it springs to the player's arena after 0.5 s
+        w.Click(Footer(w, LadderTab)); // the arena ladder, sprung to the player's arena
         await Task.Delay(2500);
         w.Shot("ladder");
-        w.Click(w.Ui(0, -570));
-        await Task.Delay(500);
-        w.Click(w.Ui(230, -190)); // the leaderboard
-        await Task.Delay(2000);
+        w.Click(Footer(w, LeaderboardTab));
+        await Task.Delay(2500);
         w.Shot("leaderboard");
         w.AssertShotsDrawn();
     }

@@ -86,12 +86,8 @@ namespace Autoplay
                 ClickUi(request.transform.Find("Accept"));
                 return true;
             }
-            // After the friendly match, further matches are normal searches.
-            if (MatchesDone >= 1 && !done)
-            {
-                if (IsShown(pages.friendsPage)) { ClickUi(pages.friendsPage.transform.Find("Close")); return true; }
-                return false;
-            }
+            // After the friendly match, further matches are normal searches, from the home page's play control.
+            if (MatchesDone >= 1 && !done) return false;
             if (!OpenFriends(pages)) return true;
             RefreshPresence(pages);
             return true;
@@ -155,24 +151,42 @@ namespace Autoplay
             return true;
         }
 
-        /// <summary>Opens the friends page from the menu; true once it is open.</summary>
+        /// <summary>Brings the friends page into the row by its footer; true once the row shows it.</summary>
         bool OpenFriends(SocialPages pages)
         {
-            if (IsShown(pages.friendsPage)) return true;
-            ClickUi(pages.friendsButton.transform);
+            if (SocialPages.IsShown(pages.friendsPage) && !Sliding()) return true;
+            ClickFooter(pages.friendsPage);
             _sinceRefresh = 0;
             return false;
         }
 
-        /// <summary>Closes and opens the friends page now and then: every showing asks the friends' states again.</summary>
+        /// <summary>Leaves the friends page and comes back now and then: the row settling on it asks every
+        /// friend's state anew.</summary>
         void RefreshPresence(SocialPages pages)
         {
             _sinceRefresh += 30;
             if (_sinceRefresh < PresenceRefreshFrames) return;
             _sinceRefresh = 0;
-            ClickUi(pages.friendsPage.transform.Find("Close"));
-            Then(6, () => { });
-            Then(0, () => ClickUi(pages.friendsButton.transform));
+            var row = PageController.Instance;
+            int away = row._pages.IndexOf(pages.friendsPage) > 0 ? row._pages.IndexOf(pages.friendsPage) - 1 : 1;
+            ClickFooter(row._pages[away]);
+            Then(40, () => { });
+            Then(0, () => ClickFooter(pages.friendsPage));
+        }
+
+        void ClickFooter(GameObject page)
+        {
+            var row = PageController.Instance;
+            int index = row != null ? row._pages.IndexOf(page) : -1;
+            if (index < 0) return;
+            ClickUi(FooterController.Instance._footers[index]._iconSpite.transform);
+        }
+
+        /// <summary>Whether the row is still moving toward a page (a press now could land on the wrong one).</summary>
+        static bool Sliding()
+        {
+            var row = PageController.Instance;
+            return row != null && row._centerOnchiled.GetComponentInParent<UIScrollView>().TryGetComponent<SpringPanel>(out var spring) && spring.enabled;
         }
 
         /// <summary>Notes every friend's state as it changes, and every friend who leaves the list.</summary>

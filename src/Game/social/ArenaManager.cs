@@ -29,7 +29,22 @@ namespace Controllers
         /// <summary>The rows in list order (highest arena first).</summary>
         public readonly List<ArenaRow> rows = new List<ArenaRow>();
 
-        protected override void Start() => StartRoutine(Build());
+        Routine _build;
+
+        /// <summary>Built when the menu's login brings the player's trophies, and again at each later login.</summary>
+        protected override void Start()
+        {
+            var main = MainManager.Instance;
+            if (main != null) main.onLogin += Rebuild;
+            if (main == null || MainManager.LoginCompelete) Rebuild();
+        }
+
+        public void Rebuild()
+        {
+            if (IsDestroyed) return;
+            if (_build != null) StopRoutine(_build);
+            _build = StartRoutine(Build());
+        }
 
         IEnumerator Build()
         {

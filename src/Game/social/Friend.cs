@@ -17,7 +17,7 @@ namespace Views.Social
         public UserState _state = UserState.OFFLINE;
         public Models.Friend _friend;
 
-        /// <summary>The tooltip a press opens; scene data.</summary>
+        /// <summary>The tooltip a press opens; the menu's unless set.</summary>
         public FriendTooltip _tooltip;
 
         /// <summary>The connection; the scene's event connection unless set.</summary>
@@ -61,7 +61,7 @@ namespace Views.Social
         }
 
         /// <summary>Bound to the row: its tooltip (invite, profile) opens over it.</summary>
-        public void OnClick() => (_tooltip ?? FriendTooltip.Instance)?.Show(this);
+        public void OnClick() => (_tooltip ?? SocialPages.Instance?.tooltip)?.Show(this);
 
         /// <summary>
         /// Invites this friend to a friendly match, only while they are shown online (someone offline or in a

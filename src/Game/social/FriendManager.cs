@@ -14,8 +14,10 @@ namespace Controllers
     /// </summary>
     public class FriendManager : SceneSingleton<FriendManager>
     {
-        /// <summary>The badge shown when something new arrives; scene data.</summary>
+        /// <summary>The badge shown when something new arrives while the page is out of view; scene data.</summary>
         public GameObject _notificationGo;
+        /// <summary>The friends page in the menu's row; scene data.</summary>
+        public GameObject _page;
         public UILabel _playerTag;
         public UIInput _tagInput;
         /// <summary>Row factories: make an unset row under the given list.</summary>
@@ -131,6 +133,12 @@ namespace Controllers
             foreach (var r in list) AddFriendRequest(r);
         }
 
+        /// <summary>Asks every friend's state again (the page has come into view).</summary>
+        public void AskStates()
+        {
+            foreach (var row in _friends) row.GetState();
+        }
+
         /// <summary>The row of a friend, or null.</summary>
         public FriendRow RowOf(uint friendId) => _friends.FirstOrDefault(r => r.FriendModel?.friendId == friendId);
 
@@ -189,7 +197,7 @@ namespace Controllers
 
         void ShowBadge()
         {
-            if (_notificationGo != null) _notificationGo.SetActive(true);
+            if (_notificationGo != null && !Views.Social.SocialPages.IsShown(_page)) _notificationGo.SetActive(true);
         }
     }
 }

@@ -1,12 +1,14 @@
 using Controllers;
 using Pelmaviston.Runtime;
 using Utils;
+using Views;
 
 namespace Views.Social
 {
     /// <summary>
-    /// The social pages of the menu — friends, the arena ladder, the leaderboard — with their popups: one open
-    /// at a time over the menu, all closed when matchmaking takes over the screen.
+    /// The social side of the menu: its three pages in the menu's row (friends, the arena ladder, the
+    /// leaderboard) and the popups over everything (a friend row's tooltip, the profile, the invitation banner),
+    /// with the controls a player (or the autoplayer and the tour) presses.
     /// </summary>
     public class SocialPages : SceneSingleton<SocialPages>
     {
@@ -20,10 +22,9 @@ namespace Views.Social
         public UIInput tagInput;
         public UIButton addButton;
         public UIButton copyButton;
-        /// <summary>The menu's buttons that open each page.</summary>
-        public UIButton friendsButton, ladderButton, leaderboardButton;
 
-        IEnumerable<GameObject> Pages => new[] { friendsPage, ladderPage, leaderboardPage };
+        /// <summary>The one instance of the menu: made by whichever social page is built first.</summary>
+        public static SocialPages Of(GameObject menu) => menu.GetComponent<SocialPages>() ?? menu.AddComponent<SocialPages>();
 
         protected override void Start()
         {
@@ -31,19 +32,27 @@ namespace Views.Social
             if (making != null) making.onShowBoosterPage += CloseAll;
         }
 
-        public void OpenFriends() => Open(friendsPage);
-        public void OpenLadder() => Open(ladderPage);
-        public void OpenLeaderboard() => Open(leaderboardPage);
+        public void OpenFriends() => GoTo(friendsPage);
+        public void OpenLadder() => GoTo(ladderPage);
+        public void OpenLeaderboard() => GoTo(leaderboardPage);
 
-        void Open(GameObject page)
+        void GoTo(GameObject page)
         {
             CloseAll();
-            if (page != null) page.SetActive(true);
+            var row = PageController.Instance;
+            if (row != null && page != null) row.GoToPage(row._pages.IndexOf(page));
         }
 
+        /// <summary>Whether the row shows this page now.</summary>
+        public static bool IsShown(GameObject page)
+        {
+            var row = PageController.Instance;
+            return row != null && page != null && row.CurrentPage >= 0 && row._pages[row.CurrentPage] == page;
+        }
+
+        /// <summary>The popups close when matchmaking takes the screen.</summary>
         public void CloseAll()
         {
-            foreach (var p in Pages) if (p != null) p.SetActive(false);
             if (tooltip != null) tooltip.Hide();
             if (profilePage != null) profilePage.SetActive(false);
         }

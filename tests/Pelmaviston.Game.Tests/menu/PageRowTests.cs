@@ -89,20 +89,13 @@ namespace Pelmaviston.Game.Tests.Menu
         }
     
         [Fact]
-        public void The_home_pages_play_control_swipes_to_the_booster_page_and_its_social_buttons_open_their_pages()
+        public void The_home_pages_play_control_swipes_to_the_booster_page()
         {
             MainManager.LoginCompelete = true;
             var home = _pages._pages[Home].transform;
             MenuFixture.Run(TourPointer.Tap(TourPointer.At(home.Find("Play"))));
             Engine.RunSteps(90);
             Assert.True(MenuTour.InStep(Scenes.Main.MenuPages.IndexOf(Scenes.Main.BoosterPageScene.Name)));
-
-            TapFooter(Home);
-            var friends = home.Find("FriendsButton");
-            Assert.True(TourPointer.Reachable(friends, friends, out var why), why);
-            MenuFixture.Run(TourPointer.Tap(TourPointer.At(friends)));
-            Engine.RunSteps(5);
-            Assert.True(Views.Social.SocialPages.Instance.friendsPage.activeSelf);
         }
     }
 }

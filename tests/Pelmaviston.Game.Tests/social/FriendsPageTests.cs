@@ -38,7 +38,13 @@ namespace Pelmaviston.Game.Tests.Social
         {
             using var f = new SocialFixture(u => u.friendRequests.Add(new Models.FriendRequest { userId = 9, userName = "Ali", friendId = Me, friendName = "Me" }));
             f.Deliver("friend-add", new Models.FriendRequest { userId = 9, userName = "Ali", friendId = Me, friendName = "Me" });
+            Assert.True(f.Friends._notificationGo.activeSelf);
+            // Seen on the page: the badge goes, and a request arriving there raises none.
+            f.Pages.OpenFriends();
+            Engine.RunSteps(60);
+            Assert.False(f.Friends._notificationGo.activeSelf);
             f.Deliver("friend-add", new Models.FriendRequest { userId = 11, userName = "Bita", friendId = Me, friendName = "Me" });
+            Assert.False(f.Friends._notificationGo.activeSelf);
             var rows = f.Friends.RequestRows.ToList();
             Assert.Equal(new[] { "Ali", "Bita" }, rows.Select(r => r._friendName.text));
 
@@ -135,11 +141,14 @@ namespace Pelmaviston.Game.Tests.Social
             Engine.RunSteps(1);
             int asked = f.Sent<GetPlayerStateStruct>("player-state").Count;
             Assert.True(asked >= 1);
-            f.Pages.OpenFriends();
-            Engine.RunSteps(1);
-            f.Pages.CloseAll();
-            f.Pages.OpenFriends();
-            Engine.RunSteps(1);
+            // Each time the row settles on the page.
+            for (int i = 0; i < 2; i++)
+            {
+                f.Pages.OpenLadder();
+                Engine.RunSteps(60);
+                f.Pages.OpenFriends();
+                Engine.RunSteps(60);
+            }
             var questions = f.Sent<GetPlayerStateStruct>("player-state");
             Assert.Equal(asked + 2, questions.Count);
             Assert.All(questions, q => Assert.Equal((Me, 7u), (q.originId, q.friendId)));
@@ -155,9 +164,10 @@ namespace Pelmaviston.Game.Tests.Social
             // An answer about someone without a row, and no answer at all, keep the last state.
             f.Deliver("player-state", new PlayerState { originId = Me, userId = 7, userState = UserState.ONLINE });
             f.Deliver("player-state", new PlayerState { originId = Me, userId = 55, userState = UserState.OFFLINE });
-            f.Pages.CloseAll();
+            f.Pages.OpenLadder();
+            Engine.RunSteps(60);
             f.Pages.OpenFriends();
-            Engine.RunSteps(30);
+            Engine.RunSteps(60);
             Assert.Equal(UserState.ONLINE, row.State);
         }
     }

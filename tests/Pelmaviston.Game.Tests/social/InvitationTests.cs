@@ -34,7 +34,7 @@ namespace Pelmaviston.Game.Tests.Social
             if (!invited) return;
             Assert.Equal(("invite_7", Me, 7u, "Me"), (sent[0].matchName, sent[0].originId, sent[0].invitedId, sent[0].userName));
             Assert.Equal("invite_7", MatchMakingManager.MatchName);
-            Assert.False(f.Pages.friendsPage.activeSelf); // the page makes way for the booster choice
+            Assert.False(f.Pages.tooltip.gameObject.activeSelf);
         }
 
         [Theory]

@@ -41,8 +41,9 @@ namespace Pelmaviston.Game.Tests.Social
             using var f = new SocialFixture(u => u.trophy = 150);
             GameConstants.Arenas = Three();
             f.Pages.OpenLadder();
-            Engine.RunSteps(1);
             var ladder = f.Pages.ladderPage.GetComponent<ArenaManager>();
+            ladder.Rebuild(); // as the next login does
+            Engine.RunSteps(1);
             Assert.Equal(new[] { 3, 2, 1 }, GameConstants.Arenas.Select(a => a.level));
             Assert.Equal(new[] { "arena_forest", "arena_farm", "arena_garden" }, ladder.rows.Select(r => r.ArenaModel.name));
             Assert.Same(ladder.rows[1], ladder._currentArena);

@@ -42,7 +42,7 @@ namespace Scenes.Main
             // A drag surface under the list: empty space scrolls the list up and down, or swipes the row.
             var surface = UiKit.Sprite(page, "ListSurface", MenuArt.White(), MenuPages.PageWidth, MenuPages.PageHeight, Vector2.Zero, new Color(1, 1, 1, 0), c.depth - 1);
             surface.raycastTarget = true;
-            RouteDrags(surface.gameObject, c.row, list);
+            MenuRow.RouteDrags(surface.gameObject, c.row, list);
 
             var tableGo = UiKit.Node(view.transform, "Table", new Vector2(-MenuPages.PageWidth / 2, MenuPages.PageHeight / 2));
             var table = tableGo.AddComponent<UITable>();
@@ -69,7 +69,7 @@ namespace Scenes.Main
             manager.onCardMade = card =>
             {
                 foreach (var w in card.gameObject.GetComponentsInChildren<UIWidget>(true))
-                    if (w.raycastTarget) RouteDrags(w.gameObject, c.row, list);
+                    if (w.raycastTarget) MenuRow.RouteDrags(w.gameObject, c.row, list);
             };
             c.main.onLogin += () => { if (manager.Started) manager.Refresh(); };
 
@@ -83,15 +83,6 @@ namespace Scenes.Main
         }
 
         /// <summary>Drags on <paramref name="go"/> scroll the list, or swipe the row once they run more sideways than up and down.</summary>
-        static void RouteDrags(GameObject go, UIScrollView row, UIScrollView list)
-        {
-            if (go.GetComponent<UIDragScrollView>() != null) return;
-            go.AddComponent<UIDragScrollView>().scrollView = list;
-            var changer = go.AddComponent<ScrollViewChanger>();
-            changer._horizontalScrollView = row;
-            changer._verticalScrollView = list;
-        }
-
         static UIGrid Section(Transform table, string name, string titleKey, int depth)
         {
             var section = UiKit.Node(table, name);

@@ -19,6 +19,9 @@ namespace Scenes.Main
             HomePageScene.Page,
             CharacterPageScene.Page,
             EmojiPageScene.Page,
+            FriendsPageBuilder.Page,
+            LadderPageBuilders.LadderPage,
+            LadderPageBuilders.LeaderboardPage,
         };
 
         /// <summary>The pages in row order (stable for equal places).</summary>

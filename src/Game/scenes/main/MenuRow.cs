@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelmaviston.Runtime;
+using Utils;
 using Views;
 
 namespace Scenes.Main
@@ -50,6 +51,23 @@ namespace Scenes.Main
             // The page controller wakes before the footer starts: the footer's first selection moves the row.
             footer.onSelect = controller.GoToPage;
             return (controller, footer);
+        }
+
+        /// <summary>Hands a page widget's drags to its vertical list, and sideways ones to the row.</summary>
+        public static void RouteDrags(GameObject go, UIScrollView row, UIScrollView list)
+        {
+            if (go.GetComponent<UIDragScrollView>() != null) return;
+            go.AddComponent<UIDragScrollView>().scrollView = list;
+            var changer = go.AddComponent<ScrollViewChanger>();
+            changer._horizontalScrollView = row;
+            changer._verticalScrollView = list;
+        }
+
+        /// <summary>Routes every hit-testable widget under <paramref name="root"/> (see <see cref="RouteDrags"/>).</summary>
+        public static void RouteAllDrags(Transform root, UIScrollView row, UIScrollView list)
+        {
+            foreach (var w in root.gameObject.GetComponentsInChildren<UIWidget>(true))
+                if (w.raycastTarget) RouteDrags(w.gameObject, row, list);
         }
 
         static FooterController BuildFooter(Transform ui, List<MenuPage> pages, int initial)

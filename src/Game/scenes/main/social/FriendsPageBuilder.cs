@@ -7,42 +7,54 @@ using Views.Social;
 
 namespace Scenes.Main
 {
-    /// <summary>The friends page: own tag with a copy control, add by tag, the requests, then the friends.</summary>
+    /// <summary>The friends page of the menu's row: own tag with a copy control, add by tag, the requests, then the friends.</summary>
     static class FriendsPageBuilder
     {
-        const float TitleY = 565;
-        static readonly Vector2 TagAt = new(0, 450);
-        static readonly Vector2 AddAt = new(0, 320);
-        static readonly Vector2 ListAt = new(0, -145);
-        const float ListWidth = 660, ListHeight = 740;
+        public const string Name = "Friends";
+        const float TitleY = 455;
+        static readonly Vector2 TagAt = new(0, 345);
+        static readonly Vector2 AddAt = new(0, 220);
+        const float ListTop = 150, ListBottom = -500;
+        const float ListWidth = 680;
         const float RowWidth = 640, FriendRowHeight = 112, RequestRowHeight = 120, HeaderHeight = 64, RowGap = 12;
-        static readonly Vector2 CloseAt = new(0, -570);
         static readonly Color Online = Color.FromHex("#35d07f");
         static readonly Color Offline = Color.FromHex("#8c88a8");
         static readonly Color InGame = Color.FromHex("#ffae3a");
 
-        public static GameObject Build(Transform parent, SocialPages pages, FriendManager manager, int layer)
+        public static readonly MenuPage Page = new()
         {
-            var page = SocialKit.Layer(parent, "FriendsPage", layer);
-            var t = page.transform;
-            SocialKit.Backdrop(t, 0);
-            SocialKit.Title(t, "friends", TitleY, 2);
+            name = Name, titleKey = "friends", icon = SocialArt.Person, order = 60, build = Build,
+        };
+
+        static void Build(MenuPageContext c)
+        {
+            var menu = c.main.gameObject;
+            var pages = SocialPages.Of(menu);
+            var manager = menu.GetComponent<FriendManager>() ?? menu.AddComponent<FriendManager>();
+            var t = c.root;
+            int d = c.depth;
+            pages.friendsPage = t.gameObject;
+            manager._page = t.gameObject;
+            SocialKit.Title(t, "friends", TitleY, d + 2);
 
             // Own tag: what a friend types to find this player; the copy control puts it on the clipboard.
             var tag = UiKit.Node(t, "OwnTag", TagAt);
-            UiKit.Panel(tag.transform, "Frame", RowWidth, 110, Vector2.Zero, SocialKit.Card, 1);
-            UiKit.Label(tag.transform, "Caption", Localization.Get("your_tag_caption"), 26, new Vector2(120, 22), SocialKit.Soft, 2, null, 360);
-            manager._playerTag = UiKit.Label(tag.transform, "Tag", "", 40, new Vector2(120, -18), MenuArt.Gold, 2, Font.Bold, 360);
-            var copy = UiKit.Button(tag.transform, "Copy", Localization.Get("copy"), new Vector2(-215, 0), MenuArt.Sky, 2, 170, 78, 30);
+            UiKit.Panel(tag.transform, "Frame", RowWidth, 110, Vector2.Zero, SocialKit.Card, d + 1);
+            UiKit.Label(tag.transform, "Caption", Localization.Get("your_tag_caption"), 26, new Vector2(120, 22), SocialKit.Soft, d + 2, null, 360);
+            manager._playerTag = UiKit.Label(tag.transform, "Tag", "", 40, new Vector2(120, -18), MenuArt.Gold, d + 2, Font.Bold, 360);
+            // A tag is typed as it is shown: Latin letters and digits, not Persian digits.
+            manager._playerTag.convertNumbers = false;
+            var copy = UiKit.Button(tag.transform, "Copy", Localization.Get("copy"), new Vector2(-215, 0), MenuArt.Sky, d + 2, 170, 78, 30);
             copy.onClick.Add(manager.CopyTag);
             pages.copyButton = copy;
 
             // Add by tag.
             var add = UiKit.Node(t, "AddFriend", AddAt);
-            UiKit.Panel(add.transform, "Frame", RowWidth, 120, Vector2.Zero, SocialKit.Card, 1);
-            var field = UiKit.Panel(add.transform, "Field", 400, 80, new Vector2(100, 0), SocialKit.Field, 2);
+            UiKit.Panel(add.transform, "Frame", RowWidth, 120, Vector2.Zero, SocialKit.Card, d + 1);
+            var field = UiKit.Panel(add.transform, "Field", 400, 80, new Vector2(100, 0), SocialKit.Field, d + 2);
             field.raycastTarget = true;
-            var fieldText = UiKit.Label(field.transform, "Text", "", 34, Vector2.Zero, MenuArt.Ink, 3, null, 370);
+            var fieldText = UiKit.Label(field.transform, "Text", "", 34, Vector2.Zero, MenuArt.Ink, d + 3, null, 370);
+            fieldText.convertNumbers = false;
             var input = field.gameObject.AddComponent<UIInput>();
             input.label = fieldText;
             input.defaultText = Localization.Get("friend_tag_hint");
@@ -51,31 +63,41 @@ namespace Scenes.Main
             input.onSubmit.Add(manager.SendRequest);
             manager._tagInput = input;
             pages.tagInput = input;
-            var send = UiKit.Button(add.transform, "Send", Localization.Get("add"), new Vector2(-215, 0), MenuArt.Play, 2, 170, 80, 32);
+            var send = UiKit.Button(add.transform, "Send", Localization.Get("add"), new Vector2(-215, 0), MenuArt.Play, d + 2, 170, 80, 32);
             send.onClick.Add(manager.SendRequest);
             pages.addButton = send;
 
-            // The list: requests first (answer them), then friends.
-            var (view, content) = SocialKit.List(t, "List", ListAt, ListWidth, ListHeight, layer + 1);
-            var requestsHeader = Header(content, "RequestsHeader", "friend_requests");
-            var friendsHeader = Header(content, "FriendsHeader", "my_friends");
-            var empty = UiKit.Paragraph(content, "Empty", Localization.Get("friends_empty"), 30, Vector2.Zero, SocialKit.Soft, 2, 560, 120);
+            // The list: requests first (answer them), then friends. Its drags scroll it, or swipe the row.
+            var (view, content) = SocialKit.List(t, "List", new Vector2(0, (ListTop + ListBottom) / 2), ListWidth, ListTop - ListBottom, -1);
+            MenuRow.RouteAllDrags(view.transform, c.row, view);
+            var requestsHeader = Header(content, "RequestsHeader", "friend_requests", d);
+            var friendsHeader = Header(content, "FriendsHeader", "my_friends", d);
+            var empty = UiKit.Paragraph(content, "Empty", Localization.Get("friends_empty"), 30, Vector2.Zero, SocialKit.Soft, d + 2, 560, 120);
             manager._friendRequestGrid = UiKit.Node(content, "Requests").transform;
             manager._friendGrid = UiKit.Node(content, "Friends").transform;
-            manager._friendPrefab = grid => FriendRow(grid, pages);
-            manager._friendRequestPrefab = grid => RequestRow(grid, manager);
+            manager._friendPrefab = grid => Routed(FriendRow(grid, pages, d), c.row, view);
+            manager._friendRequestPrefab = grid => Routed(RequestRow(grid, manager, d), c.row, view);
             manager.onRowsChanged = () => Layout(manager, requestsHeader, friendsHeader, empty.gameObject, view);
 
-            // The badge on the menu's friends button goes when the page is seen.
-            page.AddComponent<EnableAction>().onShow = () => { if (manager._notificationGo != null) manager._notificationGo.SetActive(false); };
-            SocialKit.Close(t, CloseAt, 2, () => page.SetActive(false));
-            page.SetActive(false);
-            return page;
+            // Every time the row settles on this page, each friend's state is asked again; the badge goes.
+            var centre = c.row.GetComponentInChildren<UICenterOnChild>(true);
+            if (centre != null) centre.onCenter += go =>
+            {
+                if (go != t.gameObject) return;
+                manager.AskStates();
+                if (manager._notificationGo != null) manager._notificationGo.SetActive(false);
+            };
         }
 
-        static GameObject Header(Transform content, string name, string key)
+        static T Routed<T>(T row, UIScrollView pagesRow, UIScrollView list) where T : Component
         {
-            var l = UiKit.Label(content, name, Localization.Get(key), 34, Vector2.Zero, MenuArt.Gold, 2, Font.Bold, RowWidth - 40);
+            MenuRow.RouteAllDrags(row.transform, pagesRow, list);
+            return row;
+        }
+
+        static GameObject Header(Transform content, string name, string key, int d)
+        {
+            var l = UiKit.Label(content, name, Localization.Get(key), 34, Vector2.Zero, MenuArt.Gold, d + 2, Font.Bold, RowWidth - 40);
             l.pivot = new Vector2(1, 0.5f);
             l.alignment = TextAlignment.Right;
             return l.gameObject;
@@ -111,46 +133,45 @@ namespace Scenes.Main
             if (view.gameObject.activeInHierarchy) view.RestrictWithinBounds(true);
         }
 
-        static Friend FriendRow(Transform grid, SocialPages pages)
+        static Friend FriendRow(Transform grid, SocialPages pages, int d)
         {
             var go = UiKit.Node(grid, "Friend");
-            var face = UiKit.Panel(go.transform, "Frame", RowWidth, FriendRowHeight, Vector2.Zero, SocialKit.CardDark, 1);
+            var face = UiKit.Panel(go.transform, "Frame", RowWidth, FriendRowHeight, Vector2.Zero, SocialKit.CardDark, d + 1);
             face.raycastTarget = true;
             var button = face.gameObject.AddComponent<UIButton>();
-            UiKit.Sprite(go.transform, "Avatar", SocialArt.Person(), 84, 84, new Vector2(262, 0), Color.white, 2);
-            var name = UiKit.Label(go.transform, "Name", "", 36, new Vector2(70, 0), MenuArt.Ink, 2, Font.Bold, 300);
+            UiKit.Sprite(go.transform, "Avatar", SocialArt.Person(), 84, 84, new Vector2(262, 0), Color.white, d + 2);
+            var name = UiKit.Label(go.transform, "Name", "", 36, new Vector2(70, 0), MenuArt.Ink, d + 2, Font.Bold, 300);
             name.pivot = new Vector2(0.5f, 0.5f);
             var row = go.AddComponent<Friend>();
             row._friendName = name;
-            row._onlineGo = Mark(go.transform, "Online", Online, "friend_online");
-            row._offlineGo = Mark(go.transform, "Offline", Offline, "friend_offline");
-            row._inGameGo = Mark(go.transform, "InGame", InGame, "friend_in_game");
+            row._onlineGo = Mark(go.transform, "Online", Online, "friend_online", d);
+            row._offlineGo = Mark(go.transform, "Offline", Offline, "friend_offline", d);
+            row._inGameGo = Mark(go.transform, "InGame", InGame, "friend_in_game", d);
             row.onInvited = pages.CloseAll;
-            row._tooltip = pages.tooltip;
             button.onClick.Add(row.OnClick);
             return row;
         }
 
         /// <summary>One presence mark: a coloured dot and its word, on the row's left.</summary>
-        static GameObject Mark(Transform row, string name, Color color, string key)
+        static GameObject Mark(Transform row, string name, Color color, string key, int d)
         {
             var mark = UiKit.Node(row, name, new Vector2(-200, 0));
-            UiKit.Sprite(mark.transform, "Dot", SocialArt.Dot(), 30, 30, new Vector2(-85, 0), color, 3);
-            UiKit.Label(mark.transform, "State", Localization.Get(key), 28, new Vector2(10, 0), color, 3, Font.Bold, 170);
+            UiKit.Sprite(mark.transform, "Dot", SocialArt.Dot(), 30, 30, new Vector2(-85, 0), color, d + 3);
+            UiKit.Label(mark.transform, "State", Localization.Get(key), 28, new Vector2(10, 0), color, d + 3, Font.Bold, 170);
             mark.SetActive(false);
             return mark;
         }
 
-        static FriendRequest RequestRow(Transform grid, FriendManager manager)
+        static FriendRequest RequestRow(Transform grid, FriendManager manager, int d)
         {
             var go = UiKit.Node(grid, "Request");
-            UiKit.Panel(go.transform, "Frame", RowWidth, RequestRowHeight, Vector2.Zero, SocialKit.Card, 1);
-            UiKit.Sprite(go.transform, "Avatar", SocialArt.Person(), 84, 84, new Vector2(262, 0), Color.white, 2);
-            var name = UiKit.Label(go.transform, "Name", "", 34, new Vector2(100, 0), MenuArt.Ink, 2, Font.Bold, 220);
+            UiKit.Panel(go.transform, "Frame", RowWidth, RequestRowHeight, Vector2.Zero, SocialKit.Card, d + 1);
+            UiKit.Sprite(go.transform, "Avatar", SocialArt.Person(), 84, 84, new Vector2(262, 0), Color.white, d + 2);
+            var name = UiKit.Label(go.transform, "Name", "", 34, new Vector2(100, 0), MenuArt.Ink, d + 2, Font.Bold, 220);
             var row = go.AddComponent<FriendRequest>();
             row._friendName = name;
-            UiKit.Button(go.transform, "Accept", Localization.Get("accept"), new Vector2(-95, 0), MenuArt.Play, 2, 150, 76, 30).onClick.Add(row.Accept);
-            UiKit.Button(go.transform, "Reject", Localization.Get("reject"), new Vector2(-240, 0), MenuArt.Danger, 2, 120, 76, 30).onClick.Add(row.Reject);
+            UiKit.Button(go.transform, "Accept", Localization.Get("accept"), new Vector2(-95, 0), MenuArt.Play, d + 2, 150, 76, 30).onClick.Add(row.Accept);
+            UiKit.Button(go.transform, "Reject", Localization.Get("reject"), new Vector2(-240, 0), MenuArt.Danger, d + 2, 120, 76, 30).onClick.Add(row.Reject);
             row.onClosed = () => manager.onRowsChanged?.Invoke();
             return row;
         }

@@ -4,6 +4,7 @@ using Controllers;
 using Models;
 using Pelmaviston.Runtime;
 using Views;
+using Views.Social;
 using ArenaRow = Views.Social.Arena;
 using LeaderboardRow = Views.Social.Leaderboard;
 
@@ -12,22 +13,32 @@ namespace Scenes.Main
     /// <summary>The arena ladder and the leaderboard pages.</summary>
     static class LadderPageBuilders
     {
-        const float TitleY = 565;
-        static readonly Vector2 ListAt = new(0, -10);
-        const float ListWidth = 700, ListHeight = 1000;
-        static readonly Vector2 CloseAt = new(0, -570);
+        public const string LadderName = "Arena", LeaderboardName = "Leaderboard";
+        const float TitleY = 455;
+        static readonly Vector2 ListAt = new(0, -55);
+        const float ListWidth = 700, ListHeight = 900;
         const float ArenaCardWidth = 560, ArenaCardHeight = 740;
         const float ArenaCardX = 40, BarX = -305, BarWidth = 44;
         const float BoardRowWidth = 640, BoardRowHeight = 100;
         static readonly Color Current = Color.FromHex("#ffd24a");
 
-        public static GameObject Ladder(Transform parent, int layer)
+        public static readonly MenuPage LadderPage = new()
         {
-            var page = SocialKit.Layer(parent, "LadderPage", layer);
-            var t = page.transform;
-            SocialKit.Backdrop(t, 0);
-            SocialKit.Title(t, "arena_ladder", TitleY, 2);
-            var (view, content) = SocialKit.List(t, "List", ListAt, ListWidth, ListHeight, layer + 1);
+            name = LadderName, titleKey = "arena", icon = MenuArt.Trophy, order = 70, build = Ladder,
+        };
+
+        public static readonly MenuPage LeaderboardPage = new()
+        {
+            name = LeaderboardName, titleKey = "leaderboard", icon = SocialArt.Medal, order = 80, build = Leaderboard,
+        };
+
+        static void Ladder(MenuPageContext c)
+        {
+            var t = c.root;
+            SocialPages.Of(c.main.gameObject).ladderPage = t.gameObject;
+            SocialKit.Title(t, "arena_ladder", TitleY, c.depth + 2);
+            var (view, content) = SocialKit.List(t, "List", ListAt, ListWidth, ListHeight, -1);
+            MenuRow.RouteAllDrags(view.transform, c.row, view);
             // The bar: a dark rounded track beside the rows, filling upward toward the higher arenas.
             var track = UiKit.Panel(content, "Progress", BarWidth, 100, new Vector2(BarX, 0), new Color(0.07f, 0.04f, 0.18f, 0.95f), 1);
             var fill = UiKit.Sprite(track.transform, "Fill", MenuArt.BarFill(), BarWidth - 14, 86, Vector2.Zero, Color.white, 2, sliced: true);
@@ -35,15 +46,17 @@ namespace Scenes.Main
             bar.foregroundWidget = fill;
             bar.fillDirection = UIProgressBar.FillDirection.BottomToTop;
             var holder = UiKit.Node(content, "Rows");
-            var manager = page.AddComponent<ArenaManager>();
+            var manager = t.gameObject.AddComponent<ArenaManager>();
             manager._scrollView = view;
             manager._parent = holder.transform;
             manager._progressBar = bar;
             manager._progressBg = track;
-            manager._arenaPrefab = ArenaCard;
-            SocialKit.Close(t, CloseAt, 2, () => page.SetActive(false));
-            page.SetActive(false);
-            return page;
+            manager._arenaPrefab = parent =>
+            {
+                var row = ArenaCard(parent);
+                MenuRow.RouteAllDrags(row.transform, c.row, view);
+                return row;
+            };
         }
 
         static ArenaRow ArenaCard(Transform parent)
@@ -84,29 +97,31 @@ namespace Scenes.Main
             UiKit.Label(badge.transform, "Name", Localization.Get(type == FeatureType.HAMMER ? "hammer_assist" : "shuffle_assist"), 28, new Vector2(-25, 0), MenuArt.Ink, 4, Font.Bold, 150);
         }
 
-        public static GameObject Leaderboard(Transform parent, int layer)
+        static void Leaderboard(MenuPageContext c)
         {
-            var page = SocialKit.Layer(parent, "LeaderboardPage", layer);
-            var t = page.transform;
-            SocialKit.Backdrop(t, 0);
-            SocialKit.Title(t, "leaderboard", TitleY, 2);
-            var (_, content) = SocialKit.List(t, "List", ListAt, ListWidth, ListHeight, layer + 1);
+            var t = c.root;
+            SocialPages.Of(c.main.gameObject).leaderboardPage = t.gameObject;
+            SocialKit.Title(t, "leaderboard", TitleY, c.depth + 2);
+            var (view, content) = SocialKit.List(t, "List", ListAt, ListWidth, ListHeight, -1);
+            MenuRow.RouteAllDrags(view.transform, c.row, view);
             var gridGo = UiKit.Node(content, "Grid");
             var grid = gridGo.AddComponent<UIGrid>();
             grid.arrangement = UIGrid.Arrangement.Vertical;
             grid.cellWidth = BoardRowWidth;
             grid.cellHeight = BoardRowHeight + 10;
             grid.pivot = new Vector2(0.5f, 1);
-            var manager = page.AddComponent<LeaderboardManager>();
+            var manager = t.gameObject.AddComponent<LeaderboardManager>();
             manager._grid = grid;
-            manager._leaderboardPrefab = BoardRow;
+            manager._leaderboardPrefab = parent =>
+            {
+                var row = BoardRow(parent);
+                MenuRow.RouteAllDrags(row.transform, c.row, view);
+                return row;
+            };
             var etc = UiKit.Node(gridGo.transform, "Etc");
             for (int i = 0; i < 3; i++)
                 UiKit.Sprite(etc.transform, "Dot " + i, Views.Social.SocialArt.Dot(), 16, 16, new Vector2((i - 1) * 36, 0), SocialKit.Soft, 2);
             manager._leaderboardEtc = etc;
-            SocialKit.Close(t, CloseAt, 2, () => page.SetActive(false));
-            page.SetActive(false);
-            return page;
         }
 
         static LeaderboardRow BoardRow(Transform grid)

@@ -45,6 +45,7 @@ namespace Scenes.Main
             info._page = page;
             info._nameLabel = UiKit.Label(c, "Name", "", 46, new Vector2(0, 100), MenuArt.Ink, 2, Font.Bold, 540);
             info._tagLabel = UiKit.Label(c, "Tag", "", 30, new Vector2(0, 45), SocialKit.Soft, 2, null, 400);
+            info._tagLabel.convertNumbers = false;
             info._trophyLabel = Stat(c, "Trophies", MenuArt.Trophy(), "trophy", new Vector2(190, -80));
             info._winLabel = Stat(c, "Wins", SocialArt.Win(), "profile_wins", new Vector2(0, -80));
             info._loseLabel = Stat(c, "Losses", SocialArt.Lose(), "profile_loses", new Vector2(-190, -80));
