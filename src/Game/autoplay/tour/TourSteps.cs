@@ -20,6 +20,10 @@ namespace Autoplay
             ShopTourSteps.Emoji,
             MenuTourSteps.Quit,
             MenuTourSteps.Tooltip,
+            SocialTourSteps.Friends,
+            SocialTourSteps.Profile,
+            SocialTourSteps.Ladder,
+            SocialTourSteps.Leaderboard,
         };
     }
 }
