@@ -56,8 +56,5 @@ namespace Views.Social
             if (tooltip != null) tooltip.Hide();
             if (profilePage != null) profilePage.SetActive(false);
         }
-
-        /// <summary>The player's own profile, as a leaderboard row of their own opens it.</summary>
-        public void OpenOwnProfile() => PlayerInfoManager.Instance?.ShowPLayerInfo(Models.User.Instance.ID);
     }
 }
