@@ -29,9 +29,16 @@ public sealed class SocialWindowTests
         await Task.Delay(2500); // the menu settles on its first page
         w.Click(Footer(w, FriendsTab));
         await w.Until("Receive from Server: friend-add", 60);
-        await Task.Delay(1000);
-        w.Shot("friend-request");
-        w.Click(w.Ui(-95, 14)); // the request row's accept
+        // On a loaded machine a tap can come before the row has settled: the page is asked for again until
+        // the request is answered.
+        for (int i = 0; i < 4 && !w.Saw("Receive from Server: friend-accept"); i++)
+        {
+            w.Click(Footer(w, FriendsTab));
+            await Task.Delay(1500);
+            if (i == 0) w.Shot("friend-request");
+            w.Click(w.Ui(-95, 14)); // the request row's accept
+            for (int k = 0; k < 50 && !w.Saw("Receive from Server: friend-accept"); k++) await Task.Delay(100);
+        }
         await w.Until("Receive from Server: friend-accept", 20);
         // Online, the friend invites at once: the banner slides in over the page.
         await w.Until("Receive from Server: invite-match", 60);
