@@ -12,8 +12,8 @@ public sealed class WindowTourTests
     /// <summary>The tour's steps as the game lists them (pages add theirs there).</summary>
     static readonly string[] AllSteps = Autoplay.TourSteps.All.Select(s => s.name).ToArray();
 
-    /// <summary>The menu's own steps, walked with the real pointer in the window.</summary>
-    static readonly string[] Steps = { "pages", "settings", "name", "boosters", "characters", "quit", "tooltip" };
+    /// <summary>The menu's own steps and the social pages', walked with the real pointer in the window.</summary>
+    static readonly string[] Steps = { "pages", "settings", "name", "boosters", "characters", "friends", "profile", "ladder", "leaderboard", "quit", "tooltip" };
 
     [SkippableFact]
     public async Task TheMenuTourPassesInAWindowDrivenThroughXdotool()

@@ -55,7 +55,8 @@ namespace Autoplay
             var info = PlayerInfoManager.Instance;
             yield return tour.Until(() => info._page.activeInHierarchy && info.PlayerInfo?.ID == User.Instance.ID, 10, "the own row did not open the player's profile");
             if (info._addFriendGo.activeSelf || info._removeFriendGo.activeSelf) tour.Fail("the player's own profile offers to add or remove them");
-            if (info._nameLabel.text != User.Instance.name) tour.Fail("the profile names \"" + info._nameLabel.text + "\", not " + User.Instance.name);
+            // The name may have changed on the server since the login; the tag does not change.
+            if (info._tagLabel.text != User.Instance.tag) tour.Fail("the profile shows the tag \"" + info._tagLabel.text + "\", not the player's " + User.Instance.tag);
             yield return tour.Seconds(0.4f);
             tour.Shot("profile-open");
             yield return tour.Tap(info._page.transform.Find("Close"));

@@ -18,12 +18,12 @@ namespace Autoplay
             ShopTourSteps.Chest,
             ShopTourSteps.Wheel,
             ShopTourSteps.Emoji,
-            MenuTourSteps.Quit,
-            MenuTourSteps.Tooltip,
             SocialTourSteps.Friends,
             SocialTourSteps.Profile,
             SocialTourSteps.Ladder,
             SocialTourSteps.Leaderboard,
+            MenuTourSteps.Quit,
+            MenuTourSteps.Tooltip,
         };
     }
 }
