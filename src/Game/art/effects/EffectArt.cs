@@ -141,6 +141,21 @@ namespace Art.Effects
             Shine(c, 54, 86, 8, 6);
         });
 
+        /// <summary>The rainbow booster's own picture, the same ball of six colours the choice page shows.</summary>
+        public static Sprite RainbowBall => Get("fx_rainbow_ball", c =>
+        {
+            string[] colours = { "#ff4d4d", "#ff9f1a", "#ffe14d", "#4cd964", "#3fa9ff", "#a55eea" };
+            for (int i = 0; i < colours.Length; i++)
+                c.FillPie(64, 62, 48, -90 + i * 60, -30 + i * 60, Color.FromHex(colours[i]));
+            c.Fill(new VectorPath().AddCircle(64, 62, 48), Paint.RadialEllipse(64, 62, 50, 50, 48, 45,
+                new GradientStop(0, C(1, 1, 1, 0.55f)), new GradientStop(0.5f, C(1, 1, 1, 0)), new GradientStop(1, C(0, 0, 0, 0.25f))));
+            c.StrokeCircle(64, 62, 48, Ink, 4);
+            c.FillCircle(64, 62, 15, White);
+            c.StrokeCircle(64, 62, 15, Ink, 3);
+            c.Fill(new VectorPath().MoveTo(103, 9).LineTo(106, 18).LineTo(115, 21).LineTo(106, 24).LineTo(103, 33)
+                .LineTo(100, 24).LineTo(91, 21).LineTo(100, 18).Close(), White);
+        });
+
         public static Sprite Blob => Get("fx_blob", c =>
         {
             c.Fill(new VectorPath().MoveTo(64, 10).CubicTo(100, 20, 118, 60, 100, 96).CubicTo(86, 122, 40, 122, 26, 96).CubicTo(8, 60, 28, 20, 64, 10).Close(), White);
@@ -288,7 +303,7 @@ namespace Art.Effects
         {
             BoosterType.DYNAMITE => Dynamite,
             BoosterType.DUCK => Duck,
-            BoosterType.COLOR => Cannon,
+            BoosterType.COLOR => RainbowBall,
             BoosterType.TNT => Crate,
             BoosterType.GOLDEN_WOOD => GoldenWood,
             BoosterType.MAGIC_HAT => Hat,
