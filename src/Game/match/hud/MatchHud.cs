@@ -259,6 +259,9 @@ public static class MatchHud
     {
         var l = Label(ui, name, Localization.Get(key), size, at, color);
         l.depth = 20;
+        // A dark backing so the notice reads over the pieces; it pops and shrinks with the text.
+        var back = Panel(l.transform, "Backing", Vector2.Zero, Math.Min(520, size * 8f), size * 1.7f, new Color(0.08f, 0.05f, 0.18f, 0.82f), 19);
+        back.raycastTarget = false;
         l.gameObject.SetActive(false);
         return l.gameObject;
     }
@@ -436,7 +439,7 @@ sealed class TurnNotice : Views.ITextTarget
             label.text = value;
             bool mine = value == Localization.Get("PLAYER");
             label.color = mine ? Color.FromHex("#ffd86b") : Color.FromHex("#9fe3ff");
-            hud.ShowNotice(notice, 0.7f);
+            hud.ShowNotice(notice, 1.3f);
         }
     }
 }

@@ -381,7 +381,7 @@ namespace Controllers
         void OnReward() => ShowNotice(_extraMoveHint);
 
         /// <summary>Shows a notice: a pop in, a moment on screen, then hidden again.</summary>
-        public void ShowNotice(GameObject notice, float seconds = 1.2f)
+        public void ShowNotice(GameObject notice, float seconds = 1.6f)
         {
             if (notice == null) return;
             notice.SetActive(true);
