@@ -180,3 +180,24 @@ public class PickPromptTests : BoardEngineTest
         Assert.False(f.boosters.hammer.IsSelecting);
     }
 }
+
+/// <summary>The booster gauges' counts under the buttons: the gauge alone looks full before it is ready.</summary>
+public class BoosterCountTests : BoardEngineTest
+{
+    [Fact]
+    public void EachButtonShowsItsGaugeCount()
+    {
+        using var f = HudFixture.Start(users: HudFixture.Users("device-a", "device-b"));
+        Assert.True(f.Settle());
+        foreach (var button in new[] { f.boosters.playerButton, f.boosters.opponentButton })
+        {
+            var label = f.hud.ui.transform.Find(button.name + "Count").GetComponent<UILabel>();
+            Assert.Equal(BoosterTexts.Format("booster_count", button.CurrentAmount, button.Booster.readyCount), label.text);
+        }
+        var mine = f.boosters.playerButton;
+        for (int i = 0; i < 3; i++) mine.Next();
+        Engine.RunSteps(120);
+        Assert.Equal(mine.LabelText, f.hud.ui.transform.Find(mine.name + "Count").GetComponent<UILabel>().text);
+        Assert.Contains("3", mine.LabelText);
+    }
+}

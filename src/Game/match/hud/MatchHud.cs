@@ -101,6 +101,10 @@ public static class MatchHud
         var turnNotice = Notice(ui, "TurnNotice", "PLAYER", new Vector2(0, 40), 60, Color.FromHex("#ffd86b"));
         h.moveMarkers._turnLabel = new TurnNotice { hud = hud, notice = turnNotice, label = turnNotice.GetComponent<UILabel>() };
 
+        // The gauge's count under each booster button, so a gauge that looks full but is not ready says so.
+        CountLabel(ui, b.playerButton, BoosterScene.PlayerButtonPosition);
+        CountLabel(ui, b.opponentButton, BoosterScene.OpponentButtonPosition);
+
         // While a piece is to be picked (the hammer, the select boosters) a line over the board says so.
         var pick = Panel(ui, "PickPrompt", new Vector2(0, 215), 360, 56, new Color(0.1f, 0.06f, 0.22f, 0.92f), 24);
         var pickLabel = Label(pick.transform, "Text", "", 28, Vector2.Zero, Color.FromHex("#ffd86b"));
@@ -200,6 +204,16 @@ public static class MatchHud
         bubble._label = text;
         go.SetActive(false);
         return bubble;
+    }
+
+    static void CountLabel(Transform ui, BoosterButton button, Vector3 at)
+    {
+        var label = Label(ui, button.name + "Count", button.LabelText, 24, new Vector2(at.X * UiPerWorld, (at.Y - 0.74f) * UiPerWorld), new Color(1, 0.93f, 0.75f, 1));
+        label.width = 200;
+        label.convertNumbers = true;
+        var text = label.gameObject.AddComponent<HudText>();
+        text.label = label;
+        button._amountLabel = text;
     }
 
     static AnimatorController _stand;
