@@ -100,12 +100,12 @@ internal sealed class Resolver
                 if (sp.special == DynamiteType.FIVE_PIECE)
                 {
                     var list = _index;
-                    foreach (int i in MoveSearch.SelectRandoms(s.moveRandom, list.Length, i => Alive(list[i]) && !list[i].IsSpecial, SpecialBlast.FivePieceTargets))
+                    foreach (int i in MoveSearch.SelectRandoms(s.moveRandom, list.Length, i => Alive(list[i]) && !list[i].IsSpecial, BlastPattern.FivePieceTargets))
                         targets.Add(list[i]);
                 }
                 else
                 {
-                    foreach (var off in SpecialBlast.Pattern(sp.special!.Value, sp.combined))
+                    foreach (var off in BlastPattern.Pattern(sp.special!.Value, sp.combined))
                     {
                         var t = s.At(sp.cell + off);
                         if (t != null && t != sp) targets.Add(t);

@@ -153,7 +153,7 @@ public class CoreTurnTests
         {
             // The first special blew its 3 x 3 from (5,1); the second's 5 x 5 from (4,1) reaches column 2.
             var second = events.First(e => e.kind == BoardEventKind.Blasted && e.to == C(4, 1));
-            var reach = SpecialBlast.Pattern(DynamiteType.FIVE_PIECE_LIKE_L, true).Select(o => C(4, 1) + o).ToHashSet();
+            var reach = BlastPattern.Pattern(DynamiteType.FIVE_PIECE_LIKE_L, true).Select(o => C(4, 1) + o).ToHashSet();
             Assert.All(second.cells!, c => Assert.Contains(c, reach));
             Assert.Contains(C(2, 3), second.cells!);
         }

@@ -10,9 +10,9 @@ public class SpecialTests : BoardEngineTest
 
     public static IEnumerable<object[]> Blasts() => new List<object[]>
     {
-        new object[] { DynamiteType.FOUR_PIECE_HORIZONTAL, SpecialBlast.RowBlast(0) },
-        new object[] { DynamiteType.FOUR_PIECE_VERTICAL, SpecialBlast.ColumnBlast(0) },
-        new object[] { DynamiteType.FIVE_PIECE_LIKE_L, SpecialBlast.SquareBlast(1) },
+        new object[] { DynamiteType.FOUR_PIECE_HORIZONTAL, BlastPattern.RowBlast(0) },
+        new object[] { DynamiteType.FOUR_PIECE_VERTICAL, BlastPattern.ColumnBlast(0) },
+        new object[] { DynamiteType.FIVE_PIECE_LIKE_L, BlastPattern.SquareBlast(1) },
     };
 
     /// <summary>Destroyed cells in the step of the blast itself (later cascades excluded).</summary>

@@ -83,7 +83,7 @@ namespace Scenes.Match
                     var t = PieceTemplate<Dynamite>((combined ? "Combo" : "Special") + kind, art, p => art?.DressSpecial(p, p.transform.GetChild(0), kind, combined));
                     var d = t.GetComponent<Dynamite>();
                     d._dynamitType = kind;
-                    d._explosionPositions = (Cell[])SpecialBlast.Pattern(kind, combined).Clone();
+                    d._explosionPositions = (Cell[])BlastPattern.Pattern(kind, combined).Clone();
                     specials[(kind, combined)] = t;
                 }
             }

@@ -3,7 +3,7 @@
 /// row (three rows when combined), the vertical four its column (three columns), the L a 3 × 3 square (5 × 5). The
 /// five-piece special has no pattern: it hits nine random pieces instead.
 /// </summary>
-public static class SpecialBlast
+public static class BlastPattern
 {
     public const int FivePieceTargets = 9;
 
