@@ -43,7 +43,8 @@ public sealed class WindowTourTests
             }
             Assert.Equal("tour " + Steps[step] + " ok", line);
             await Task.Delay(300);
-            w.Shot(Steps[step] + "-done");
+            // After the last step the game quits: a picture then would race the window closing.
+            if (step < Steps.Length - 1) w.Shot(Steps[step] + "-done");
             step++;
         }
         Assert.True(step == Steps.Length, "the tour stopped after " + step + " steps:\n" + string.Join("\n", w.Log.Split('\n').TakeLast(30)));

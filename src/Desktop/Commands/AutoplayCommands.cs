@@ -81,7 +81,8 @@ namespace Pelmaviston.Desktop.Commands
         }
 
         /// <summary>Builds every match screen this many game seconds late, as a loaded machine would: the opponent's
-        /// first inputs arrive before the screen exists.</summary>
+        /// first inputs arrive before the screen exists. On a machine too busy for the opponent to have sent anything
+        /// by then, it waits on (up to three times as long) for the first input, so that case is still the one shown.</summary>
         static void DelayMatchScene(int seconds)
         {
             var build = MatchRoot.build;
@@ -92,6 +93,8 @@ namespace Pelmaviston.Desktop.Commands
         {
             Log.Info("autoplay: building the match screen " + seconds + " s late");
             yield return new WaitForSeconds(seconds);
+            for (int extra = 0; extra < 2 * seconds && MatchContext.Current.Inputs.PendingCount == 0; extra++)
+                yield return new WaitForSeconds(1);
             build(root);
         }
 
