@@ -269,8 +269,16 @@ namespace Pelmaviston.Server.Events
                 name = names.Length > 0 ? names[Random.Shared.Next(names.Length)] : "robot",
                 isBot = true,
                 boosterId = human.boosterId,
-                characterId = characters.Length > 0 ? characters[Random.Shared.Next(characters.Length)] : human.characterId,
+                characterId = RobotCharacter(characters, human.characterId),
             };
+        }
+
+        /// <summary>A character for the computer opponent other than the player's own, so the two cards never look
+        /// alike; the player's own only when the list holds nothing else.</summary>
+        static uint RobotCharacter(uint[] characters, uint human)
+        {
+            var others = characters.Where(c => c != human).ToArray();
+            return others.Length > 0 ? others[Random.Shared.Next(others.Length)] : human;
         }
     }
 }

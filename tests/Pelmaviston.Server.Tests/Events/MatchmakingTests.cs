@@ -61,6 +61,26 @@ namespace Pelmaviston.Server.Tests.Events
         }
 
         [Fact]
+        public async Task The_computer_opponent_never_wears_the_players_own_character_while_another_is_listed()
+        {
+            var (server, agent) = await StartAsync(3, o => o.BotCharacterIds = new uint[] { 2, 7 });
+            await using var _s = server;
+            await using var _a = agent;
+
+            // Three lone players in three arenas, each wearing character 2: a random pick would match one of them 7 times in 8.
+            foreach (var (id, arena) in new[] { ("a", "normal_1"), ("b", "normal_2"), ("c", "normal_3") })
+            {
+                (await server.Store.FindUserByDeviceAsync("dev-" + id)).SelectedCharacter = 2;
+                agent.Emit(id, "startMatch", Wire.StartMatch("dev-" + id, arena, characterId: 2));
+            }
+            foreach (var id in new[] { "a", "b", "c" })
+            {
+                var join = await agent.WaitAsync(id, "join");
+                Assert.Equal(7u, join[1].GetProperty("characterId").GetUInt32());
+            }
+        }
+
+        [Fact]
         public async Task A_character_the_player_does_not_own_is_shown_as_the_one_they_have_chosen()
         {
             var (server, agent) = await StartAsync(2);
