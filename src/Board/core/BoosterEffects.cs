@@ -13,7 +13,11 @@ internal static class BoosterEffects
         var kind = input.boosterType;
         s.gauges[seat].amount = 0;
         r.TakeIndex();
-        r.Emit(new BoardEvent { kind = BoardEventKind.BoosterFired, seat = seat, booster = kind, to = input.cell ?? default });
+        // The random-centre kinds draw their centre first, so the start event can say where the blast is aimed.
+        Cell? centre = kind is BoosterType.DYNAMITE or BoosterType.SIMPLE_ROCKET
+            ? BoosterPlans.RandomCentre(s.boosterRandom, BoardState.Cols, BoardState.Rows)
+            : null;
+        r.Emit(new BoardEvent { kind = BoardEventKind.BoosterFired, seat = seat, booster = kind, to = centre ?? input.cell ?? default });
         s.phase = BoosterState.SIMULATE;
         bool sweepFirst = false;
         bool settle = true;
@@ -23,12 +27,8 @@ internal static class BoosterEffects
             case BoosterType.GOLDEN_WOOD: HitAll(r, BoosterPlans.GoldenWoodTargets(s.ToView(), input.cell!.Value)); break;
             case BoosterType.LASER_BOMB: HitAll(r, BoosterPlans.LaserTargets(s.ToView(), input.cell!.Value)); break;
             case BoosterType.GREEN_MONSTER: HitAll(r, BoosterPlans.GreenMonsterPatch(s.boosterRandom, s.ToView(), input.cell!.Value)); break;
-            case BoosterType.DYNAMITE:
-                HitAll(r, BoosterPlans.Area(s.ToView(), BoosterPlans.RandomCentre(s.boosterRandom, BoardState.Cols, BoardState.Rows), BoosterPlans.Plus));
-                break;
-            case BoosterType.SIMPLE_ROCKET:
-                HitAll(r, BoosterPlans.Area(s.ToView(), BoosterPlans.RandomCentre(s.boosterRandom, BoardState.Cols, BoardState.Rows), BoosterPlans.Diamond));
-                break;
+            case BoosterType.DYNAMITE: HitAll(r, BoosterPlans.Area(s.ToView(), centre!.Value, BoosterPlans.Plus)); break;
+            case BoosterType.SIMPLE_ROCKET: HitAll(r, BoosterPlans.Area(s.ToView(), centre!.Value, BoosterPlans.Diamond)); break;
             case BoosterType.TNT: HitAll(r, BoosterPlans.TntTargets(s.ToView())); break;
             case BoosterType.DUCK:
                 for (int x = 1; x <= BoardState.Cols; x++) r.Hit(s.At(x, 1));

@@ -26,11 +26,13 @@ public class CoreBoosterTests
         {
             var centre = BoosterPlans.RandomCentre(new SeededRandom(s.setup.seed), 7, 7);
             Assert.Equal(BoosterPlans.Plus.Select(o => centre + o).Where(c => e.before.At(c) is { IsSpecial: false }).ToHashSet(), e.Destroyed);
+            Assert.Equal(centre, e.start.to);
         });
         yield return Row(BoosterType.SIMPLE_ROCKET, MatchInput.Booster(A, BoosterType.SIMPLE_ROCKET), (s, e) =>
         {
             var centre = BoosterPlans.RandomCentre(new SeededRandom(s.setup.seed), 7, 7);
             Assert.Equal(BoosterPlans.Diamond.Select(o => centre + o).Where(c => BoardState.IsInside(c) && e.before.At(c) is { IsSpecial: false }).ToHashSet(), e.Destroyed);
+            Assert.Equal(centre, e.start.to);
         });
         yield return Row(BoosterType.LASER_BOMB, MatchInput.Booster(A, BoosterType.LASER_BOMB, C(4, 4)), (s, e) =>
             Assert.Equal(Enumerable.Range(1, 7).SelectMany(i => new[] { C(4, i), C(i, 4) }).ToHashSet(), e.Destroyed));
@@ -98,6 +100,8 @@ public class CoreBoosterTests
     public sealed class Effect
     {
         public BoardState before = null!;
+        /// <summary>The use's start: where a random-centre blast is aimed, or the chosen cell.</summary>
+        public BoardEvent start = null!;
         public List<BoardEvent> during = new(), after = new();
         public HashSet<Cell> Destroyed => during.Where(e => e.kind == BoardEventKind.Destroyed).Select(e => e.to).ToHashSet();
         public List<Cell> Lit => during.Where(e => e.kind == BoardEventKind.FuseLit).Select(e => e.to).ToList();
@@ -109,6 +113,7 @@ public class CoreBoosterTests
         var e = new Effect { before = before };
         int start = events.FindIndex(x => x.kind == BoardEventKind.BoosterFired && !x.flag);
         int end = events.FindIndex(x => x.kind == BoardEventKind.BoosterFired && x.flag);
+        e.start = events[start];
         e.during = events.GetRange(start + 1, end - start - 1);
         e.after = events.GetRange(end + 1, events.Count - end - 1);
         return e;
