@@ -1,3 +1,4 @@
+using System.Collections;
 using Controllers;
 using Models;
 using Pelmaviston.Runtime;
@@ -6,9 +7,9 @@ using Views;
 
 /// <summary>
 /// An assist button: one use per match, in the player's own turn, while no booster or assist runs. A use,
-/// local or received, locks the button for the rest of the match.
+/// local or received, locks the button for the rest of the match. The button is also its kind's playback.
 /// </summary>
-public abstract class AssistBase : Component
+public abstract class AssistBase : Component, IUsePlayback
 {
     public Assist assist = new Assist();
     public bool _isLock;
@@ -16,6 +17,23 @@ public abstract class AssistBase : Component
     public Color usedTint = Color.white;
 
     public bool IsLock => _isLock;
+
+    /// <summary>Plays a use's events (the button may be hidden: the assist manager runs what plays together). The
+    /// button shows the use: it is tinted and locked.</summary>
+    public IEnumerator Play(IReadOnlyList<BoardEvent> use, IBoardEventView board)
+    {
+        TintUsed();
+        _isLock = true;
+        var script = new UseScript(use, board, isActiveAndEnabled ? this : MatchAsssitManager.Instance);
+        yield return script.Begin();
+        yield return Playback(script);
+        yield return script.Rest();
+    }
+
+    protected virtual IEnumerator Playback(UseScript use)
+    {
+        yield break;
+    }
 
     public abstract void Run(object payload);
 
@@ -125,6 +143,20 @@ public class HammerAssist : AssistBase
         }
         OnEnd();
     }
+
+    /// <summary>The hammer strikes: the piece squashes under it and goes.</summary>
+    protected override IEnumerator Playback(UseScript use)
+    {
+        var hits = use.Hits;
+        if (hits.Count > 0) GameSounds.PlaySfx(SoundBank.Hammer);
+        foreach (var e in hits)
+        {
+            var view = use.ViewOf(e);
+            if (view != null && IsAlive(view.gameObject)) view.Motion.PunchScale(view.transform, -0.3f, 0.15f, 2, 0.5f);
+        }
+        yield return BoardClock.Wait(0.12f);
+        yield return use.PlayTogether(hits);
+    }
 }
 
 /// <summary>Rearranges the whole board with the move engine's shuffle.</summary>
@@ -136,21 +168,25 @@ public class ShuffleAssist : AssistBase
     {
         TintUsed();
         MovementManager.BoosterMode = BoosterState.SIMULATE;
-        GameSounds.PlaySfx(SoundBank.Shuffle);
         MovementManager.Instance?.Shuffle();
-        // The use ends once the pieces have reached their new cells, so no input lands on a board still moving.
-        // The button may be hidden (a kind this player has not unlocked), so the manager runs the wait.
+        // The use ends once the pieces have landed on their new cells, so no input lands on a board still moving.
+        // The button may be hidden (a kind this player has not unlocked), so the manager runs the flight.
         var runner = (Component)MatchAsssitManager.Instance ?? this;
-        runner.StartRoutine(EndAfterMoves());
+        runner.StartRoutine(FlyThenEnd());
     }
 
-    System.Collections.IEnumerator EndAfterMoves()
+    IEnumerator FlyThenEnd()
     {
         var grid = GridNormal.Instance;
-        float longest = 0;
+        var flights = new List<(Transform, System.Numerics.Vector3)>();
         if (grid?.Pieces != null)
-            foreach (var p in grid.Pieces) longest = System.Math.Max(longest, p.MoveDuration);
-        yield return BoardClock.Wait(longest + 0.05f);
+            foreach (var p in grid.Pieces)
+                if (IsAlive(p)) flights.Add((p.transform, grid.GridToWorld(p.Cell.x, p.Cell.y)));
+        var centre = grid != null ? (grid.GridToWorld(1, 1) + grid.GridToWorld(grid.totalCol, grid.totalRow)) / 2 : default;
+        float cell = grid != null ? System.Numerics.Vector3.Distance(grid.GridToWorld(1, 1), grid.GridToWorld(2, 1)) : 1;
+        yield return ShuffleFlight.Fly(flights, centre, cell);
         OnEnd();
     }
+
+    protected override IEnumerator Playback(UseScript use) => ShuffleFlight.Play(use);
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Pelmaviston.Runtime;
 using Utils;
 using Views;
@@ -32,17 +33,7 @@ public class ColorBooster : BoosterBase
             var piece = candidates[index];
             shooter?.Do();
             PlaySfx(SoundBank.Shot, 0.9f + 0.04f * index % 5);
-            if (Exists(piece))
-            {
-                var from = effect != null ? effect.transform.position : WorldOf(piece.Cell) + new System.Numerics.Vector3(0, 4, 0);
-                var shot = CreateEffectAt(_colorBoosterEffect, from);
-                if (shot != null)
-                {
-                    shot.GetComponent<PaintShot>()?.SetColour(colour);
-                    Tween.Move(shot.transform, piece.transform.position, 0.15f).SetEase(Ease.InQuad);
-                    Lifetime.DestroyAfter(shot, 0.3f);
-                }
-            }
+            if (Exists(piece)) Shoot(effect, piece.transform.position, colour);
             yield return Wait(0.3f);
             if (Exists(piece))
             {
@@ -53,5 +44,34 @@ public class ColorBooster : BoosterBase
         Remove(effect);
         BoardMatchCheck();
         OnEnd();
+    }
+
+    protected override IEnumerator Playback(UseScript use)
+    {
+        var effect = CreateEffect(_effectGo);
+        var shooter = effect?.GetComponentInChildren<CreamBoosterVFX>();
+        yield return Wait(1.7f);
+        int n = 0;
+        foreach (var e in use.Of(BoardEventKind.Repainted))
+        {
+            shooter?.Do();
+            PlaySfx(SoundBank.Shot, 0.9f + 0.04f * (n++ % 5));
+            Shoot(effect, use.PositionOf(e), e.colour);
+            yield return Wait(0.3f);
+            yield return use.Play(e);
+            PlaySfx(SoundBank.Splat);
+        }
+        Remove(effect);
+    }
+
+    /// <summary>A paint ball from the shooter (or from above the target) onto a piece.</summary>
+    void Shoot(GameObject shooter, Vector3 target, int colour)
+    {
+        var from = shooter != null ? shooter.transform.position : target + new Vector3(0, 4, 0);
+        var shot = CreateEffectAt(_colorBoosterEffect, from);
+        if (shot == null) return;
+        shot.GetComponent<PaintShot>()?.SetColour(colour);
+        Tween.Move(shot.transform, target, 0.15f).SetEase(Ease.InQuad);
+        Lifetime.DestroyAfter(shot, 0.3f);
     }
 }

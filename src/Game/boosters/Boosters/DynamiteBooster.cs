@@ -26,4 +26,16 @@ public class DynamiteBooster : BoosterBase
         foreach (int i in BoosterPlans.Area(View(pieces), centre, BoosterPlans.Plus)) Explode(pieces[i]);
         OnEnd();
     }
+
+    /// <summary>The dynamite is thrown at the centre the core drew and blows the plus around it.</summary>
+    protected override IEnumerator Playback(UseScript use)
+    {
+        var effect = CreateEffect(_prfab);
+        effect?.GetComponentInChildren<DynamiteBoosterVFX>()?.Action(use.WorldOf(use.Aim));
+        PlaySfx(SoundBank.Fuse);
+        yield return Wait(1.9f);
+        if (effect != null) Lifetime.DestroyAfter(effect, 1f);
+        PlaySfx(SoundBank.Explosion);
+        yield return use.PlayTogether(use.Hits);
+    }
 }

@@ -33,15 +33,8 @@ public class GoldenWoodBooster : BoosterBase
         var collected = new List<Piece>();
         foreach (var piece in targets)
         {
-            var marker = CreateEffect(_creamGo);
-            if (marker != null)
-            {
-                marker.transform.localScale = Vector3.Zero;
-                marker.transform.localPosition = new Vector3(0, 620, 0);
-                Tween.Move(marker.transform, piece.transform.position, 0.3f).SetEase(Ease.OutQuad);
-                markers.Add(marker);
-            }
-            PlaySfx(SoundBank.Marker, 0.9f + 0.03f * collected.Count);
+            var marker = Mark(piece.transform.position, collected.Count);
+            if (marker != null) markers.Add(marker);
             yield return Wait(0.5f);
             if (marker != null) Tween.Scale(marker.transform, 1f, 0.5f).SetEase(Ease.OutBack);
             collected.Add(piece);
@@ -52,6 +45,37 @@ public class GoldenWoodBooster : BoosterBase
         Remove(effect);
         BoardMatchCheck();
         OnEnd();
+    }
+
+    protected override IEnumerator Playback(UseScript use)
+    {
+        var effect = CreateEffect(_effectGo);
+        yield return Wait(1.5f);
+        var hits = use.Hits;
+        var markers = new List<GameObject>();
+        foreach (var e in hits)
+        {
+            var marker = Mark(use.PositionOf(e), markers.Count);
+            markers.Add(marker);
+            yield return Wait(0.5f);
+            if (marker != null) Tween.Scale(marker.transform, 1f, 0.5f).SetEase(Ease.OutBack);
+        }
+        foreach (var m in markers) Remove(m);
+        if (hits.Count > 0) PlaySfx(SoundBank.Explosion);
+        yield return use.PlayTogether(hits);
+        Remove(effect);
+    }
+
+    /// <summary>A cream marker drops from above the board onto a piece.</summary>
+    GameObject Mark(Vector3 target, int index)
+    {
+        PlaySfx(SoundBank.Marker, 0.9f + 0.03f * index);
+        var marker = CreateEffect(_creamGo);
+        if (marker == null) return null;
+        marker.transform.localScale = Vector3.Zero;
+        marker.transform.localPosition = new Vector3(0, 620, 0);
+        Tween.Move(marker.transform, target, 0.3f).SetEase(Ease.OutQuad);
+        return marker;
     }
 }
 

@@ -31,4 +31,16 @@ public class LaserBombBooster : BoosterBase
         Remove(effect);
         OnEnd();
     }
+
+    protected override IEnumerator Playback(UseScript use)
+    {
+        var effect = CreateEffect(_laserEffect);
+        effect?.GetComponentInChildren<LaserEffect>()?.Set(use.WorldOf(use.Aim));
+        PlaySfx(SoundBank.LaserCharge);
+        yield return Wait(1f);
+        PlaySfx(SoundBank.Laser);
+        yield return use.PlayTogether(use.Hits);
+        yield return Wait(1f);
+        Remove(effect);
+    }
 }

@@ -86,6 +86,51 @@ public class MagicHat : BoosterBase
         OnEnd();
     }
 
+    /// <summary>
+    /// Copies of the three specials rise out of the hat and fly onto their pieces; as each lands the board swaps the
+    /// plain piece for the special the core made. The specials' return to plain pieces is the board's own event.
+    /// </summary>
+    protected override IEnumerator Playback(UseScript use)
+    {
+        var effect = CreateEffect(_effectGo);
+        PlaySfx(SoundBank.Magic);
+        yield return Wait(1.5f);
+        var made = use.Of(BoardEventKind.SpecialMade);
+        var anchor = effect != null && effect.transform.childCount > 0 ? effect.transform.GetChild(0) : transform;
+        var copies = new List<GameObject>();
+        foreach (var e in made)
+        {
+            var copy = CreateEffect(Template(e.special));
+            copies.Add(copy);
+            if (copy == null) continue;
+            copy.GetComponent<Piece>()?.ChangPiece((PieceType)e.colour, 1);
+            copy.transform.localPosition = new Vector3(0, 800, 0);
+            copy.transform.localScale = Vector3.Zero;
+            var seq = Tween.Sequence();
+            seq.Append(Tween.Scale(copy.transform, 3f, 0.5f).SetEase(Ease.OutBack));
+            seq.Append(Tween.Move(copy.transform, use.WorldOf(e.to), 0.5f).SetEase(Ease.InOutQuad));
+            seq.Join(Tween.Scale(copy.transform, 1f, 0.5f));
+        }
+        yield return Wait(1.2f);
+        for (int i = 0; i < made.Count; i++)
+        {
+            Remove(copies[i]);
+            yield return use.Play(made[i]);
+            PlaySfx(SoundBank.Pop, 1.2f);
+            yield return Wait(0.5f);
+        }
+        Remove(effect);
+    }
+
+    GameObject Template(DynamiteType? kind) => kind switch
+    {
+        DynamiteType.FOUR_PIECE_HORIZONTAL => _4Dyn != null && _4Dyn.Length > 0 ? _4Dyn[0] : null,
+        DynamiteType.FOUR_PIECE_VERTICAL => _4Dyn != null && _4Dyn.Length > 1 ? _4Dyn[1] : null,
+        DynamiteType.FIVE_PIECE => _5Dyn,
+        DynamiteType.FIVE_PIECE_LIKE_L => _l5Dyn,
+        _ => null,
+    };
+
     /// <summary>At the first change of turn after the use, the unused specials turn back into plain pieces.</summary>
     void OnChangeTurn(TurnType turn)
     {

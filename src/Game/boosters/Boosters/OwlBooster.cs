@@ -65,4 +65,26 @@ public class OwlBooster : BoosterBase
         RemoveAllChildren();
         OnEnd();
     }
+
+    /// <summary>The owl makes its swaps one by one, marking the pieces it moved; the board then finds the matches.</summary>
+    protected override IEnumerator Playback(UseScript use)
+    {
+        var owl = CreateEffect(_effectGo);
+        PlaySfx(SoundBank.Hoot);
+        yield return Wait(1.2f);
+        var marks = new List<GameObject>();
+        foreach (var swap in use.Of(BoardEventKind.Swapped))
+        {
+            PlaySfx(SoundBank.Whoosh, 1.4f);
+            yield return use.Play(swap);
+            yield return Wait(0.25f);
+            marks.Add(CreateEffectAt(_selectedGo, use.WorldOf(swap.from)));
+            marks.Add(CreateEffectAt(_selectedGo, use.WorldOf(swap.to)));
+            PlaySfx(SoundBank.Sparkle);
+            yield return Wait(0.5f);
+        }
+        yield return Wait(0.1f);
+        foreach (var m in marks) Remove(m);
+        Remove(owl);
+    }
 }

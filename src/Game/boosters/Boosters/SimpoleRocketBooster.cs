@@ -24,4 +24,15 @@ public class SimpoleRocketBooster : BoosterBase
         foreach (int i in BoosterPlans.Area(View(pieces), centre, BoosterPlans.Diamond)) Explode(pieces[i]);
         OnEnd();
     }
+
+    /// <summary>The rocket flies in at the centre the core drew and blasts the diamond around it.</summary>
+    protected override IEnumerator Playback(UseScript use)
+    {
+        var effect = CreateEffect(_effect);
+        effect?.GetComponentInChildren<SimpleRocketEffect>()?.Set(use.WorldOf(use.Aim - new Cell(0, 2)));
+        yield return Wait(3f);
+        PlaySfx(SoundBank.BigExplosion);
+        yield return use.PlayTogether(use.Hits);
+        if (effect != null) Lifetime.DestroyAfter(effect, 1f);
+    }
 }

@@ -39,4 +39,17 @@ public class TntBooster : BoosterBase
         if (effect != null) Lifetime.DestroyAfter(effect, 2f);
         OnEnd();
     }
+
+    /// <summary>Every special of the board is lit at once; their blasts are the cascade's.</summary>
+    protected override IEnumerator Playback(UseScript use)
+    {
+        var effect = CreateEffect(_effectGo);
+        PlaySfx(SoundBank.Fuse);
+        PlaySfx(SoundBank.ChargeUp, 0.7f);
+        yield return Wait(2f);
+        var hits = use.Hits;
+        if (hits.Count > 0) PlaySfx(SoundBank.BigExplosion);
+        yield return use.PlayTogether(hits);
+        if (effect != null) Lifetime.DestroyAfter(effect, 2f);
+    }
 }

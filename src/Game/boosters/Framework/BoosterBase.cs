@@ -9,11 +9,26 @@ using Views;
 /// <summary>
 /// Base of every booster component. All of them sit on the booster manager's object; their temporary effect
 /// objects are its children. Waits are counted in fixed steps, so a use lasts the same number of steps on both
-/// clients.
+/// clients. A component is also its kind's playback: it draws the effect around the events the board core
+/// produced for a use, and the board plays the events themselves.
 /// </summary>
-public abstract class BoosterBase : Component, IBooster
+public abstract class BoosterBase : Component, IBooster, IUsePlayback
 {
     public BoosterType BoosterType;
+
+    public IEnumerator Play(IReadOnlyList<BoardEvent> use, IBoardEventView board)
+    {
+        var script = new UseScript(use, board, this);
+        yield return script.Begin();
+        yield return Playback(script);
+        yield return script.Rest();
+    }
+
+    /// <summary>This kind's effect over a use's events; what it does not hand to the board goes after it, in order.</summary>
+    protected virtual IEnumerator Playback(UseScript use)
+    {
+        yield break;
+    }
 
     public abstract void Run(SeededRandom rand, object payload);
 
