@@ -4,10 +4,12 @@ using Pelmaviston.Runtime;
 namespace Utils
 {
     /// <summary>
-    /// One HTTP request in flight on .NET's HttpClient: one attempt, no time-out, no retry. The network
-    /// work runs on the thread pool; the outcome is handed to the main thread through the main-thread
-    /// queue, so <see cref="isDone"/> and the result fields only change there. Download progress is
-    /// written from the network side and may be read at any time.
+    /// One HTTP request in flight on .NET's HttpClient: one attempt, no retry, and no limit on how long an
+    /// answer that keeps coming may take; only a server gone quiet (no answer, or no byte of it, for
+    /// <see cref="StallLimit"/>) fails the exchange, so a hung server never leaves the game waiting for ever.
+    /// The network work runs on the thread pool; the outcome is handed to the main thread through the
+    /// main-thread queue, so <see cref="isDone"/> and the result fields only change there. Download progress
+    /// is written from the network side and may be read at any time.
     /// </summary>
     public sealed class HttpExchange
     {
@@ -15,6 +17,9 @@ namespace Utils
 
         /// <summary>Largest answer accepted; a longer one fails the exchange rather than filling memory.</summary>
         internal static long MaxResponseBytes = 64L << 20;
+
+        /// <summary>How long the server may stay silent (before its answer, or between two pieces of it).</summary>
+        internal static TimeSpan StallLimit = TimeSpan.FromSeconds(20);
 
         /// <summary>True once the outcome has reached the main thread.</summary>
         public bool isDone { get; private set; }
@@ -82,10 +87,12 @@ namespace Utils
             string finalUrl = uri;
             var received = new MemoryStream();
             string failure = null;
+            var stall = StallLimit;
+            using var quiet = new CancellationTokenSource(stall);
             try
             {
                 using (request)
-                using (var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false))
+                using (var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, quiet.Token).ConfigureAwait(false))
                 {
                     status = (long)response.StatusCode;
                     // The request message is replaced on each redirect hop; OriginalString keeps our text intact
@@ -97,8 +104,10 @@ namespace Utils
                     using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
                     var buffer = new byte[16384];
                     int n;
-                    while ((n = await stream.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+                    quiet.CancelAfter(stall);
+                    while ((n = await stream.ReadAsync(buffer, quiet.Token).ConfigureAwait(false)) > 0)
                     {
+                        quiet.CancelAfter(stall);
                         received.Write(buffer, 0, n);
                         if (received.Length > MaxResponseBytes)
                             throw new InvalidDataException("answer too large");
@@ -107,6 +116,11 @@ namespace Utils
                     }
                     _downloadProgress = 1f;
                 }
+            }
+            catch (OperationCanceledException) when (quiet.IsCancellationRequested)
+            {
+                failure = "the server sent nothing for " + stall.TotalSeconds + " s";
+                status = 0;
             }
             catch (Exception e)
             {
@@ -137,7 +151,7 @@ namespace Utils
                 UseCookies = false,
                 PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             };
-            // One attempt with no time-out: a request waits as long as the server takes.
+            // No overall time-out: a long download that keeps coming is fine; each exchange watches for silence itself.
             return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
         }
     }

@@ -154,6 +154,34 @@ namespace Pelmaviston.Game.Tests.Backend
             Assert.Equal("", only.Item2);
         }
 
+        // A server that took the connection and then goes quiet: before any answer, or halfway through the body.
+        // A slow answer that keeps coming is not quiet, however long it takes in all.
+        [Theory]
+        [InlineData("silent", false)]
+        [InlineData("half-body", false)]
+        [InlineData("trickle", true)]
+        public void A_server_gone_quiet_fails_the_call_instead_of_leaving_it_waiting_for_ever(string behaviour, bool completes)
+        {
+            using var server = new QuietServer(behaviour);
+            var sender = NewSender();
+            var limit = HttpExchange.StallLimit;
+            HttpExchange.StallLimit = TimeSpan.FromMilliseconds(400);
+            try
+            {
+                var answers = new List<(long, string)>();
+                sender.Send(RequestMethod.POST, server.Url + "/emoji/buy", (s, t) => answers.Add((s, t)), "d", "{\"emojiId\":3}");
+                Assert.True(EngineLoop.PumpUntil(() => answers.Count > 0, 15), behaviour + ": no callback");
+                EngineLoop.PumpFor(0.2);
+                var only = Assert.Single(answers);
+                if (completes) Assert.Equal((200L, QuietServer.Body), only);
+                else Assert.Equal(0L, only.Item1);
+            }
+            finally
+            {
+                HttpExchange.StallLimit = limit;
+            }
+        }
+
         [Fact]
         public void Unknown_verbs_send_nothing_and_a_destroyed_sender_never_calls_back()
         {
