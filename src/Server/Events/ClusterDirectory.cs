@@ -10,7 +10,7 @@ namespace Pelmaviston.Server.Events
     /// lease runs out) and listens on its own channel; an event for a user connected elsewhere is published to
     /// that user's node. A presence question asked on one node and answered on another waits in Redis.
     /// </summary>
-    public sealed class ClusterDirectory : IAsyncDisposable
+    public sealed partial class ClusterDirectory : IAsyncDisposable
     {
         static readonly TimeSpan DefaultRenewal = TimeSpan.FromSeconds(30);
         static readonly TimeSpan QuestionLifetime = TimeSpan.FromSeconds(60);
@@ -36,6 +36,7 @@ namespace Pelmaviston.Server.Events
             _lease = renewal * 3;
             NodeId = Guid.NewGuid().ToString("N");
             _renew = new Timer(_ => RenewAll(), null, renewal, renewal);
+            WatchConnection();
         }
 
         /// <summary>This process's name among the nodes.</summary>
@@ -76,6 +77,7 @@ namespace Pelmaviston.Server.Events
             _db.ScriptEvaluate(ReleaseScript, new[] { UserKey(userId) }, new RedisValue[] { NodeId }, CommandFlags.FireAndForget);
         }
 
+        /// <summary>Takes every user connected here again at once (Redis came back empty).</summary>
         void RenewAll()
         {
             try

@@ -64,6 +64,16 @@ namespace Pelmaviston.Server.Events
             Sid = NewId();
         }
 
+        /// <summary>
+        /// A seat's stand-in for a user connected to another node: it is never read from, and what is sent to it
+        /// goes to that node through <paramref name="relay"/>.
+        /// </summary>
+        internal static EventConnection Remote(RemoteSocket relay, EventHub hub, EventServerOptions options, ILogger log, EventIdentity identity) =>
+            new EventConnection(relay, null, hub, options, log) { _identity = identity, IsRemote = true };
+
+        /// <summary>True for the stand-in of a user whose socket is on another node.</summary>
+        public bool IsRemote { get; private init; }
+
         /// <summary>The Engine.IO session id.</summary>
         public string Sid { get; }
 

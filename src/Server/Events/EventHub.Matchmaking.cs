@@ -21,6 +21,8 @@ namespace Pelmaviston.Server.Events
             public string Pool;
             public bool IsInvite;
             public bool BoosterTaken;
+            /// <summary>Connected to another node: its connection is a stand-in, its wait for the computer runs there.</summary>
+            public bool Remote;
             public CancellationTokenSource BotTimer;
         }
 
@@ -68,7 +70,7 @@ namespace Pelmaviston.Server.Events
                 {
                     seeker = null;
                 }
-                else
+                else if (!SharedPool(seeker))
                 {
                     partner = TakePartner(seeker);
                     if (partner == null) AddSeeker(seeker);
@@ -80,7 +82,11 @@ namespace Pelmaviston.Server.Events
                 return;
             }
             if (partner != null) _ = FormMatchAsync(partner, seeker);
+            else if (SharedPool(seeker)) await PairAcrossNodesAsync(seeker).ConfigureAwait(false);
         }
+
+        /// <summary>Whether a seeker is paired through the pool every node shares (several nodes, an arena's pool).</summary>
+        bool SharedPool(Seeker s) => _cluster != null && !s.IsInvite;
 
         /// <summary>Under the gate: the pool a match name puts a user in, or null when it may not be used.</summary>
         string PoolOf(string matchName, uint userId, out bool invite)
@@ -120,6 +126,13 @@ namespace Pelmaviston.Server.Events
 
         void RemoveSeeker(Seeker seeker)
         {
+            RemoveLocalSeeker(seeker);
+            if (SharedPool(seeker) && !seeker.Remote) LeaveSharedPool(seeker);
+        }
+
+        /// <summary>Under the gate: forgets a seeker on this node only.</summary>
+        void RemoveLocalSeeker(Seeker seeker)
+        {
             if (_seekers.TryGetValue(seeker.User.deviceId, out var current) && current == seeker) _seekers.Remove(seeker.User.deviceId);
             if (_pools.TryGetValue(seeker.Pool, out var waiting))
             {
@@ -139,10 +152,19 @@ namespace Pelmaviston.Server.Events
             {
                 return;
             }
+            // Across nodes the shared pool decides: another node may have paired the seeker meanwhile.
+            if (SharedPool(seeker) && !await StillWaitingAsync(seeker).ConfigureAwait(false))
+            {
+                lock (_gate)
+                {
+                    if (_seekers.TryGetValue(seeker.User.deviceId, out var stale) && stale == seeker) RemoveLocalSeeker(seeker);
+                }
+                return;
+            }
             lock (_gate)
             {
                 if (!_seekers.TryGetValue(seeker.User.deviceId, out var current) || current != seeker) return;
-                RemoveSeeker(seeker);
+                RemoveLocalSeeker(seeker);
             }
             await FormMatchAsync(seeker, null).ConfigureAwait(false);
         }
@@ -166,14 +188,17 @@ namespace Pelmaviston.Server.Events
             var okB = b == null || await TakeBoosterAsync(b).ConfigureAwait(false);
             if (!okA || !okB)
             {
+                var requeued = new List<Seeker>();
                 lock (_gate)
                 {
                     foreach (var (s, ok) in new[] { (a, okA), (b, okB) })
                     {
                         if (s == null || !ok || s.Connection.IsClosed || _seekers.ContainsKey(s.User.deviceId)) continue;
-                        AddSeeker(s, first: true);
+                        if (SharedPool(s)) requeued.Add(s);
+                        else AddSeeker(s, first: true);
                     }
                 }
+                foreach (var s in requeued) _ = RequeueAsync(s);
                 if (!okA) a.Connection.Emit("reject", "\"\"");
                 if (!okB) b.Connection.Emit("reject", "\"\"");
                 return;
@@ -195,6 +220,8 @@ namespace Pelmaviston.Server.Events
             }
             var match = new Match(matchId, a.MatchName, first, second);
             match.Referee = NewReferee(new[] { first.User, second.User }, match.Name, SeekerOf(first, a, b)?.Connection.Identity.Trophy ?? 0);
+            // Other nodes find the match, and its owner, before either player can send anything for it.
+            if (_cluster != null) await AnnounceMatchAsync(match).ConfigureAwait(false);
             var replaced = new List<Match>();
             lock (_gate)
             {

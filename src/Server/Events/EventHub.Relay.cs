@@ -122,6 +122,7 @@ namespace Pelmaviston.Server.Events
             var json = "{\"tickNumber\":" + number + ",\"tickType\":" + (int)type + ",\"data\":" + dataText + "}";
             match.Ticks.Add(new RelayedTick(number, eventName, json));
             _matchLog?.Add(new MatchLogEntry.Relayed { MatchId = match.Id, Number = number, EventName = eventName, TickJson = json, AtMs = Now - match.StartedAt });
+            if (_cluster != null) Replicate(match, number, eventName, json);
             var frame = EventFrame.Encode(eventName, json);
             foreach (var p in match.Players)
             {
@@ -441,6 +442,7 @@ namespace Pelmaviston.Server.Events
             }
             _ = ForgetLaterAsync(match);
             _matchLog?.Add(new MatchLogEntry.Finished { MatchId = match.Id, WinnerDeviceId = winner, Note = note });
+            if (_cluster != null) ShareEnd(match, winner);
             return new MatchOutcome
             {
                 MatchId = match.Id,

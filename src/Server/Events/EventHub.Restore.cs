@@ -10,7 +10,8 @@ namespace Pelmaviston.Server.Events
         /// <summary>Sets up again every match the records hold as live; returns how many. Call before taking connections.</summary>
         public async Task<int> RestoreLiveMatchesAsync()
         {
-            if (_records == null) return 0;
+            // Several nodes share their live matches in Redis and take them over from there when their owner is gone.
+            if (_records == null || _cluster != null) return 0;
             var since = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - _options.MaxMatchMs;
             int restored = 0;
             foreach (var id in await _records.LiveSinceAsync(since).ConfigureAwait(false))

@@ -35,6 +35,7 @@ namespace Pelmaviston.Server.Events
         {
             _cluster = cluster;
             _cluster?.Listen(DeliverLocal);
+            if (_cluster != null) StartCluster();
             _catalog = catalog;
             _store = store;
             _signature = signature;
@@ -127,6 +128,7 @@ namespace Pelmaviston.Server.Events
                 {
                     _online.Remove(id.UserId);
                     _cluster?.Offline(id.UserId);
+                    if (_cluster != null && !c.IsRemote) TellOwnerLeft(id.UserId);
                     orphaned = DropInvitesOf(id.UserId);
                 }
                 if (_seekers.TryGetValue(id.DeviceId, out var seeker) && seeker.Connection == c) RemoveSeeker(seeker);
@@ -142,6 +144,7 @@ namespace Pelmaviston.Server.Events
 
         public async Task OnEventAsync(EventConnection c, string name, JsonElement? arg)
         {
+            if (_cluster != null && await RoutedElsewhereAsync(c, name, arg).ConfigureAwait(false)) return;
             switch (name)
             {
                 case "menu":

@@ -28,6 +28,9 @@ namespace Pelmaviston.Server.Events
             // Engine.IO has its own heartbeat; the WebSocket layer's keep-alive would only add traffic.
             app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
             app.Map(new PathString(Path), branch => branch.Run(HandleAsync));
+            // A node shutting down hands its matches to the others before its sockets close.
+            var services = app.ApplicationServices;
+            services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping.Register(() => services.GetRequiredService<EventHub>().Drain());
             return app;
         }
 

@@ -22,7 +22,9 @@ namespace Pelmaviston.Server.Tests.Events
 
         /// <param name="store">Storage shared with other nodes of a test; a store of its own when null.</param>
         /// <param name="redis">The Redis the nodes of a test share; none (one node) when null.</param>
-        internal EventTestServer(Action<EventServerOptions> configure = null, MemoryEventStore store = null, string redis = null)
+        /// <param name="catalog">The catalogue the server referees by; no referee when null.</param>
+        internal EventTestServer(Action<EventServerOptions> configure = null, MemoryEventStore store = null, string redis = null,
+            Pelmaviston.Server.Catalog.GameCatalog catalog = null)
         {
             Store = store ?? new MemoryEventStore();
             Options = new EventServerOptions
@@ -41,6 +43,7 @@ namespace Pelmaviston.Server.Tests.Events
             // The in-memory accounts have no device keys: they sign with the salt, as accounts from before keys do.
             builder.Services.AddSingleton(new CallerCheck(new RequestSignature(Salt), _ => ValueTask.FromResult<string>(null)));
             builder.Services.AddSingleton(Options);
+            if (catalog != null) builder.Services.AddSingleton(catalog);
             if (redis != null) builder.Services.AddSingleton(sp => ClusterDirectory.Connect(redis, sp.GetRequiredService<ILoggerFactory>().CreateLogger<ClusterDirectory>(),
                     TimeSpan.FromMilliseconds(300)));
             builder.Services.AddSingleton<EventHub>();

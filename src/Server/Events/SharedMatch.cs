@@ -1,0 +1,14 @@
+namespace Pelmaviston.Server.Events
+{
+    /// <summary>A match as the nodes share it in Redis.</summary>
+    public sealed class SharedMatch
+    {
+        public string Id;
+        public string Owner;
+        public string Name;
+        public string UsersJson;
+        public bool Finished;
+        /// <summary>Every tick, "eventName\nmsFromStart\ntickJson", in order.</summary>
+        public List<string> Entries;
+    }
+}
