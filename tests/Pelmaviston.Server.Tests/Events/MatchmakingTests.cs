@@ -83,7 +83,8 @@ namespace Pelmaviston.Server.Tests.Events
         [Fact]
         public async Task A_character_the_player_does_not_own_is_shown_as_the_one_they_have_chosen()
         {
-            var (server, agent) = await StartAsync(2);
+            // Two people must meet: the computer must not take either on a machine slow to send the second request.
+            var (server, agent) = await StartAsync(2, o => o.BotWaitMs = 20000);
             await using var _s = server;
             await using var _a = agent;
             (await server.Store.FindUserByDeviceAsync("dev-a")).SelectedCharacter = 2;

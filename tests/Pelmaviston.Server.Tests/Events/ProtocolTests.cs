@@ -172,7 +172,9 @@ namespace Pelmaviston.Server.Tests.Events
         [Fact]
         public async Task Mangled_copies_of_every_event_are_ignored_or_close_their_socket_and_leave_the_server_answering()
         {
-            await using var server = await new EventTestServer(o => o.EventBurst = 100000).StartAsync();
+            // The bystander reads nothing until the end, so it never answers a ping: on a busy machine the walk outlasts
+            // the test server's short ping deadline.
+            await using var server = await new EventTestServer(o => { o.EventBurst = 100000; o.PingIntervalMs = 60000; o.PingTimeoutMs = 60000; }).StartAsync();
             server.Store.AddUser(1, "dev-a", "Ali", "TAGA");
             server.Store.AddUser(2, "dev-b", "Bita", "TAGB");
             server.Store.MakeFriends(1, 2);
