@@ -59,7 +59,7 @@ namespace Pelmaviston.Game.Tests.Menu
         [Theory]
         [InlineData(49, 200, false, 49, 0)]   // too little gold: "low_gold", no request
         [InlineData(50, 200, true, 0, 1)]     // exactly enough: bought, gold 0
-        [InlineData(50, 402, true, 50, 0)]    // the server refuses: nothing shown, nothing changed
+        [InlineData(50, 402, true, 50, 0)]    // the server refuses: said so, nothing changed
         public void Buying_a_gold_booster(int gold, int status, bool asked, int goldAfter, int amountAfter)
         {
             var page = Load(() => new User { ID = 5, gold = gold, userBoosters = new() });
@@ -76,8 +76,9 @@ namespace Pelmaviston.Game.Tests.Menu
             Assert.Equal(amountAfter, card.Owned.amount);
             Assert.Equal(amountAfter, User.Instance.userBoosters.SingleOrDefault(b => b.boosterId == 5)?.amount ?? 0);
             Assert.Equal(Localization.Format("shop_amount", amountAfter), card._boosterAmountLabel.text);
-            Assert.Equal(!asked, dialogs.errorPanelGo.activeSelf);
+            Assert.Equal(!asked || status != 200, dialogs.errorPanelGo.activeSelf);
             if (!asked) Assert.Equal(Localization.Get("low_gold"), dialogs.errorLabel.text);
+            else if (status != 200) Assert.Equal(Localization.Get("purchase_unsure"), dialogs.errorLabel.text);
         }
 
         [Fact]

@@ -118,6 +118,7 @@ namespace Pelmaviston.Game.Tests.Meta
             Assert.Equal(150, User.Instance.gold);
             Assert.False(card._isPurchasedGo.activeSelf);
             Assert.False(card.UserShop.isPurchased);
+            Assert.Equal(Localization.Get("purchase_unsure"), DialogBox.Instance.errorLabel.text);
 
             // The server's own record then has the last word (here: spent elsewhere meanwhile).
             var server = new User { ID = 42, gold = 120, userShops = new List<UserShop> { new UserShop { ID = 7, isPurchased = false } } };
@@ -167,16 +168,19 @@ namespace Pelmaviston.Game.Tests.Meta
         }
 
         [Fact]
-        public void A_refused_emoji_purchase_shows_the_servers_answer_and_status_and_keeps_the_lock()
+        public void A_refused_emoji_purchase_says_why_in_persian_and_keeps_the_lock()
         {
             var ui = MetaFixture.Start(gold: 100);
             var page = Scenes.Main.EmojiPageScene.Build(new GameObject("Emoji", ui).transform, 10);
             page.Set(GameConstants.Emojis);
             var sad = page.cards[1];
-            sad.buy = (_, _, fail) => fail(409, "owned");
-            sad.Purchase();
-            Assert.Equal("owned / 409", DialogBox.Instance.errorLabel.text);
-            Assert.True(sad.Locked);
+            foreach (var (status, key) in new[] { (409L, "purchase_refused"), (402L, "low_gold"), (500L, "purchase_unsure"), (0L, "purchase_unsure") })
+            {
+                sad.buy = (_, _, fail) => fail(status, "conflict");
+                sad.Purchase();
+                Assert.Equal(Localization.Get(key), DialogBox.Instance.errorLabel.text);
+                Assert.True(sad.Locked);
+            }
 
             User.Instance.gold = 10;
             sad.buy = (_, _, _) => throw new InvalidOperationException("no call with too little gold");

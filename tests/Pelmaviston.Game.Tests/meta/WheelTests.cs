@@ -114,7 +114,7 @@ namespace Pelmaviston.Game.Tests.Meta
         }
 
         [Fact]
-        public void A_failed_request_neither_spins_nor_restarts_the_wait()
+        public void A_failed_request_neither_spins_nor_restarts_the_wait_and_says_so()
         {
             var (shop, wheel, _) = Build();
             wheel.requestPrize = (_, fail) => fail();
@@ -123,13 +123,9 @@ namespace Pelmaviston.Game.Tests.Meta
             Engine.RunSteps(1);
             wheel.Spin();
             Assert.False(wheel.Spinning);
-            Assert.False(wheel._spinGo.activeSelf);
-            Assert.False(DialogBox.Instance.errorPanelGo.activeSelf);
-            Assert.True(FortuneWheelManager.Countdown < 0);
-            // Showing the panel again brings the button back.
-            wheel.gameObject.SetActive(false);
-            wheel.gameObject.SetActive(true);
             Assert.True(wheel._spinGo.activeSelf);
+            Assert.Equal(Localization.Get("purchase_unsure"), DialogBox.Instance.errorLabel.text);
+            Assert.True(FortuneWheelManager.Countdown < 0);
         }
 
         [Theory]

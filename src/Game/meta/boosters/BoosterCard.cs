@@ -185,12 +185,17 @@ namespace Views
             var server = ServerManager.Instance;
             if (server == null) return;
             int price = _booster.price;
-            server.BuyBooster(_booster.ID, bought =>
+            var booster = _booster;
+            server.BuyBooster(booster.ID, bought =>
             {
                 if (bought == null) return;
                 AddUserBooster(bought);
                 MainManager.ChangeGold(User.Instance.gold - price);
-            }, () => { });
+            }, () => PurchaseTrouble.Report("purchase_unsure", fresh =>
+            {
+                var held = fresh.userBoosters?.FirstOrDefault(b => b.boosterId == booster.ID);
+                if (held != null && IsAlive(this) && ReferenceEquals(booster, _booster)) AddUserBooster(held);
+            }));
         }
 
         /// <summary>Merges a returned ownership record into the player's and shows its amount.</summary>

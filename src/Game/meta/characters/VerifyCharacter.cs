@@ -151,7 +151,12 @@ namespace Views
                 }
                 Refresh();
                 _onSelectCharacter?.Invoke();
-            }, () => { });
+            }, () => PurchaseTrouble.Report("purchase_unsure", _ =>
+            {
+                if (!IsAlive(this)) return;
+                Refresh();
+                _onSelectCharacter?.Invoke();
+            }));
         }
     }
 }

@@ -71,7 +71,11 @@ namespace Views
                 RewardLedger.SetGold(user, user.gold - emoji.price);
                 if (IsAlive(this) && ReferenceEquals(emoji, _emoji)) Unlock();
                 DialogBox.Instance.CloseVerify();
-            }, (status, text) => DialogBox.Instance.ShowError(text + " / " + status.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            }, (status, _) => PurchaseTrouble.Report(PurchaseTrouble.MessageFor(status), fresh =>
+            {
+                if (IsAlive(this) && ReferenceEquals(emoji, _emoji) && fresh.userEmojis?.Any(e => e.emojiId == emoji.ID) == true) Unlock();
+                DialogBox.Instance?.CloseVerify();
+            }));
         }
     }
 }

@@ -89,6 +89,7 @@ namespace Views
         void Refused(User user, UserShop offer)
         {
             Log.Info("offer " + offer.sku + " refused; restoring the gold and the marker");
+            DialogBox.Instance?.ShowError(Localization.Get("purchase_unsure"));
             if (ReferenceEquals(user, User.Instance)) RewardLedger.SetGold(user, user.gold + offer.price);
             if (ReferenceEquals(offer, _userShop) && IsAlive(this)) SetPurchased(false);
             refresh?.Invoke(fresh =>

@@ -84,10 +84,21 @@ namespace Controllers
             if (Countdown < 0)
             {
                 _spinGo.SetActive(false);
-                requestPrize(SpineToTarget, () => Log.Info("fortune wheel: the server gave no prize"));
+                requestPrize(SpineToTarget, NoPrize);
                 return;
             }
             Views.DialogBox.Instance?.ShowError(Localization.Get("fortune_wheel_time_error"));
+        }
+
+        /// <summary>
+        /// The spin's answer never came: the button is back, and the wait is the server's (restarted if the
+        /// spin went through after all, its prize then already in the account).
+        /// </summary>
+        void NoPrize()
+        {
+            Log.Info("fortune wheel: the server gave no prize");
+            if (!_spin && IsAlive(this)) _spinGo?.SetActive(true);
+            PurchaseTrouble.Report("purchase_unsure", fresh => Countdown = fresh.fortuneWheelRemainingTime);
         }
 
         public void SpineToTarget(FortuneWheelPrize fortunePrize)
