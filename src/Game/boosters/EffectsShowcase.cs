@@ -83,11 +83,13 @@ public class ShowcaseRunner : Component
             if (only >= 0) yield break;
             while (!Settled) yield return null;
             Current = "HAMMER";
+            Log.Info("showcase: " + Current + " at step " + Time.frameCount);
             match.boosters.hammer._isLock = false;
             match.boosters.assists.Run(new AssistMessage { assistType = FeatureType.HAMMER, deviceId = "showcase", payload = new Cell(4, 4) });
             while (!Settled) yield return null;
             yield return BoardClock.Wait(EffectsShowcase.Pause);
             Current = "SHUFFLE";
+            Log.Info("showcase: " + Current + " at step " + Time.frameCount);
             match.boosters.shuffle._isLock = false;
             match.boosters.assists.Run(new AssistMessage { assistType = FeatureType.SHUFFLE, deviceId = "showcase" });
             yield return BoardClock.Wait(1.5f);

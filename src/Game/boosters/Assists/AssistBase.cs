@@ -184,7 +184,11 @@ public class ShuffleAssist : AssistBase
                 if (IsAlive(p)) flights.Add((p.transform, grid.GridToWorld(p.Cell.x, p.Cell.y)));
         var centre = grid != null ? (grid.GridToWorld(1, 1) + grid.GridToWorld(grid.totalCol, grid.totalRow)) / 2 : default;
         float cell = grid != null ? System.Numerics.Vector3.Distance(grid.GridToWorld(1, 1), grid.GridToWorld(2, 1)) : 1;
+        // The board holds still while the pieces are in the air, so what the new board matches goes once they land.
+        int holdId = GetInstanceID();
+        grid?.SetWaitForAnimation(true, holdId);
         yield return ShuffleFlight.Fly(flights, centre, cell);
+        grid?.SetWaitForAnimation(false, holdId);
         OnEnd();
     }
 

@@ -70,19 +70,30 @@ public static class ShuffleFlight
             // A few landings click, rising, rather than forty-nine at once.
             bool click = i % 7 == 6;
             float pitch = 0.9f + 0.04f * (i / 7);
-            Tween.Value(0f, 1f, Duration, t =>
+            var drawn = from;
+            Tweener flight = null;
+            flight = Tween.Value(0f, 1f, Duration, t =>
                 {
                     if (!RuntimeObject.IsAlive(piece.gameObject)) return;
+                    // Something else moved the piece meanwhile (the board resolving under it): it has the piece now.
+                    if (Vector3.Distance(piece.position, drawn) > 1e-3f)
+                    {
+                        piece.localScale = rest;
+                        flight?.Kill();
+                        return;
+                    }
                     var (at, scale) = At(from, to, centre, cell, t);
                     piece.position = at;
                     piece.localScale = rest * scale;
+                    drawn = piece.position;
                 })
                 .SetEase(Ease.Linear)
                 .SetDelay(Stagger * i)
                 .SetTarget(piece)
                 .OnComplete(() => { if (click) GameSounds.PlaySfx(SoundBank.Pop, pitch); });
         }
-        yield return BoardClock.Wait(Total(flights.Count));
+        // A step more than the last flight, so its landing is drawn before whatever comes next.
+        yield return BoardClock.Wait(Total(flights.Count) + 1f / BoardClock.StepsPerSecond);
     }
 
     /// <summary>The flight of a use's <see cref="BoardEventKind.Moved"/> events; each is handed to the board as its piece lands.</summary>
