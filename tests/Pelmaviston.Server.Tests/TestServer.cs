@@ -82,7 +82,7 @@ namespace Pelmaviston.Server.Tests
             await BootAsync(11);
         }
 
-        static async Task<string> CreateSchemaAsync()
+        internal static async Task<string> CreateSchemaAsync()
         {
             var schema = "t_" + Guid.NewGuid().ToString("N");
             await using (var c = new NpgsqlConnection(PgConnection))

@@ -116,12 +116,17 @@ namespace Pelmaviston.Server.Events
             return node.HasValue ? (string)node : null;
         }
 
-        /// <summary>Whether a node is still there: it listens on its channel until it stops or dies.</summary>
+        static string ClientNameOf(string node) => "pv-" + node;
+
+        /// <summary>
+        /// Whether a node is still there: connected to Redis under its name. A killed node's connections close with
+        /// its process; one that lost Redis for a while is there again as soon as it has reconnected.
+        /// </summary>
         public async Task<bool> IsNodeAliveAsync(string node)
         {
             if (string.IsNullOrEmpty(node)) return false;
-            var r = (RedisResult[])await _db.ExecuteAsync("PUBSUB", "NUMSUB", "pv:node:" + node + ":match").ConfigureAwait(false);
-            return r.Length == 2 && (long)r[1] > 0;
+            var clients = (string)await _db.ExecuteAsync("CLIENT", "LIST").ConfigureAwait(false);
+            return clients.Contains(" name=" + ClientNameOf(node) + " ", StringComparison.Ordinal);
         }
 
         /// <summary>Records a new match owned by this node, and where its human players play.</summary>

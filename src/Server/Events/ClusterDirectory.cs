@@ -28,13 +28,13 @@ namespace Pelmaviston.Server.Events
         // A lease outlives three renewals, so one missed renewal loses nobody.
         readonly TimeSpan _lease;
 
-        ClusterDirectory(ConnectionMultiplexer redis, ILogger log, TimeSpan renewal)
+        ClusterDirectory(ConnectionMultiplexer redis, string nodeId, ILogger log, TimeSpan renewal)
         {
             _redis = redis;
             _db = redis.GetDatabase();
             _log = log;
             _lease = renewal * 3;
-            NodeId = Guid.NewGuid().ToString("N");
+            NodeId = nodeId;
             _renew = new Timer(_ => RenewAll(), null, renewal, renewal);
             WatchConnection();
         }
@@ -48,7 +48,12 @@ namespace Pelmaviston.Server.Events
             var options = ConfigurationOptions.Parse(configuration);
             // A node starts even while Redis is away and reconnects by itself; calls fail fast meanwhile.
             options.AbortOnConnectFail = false;
-            return new ClusterDirectory(ConnectionMultiplexer.Connect(options), log, renewal ?? DefaultRenewal);
+            // Redis knows a node by its connections' name: a node is there exactly while it is connected.
+            var nodeId = Guid.NewGuid().ToString("N");
+            options.ClientName = ClientNameOf(nodeId);
+            // CLIENT LIST, the one admin command the nodes use, is how they see who is connected.
+            options.AllowAdmin = true;
+            return new ClusterDirectory(ConnectionMultiplexer.Connect(options), nodeId, log, renewal ?? DefaultRenewal);
         }
 
         static RedisKey UserKey(uint userId) => "pv:user:" + userId;

@@ -107,9 +107,14 @@ namespace Pelmaviston.Server.Events
             }
         }
 
+        // An owner that is connected to Redis but not listening yet (it is reconnecting) is waited for this long.
+        static readonly TimeSpan OwnerReconnectWait = TimeSpan.FromSeconds(5);
+        static readonly TimeSpan OwnerRetry = TimeSpan.FromMilliseconds(100);
+
         async Task<bool> ForwardAsync(EventConnection c, string matchId, string name, JsonElement? arg)
         {
             var message = Message('E', NodeId, Json.Serialize(c.Identity), name, arg?.GetRawText() ?? "null");
+            var waitUntil = Now + (long)OwnerReconnectWait.TotalMilliseconds;
             for (var attempt = 0; attempt < 3; attempt++)
             {
                 var owner = _owners.TryGetValue(matchId, out var known) ? known : await _cluster.OwnerOfAsync(matchId).ConfigureAwait(false);
@@ -119,6 +124,12 @@ namespace Pelmaviston.Server.Events
                     _owners[matchId] = owner;
                     _seatedElsewhere[c.Identity.UserId] = owner;
                     return true;
+                }
+                if (owner != NodeId && owner != "" && Now < waitUntil && await _cluster.IsNodeAliveAsync(owner).ConfigureAwait(false))
+                {
+                    attempt--;
+                    await Task.Delay(OwnerRetry).ConfigureAwait(false);
+                    continue;
                 }
                 _owners.TryRemove(matchId, out _);
                 if (await TakeOverAsync(matchId, owner).ConfigureAwait(false)) return false;

@@ -196,6 +196,7 @@ namespace Pelmaviston.Server.Events
                 if (friends && _online.TryGetValue(invite.invitedId, out target)) _invites[(self, invite.invitedId)] = invite;
             }
             var json = Json.Serialize(invite);
+            if (target == null && friends && _cluster != null && await InviteElsewhereAsync(invite, json).ConfigureAwait(false)) return;
             if (target == null)
             {
                 // Nobody to ask: close the inviter's pages at once instead of leaving them waiting.

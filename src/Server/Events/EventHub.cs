@@ -144,7 +144,8 @@ namespace Pelmaviston.Server.Events
 
         public async Task OnEventAsync(EventConnection c, string name, JsonElement? arg)
         {
-            if (_cluster != null && await RoutedElsewhereAsync(c, name, arg).ConfigureAwait(false)) return;
+            if (_cluster != null && (await RoutedElsewhereAsync(c, name, arg).ConfigureAwait(false) ||
+                                     await InviteRoutedElsewhereAsync(c, name, arg).ConfigureAwait(false))) return;
             switch (name)
             {
                 case "menu":
@@ -329,6 +330,7 @@ namespace Pelmaviston.Server.Events
                 if (q != null) _ = AnswerOfflineElsewhereAsync(q.originId, q.friendId);
                 return;
             }
+            if (here != null && eventName == "invite-match") InvitedFromElsewhere(userId, json);
             if (eventName == "player-state" || eventName == "set-player-state" || eventName.StartsWith("friend-", StringComparison.Ordinal) ||
                 eventName.StartsWith("invite-match", StringComparison.Ordinal))
                 here?.Emit(eventName, json);

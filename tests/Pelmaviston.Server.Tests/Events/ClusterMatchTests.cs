@@ -130,5 +130,56 @@ namespace Pelmaviston.Server.Tests.Events
             Assert.Equal(players, seated.Distinct().Count());
             foreach (var (id, agent) in agentOf) Assert.Empty(await agent.UnseenAfterAsync(id, "join", id == "p1" ? 300 : 0));
         }
+
+        [SkippableFact]
+        public async Task Redis_restarting_mid_match_cuts_both_players_who_rejoin_with_every_tick_and_finish_it()
+        {
+            await using var redis = await RedisProcess.StartAsync();
+            var store = new MemoryEventStore();
+            store.AddUser(1, "dev-a", "Ali", "TAGA");
+            store.AddUser(2, "dev-b", "بهار", "TAGB");
+            await using var nodeA = await new EventTestServer(Refereed, store, redis.Configuration, Catalog).StartAsync();
+            await using var nodeB = await new EventTestServer(Refereed, store, redis.Configuration, Catalog).StartAsync();
+            await using var onA = await NodeAgent.StartAsync(nodeA.Url);
+            await using var onB = await NodeAgent.StartAsync(nodeB.Url);
+            Assert.True(await onA.ConnectAsync("a", nodeA.Auth("dev-a")));
+            Assert.True(await onB.ConnectAsync("b", nodeB.Auth("dev-b")));
+            onA.Emit("a", "startMatch", Wire.StartMatch("dev-a", "normal_1"));
+            await Task.Delay(100);
+            onB.Emit("b", "startMatch", Wire.StartMatch("dev-b", "normal_1"));
+            var users = Json.Deserialize<List<TinyUser>>((await onA.WaitAsync("a", "join")).GetRawText())!;
+            await onB.WaitAsync("b", "join");
+            var matchId = users[0].matchId!;
+            var twin = new BoardTwin(users, "normal_1", Catalog);
+            var seats = new Dictionary<string, Seat> { ["dev-a"] = new Seat(onA, "a"), ["dev-b"] = new Seat(onB, "b") };
+            string Message(string data) => Wire.Message(nodeA, matchId, data);
+            await PlayAsync(twin, matchId, d => seats[d], Message, ticks: 8);
+
+            await redis.RestartAsync();
+            // Neither player is left waiting on a relay that went quiet: both sockets are closed, to rejoin.
+            await onA.WaitAsync("a", "disconnect", 10000);
+            await onB.WaitAsync("b", "disconnect", 10000);
+            var again = new Dictionary<string, Seat> { ["dev-a"] = new Seat(onA, "a2"), ["dev-b"] = new Seat(onB, "b2") };
+            foreach (var (device, seat) in again)
+            {
+                var node = seat.Agent == onA ? nodeA : nodeB;
+                Assert.True(await seat.Agent.ConnectAsync(seat.Id, node.Auth(device)));
+                for (var attempt = 0; seat.Log.Count < seats[device].Log.Count; attempt++)
+                {
+                    Assert.True(attempt < 50, "no rejoin with every tick after Redis came back");
+                    seat.Agent.Emit(seat.Id, "forceJoin", Wire.ForceJoin(device, "normal_1", matchId));
+                    foreach (var tick in (await seat.Agent.WaitAsync(seat.Id, "reJoin")).EnumerateArray()) seat.Keep(tick);
+                    if (seat.Log.Count == 0) await Task.Delay(200);
+                }
+                Assert.Equal(seats[device].Log, seat.Log);
+            }
+            // Whatever a rejoin repeats is skipped by number, as the game does.
+            foreach (var seat in again.Values) Assert.Empty(await seat.Agent.UnseenAfterAsync(seat.Id, "move", 300));
+
+            await PlayAsync(twin, matchId, d => again[d], Message);
+            Assert.True(twin.Ended);
+            Assert.Equal(again["dev-a"].Log, again["dev-b"].Log);
+            Assert.Equal(Enumerable.Range(1, again["dev-a"].Log.Count), again["dev-a"].Log.Keys);
+        }
     }
 }

@@ -1,8 +1,8 @@
 namespace Pelmaviston.Server.Tests.Events
 {
     /// <summary>
-    /// Two nodes sharing one real Redis and one store: presence questions and friend requests reach a user
-    /// connected to the other node, and a user who left is offline on both.
+    /// Two nodes sharing one real Redis and one store: presence questions, friend requests and invitations reach a
+    /// user connected to the other node, and a user who left is offline on both.
     /// </summary>
     public class ClusterSocialTests
     {
@@ -77,6 +77,45 @@ namespace Pelmaviston.Server.Tests.Events
             }
             onB.Emit("b", "set-player-state", "{\"originId\":1,\"userId\":2,\"userState\":2}");
             Assert.Equal("{\"originId\":1,\"userId\":2,\"userState\":2}", (await onA.WaitAsync("a", "player-state")).GetRawText());
+        }
+
+        [SkippableFact]
+        public async Task An_invitation_to_a_friend_on_the_other_node_is_shown_answered_and_played_and_a_rejection_gets_back()
+        {
+            await using var redis = await RedisProcess.StartAsync();
+            var store = new MemoryEventStore();
+            store.AddUser(1, "dev-a", "Ali", "TAGA");
+            store.AddUser(2, "dev-b", "بهار", "TAGB");
+            store.AddUser(3, "dev-c", "Cyrus", "TAGC");
+            store.MakeFriends(1, 2);
+            store.MakeFriends(1, 3);
+            await using var nodeA = await new EventTestServer(store: store, redis: redis.Configuration).StartAsync();
+            await using var nodeB = await new EventTestServer(store: store, redis: redis.Configuration).StartAsync();
+            await using var onA = await NodeAgent.StartAsync(nodeA.Url);
+            await using var onB = await NodeAgent.StartAsync(nodeB.Url);
+            Assert.True(await onA.ConnectAsync("a", nodeA.Auth("dev-a")));
+            Assert.True(await onB.ConnectAsync("b", nodeB.Auth("dev-b")));
+            Assert.True(await onB.ConnectAsync("c", nodeB.Auth("dev-c")));
+
+            onA.Emit("a", "invite-match", "{\"matchName\":\"invite_2\",\"originId\":1,\"userName\":\"x\",\"invitedId\":2}");
+            var received = await onB.WaitAsync("b", "invite-match");
+            Assert.Equal("{\"matchName\":\"invite_2\",\"originId\":1,\"userName\":\"Ali\",\"invitedId\":2}", received.GetRawText());
+            onA.Emit("a", "startMatch", Wire.StartMatch("dev-a", "invite_2"));
+            await Task.Delay(nodeA.Options.BotWaitMs + 200);
+            onB.Emit("b", "invite-match-accept", received.GetRawText());
+            Assert.Equal(received.GetRawText(), (await onB.WaitAsync("b", "invite-match-accept")).GetRawText());
+            onB.Emit("b", "startMatch", Wire.StartMatch("dev-b", "invite_2"));
+            var joinA = await onA.WaitAsync("a", "join", 3000);
+            Assert.Equal(joinA.GetRawText(), (await onB.WaitAsync("b", "join")).GetRawText());
+            Assert.Equal(new[] { "dev-a", "dev-b" }, joinA.EnumerateArray().Select(u => u.GetProperty("deviceId").GetString()).OrderBy(d => d).ToArray());
+            Assert.DoesNotContain(joinA.EnumerateArray(), u => u.GetProperty("isBot").GetBoolean());
+
+            // Another friend on the other node says no: the inviter hears it.
+            Assert.True(await onA.ConnectAsync("a2", nodeA.Auth("dev-a")));
+            onA.Emit("a2", "invite-match", "{\"matchName\":\"invite_3\",\"originId\":1,\"userName\":\"x\",\"invitedId\":3}");
+            var second = await onB.WaitAsync("c", "invite-match");
+            onB.Emit("c", "invite-match-reject", second.GetRawText());
+            Assert.Equal(second.GetRawText(), (await onA.WaitAsync("a2", "invite-match-reject")).GetRawText());
         }
     }
 }
