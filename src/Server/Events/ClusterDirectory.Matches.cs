@@ -213,6 +213,7 @@ namespace Pelmaviston.Server.Events
                 Name = f.TryGetValue("name", out var n) ? (string)n : "",
                 UsersJson = f.TryGetValue("users", out var u) ? (string)u : "[]",
                 Finished = f.ContainsKey("finished"),
+                StartedAt = f.TryGetValue("started", out var s) && s.TryParse(out long at) ? at : 0,
                 Entries = ticks.Select(t => (string)t).ToList(),
             };
         }

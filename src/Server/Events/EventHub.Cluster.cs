@@ -160,6 +160,13 @@ namespace Pelmaviston.Server.Events
                 }
                 if (!await RestoreAsync(stored).ConfigureAwait(false)) return FindMatch(matchId) != null;
                 match = FindMatch(matchId);
+                // The record in storage gets whatever the lost node had not written yet (its writes are idempotent).
+                _matchLog?.Add(new MatchLogEntry.Started
+                {
+                    MatchId = matchId, MatchName = shared.Name, UsersJson = shared.UsersJson, Seed = MatchSeed.Of(shared.UsersJson), StartedAt = shared.StartedAt,
+                });
+                foreach (var t in stored.Ticks)
+                    _matchLog?.Add(new MatchLogEntry.Relayed { MatchId = matchId, Number = t.Number, EventName = t.EventName, TickJson = t.TickJson, AtMs = t.AtMs });
                 _log.LogWarning("Match {Match} taken over from node {Node} at tick {Tick}", matchId, string.IsNullOrEmpty(gone) ? "(handed over)" : gone,
                     stored.Ticks.Count);
             }

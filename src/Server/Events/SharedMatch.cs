@@ -8,6 +8,8 @@ namespace Pelmaviston.Server.Events
         public string Name;
         public string UsersJson;
         public bool Finished;
+        /// <summary>Unix ms.</summary>
+        public long StartedAt;
         /// <summary>Every tick, "eventName\nmsFromStart\ntickJson", in order.</summary>
         public List<string> Entries;
     }

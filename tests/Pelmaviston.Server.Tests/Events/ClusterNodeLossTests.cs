@@ -93,6 +93,8 @@ namespace Pelmaviston.Server.Tests.Events
             Assert.Equal((1, 0), (w.win, w.lose));
             Assert.Equal((0, 1), (l.win, l.lose));
             Assert.Equal(1L, await db.ReadAsync(tx => tx.LongAsync("SELECT COUNT(*) FROM match_results WHERE match_id = @id", ("id", matchId))));
+            // The match's record for watching it again holds every tick, those the killed node never wrote included.
+            Assert.Equal((long)a.Log.Count, await db.ReadAsync(tx => tx.LongAsync("SELECT COUNT(*) FROM match_ticks WHERE match_id = @id", ("id", matchId))));
             Console.WriteLine("from the kill to both players rejoined: " + rejoined.TotalMilliseconds + " ms");
         }
     }
