@@ -14,9 +14,9 @@ namespace Pelmaviston.Bench
     {
         public static void Main(string[] args)
         {
-            if (args.Length == 3 && args[0] == "--relay-server")
+            if ((args.Length == 3 || args.Length == 4) && args[0] == "--relay-server")
             {
-                RelayServer.RunAsync(args[1], args[2]).GetAwaiter().GetResult();
+                RelayServer.RunAsync(args[1], args[2], args.Length == 4 ? args[3] : null).GetAwaiter().GetResult();
                 return;
             }
             if (args.Length == 6 && args[0] == "--rest-load")

@@ -15,17 +15,25 @@ namespace Pelmaviston.Bench
     /// <summary>
     /// The event server alone, over a store where every signed device is an account and boosters and crediting
     /// cost nothing, so the relay bench (<c>bench/relay/run.sh</c>) measures the relay and not the database.
-    /// <c>-- --relay-server URL SALT</c> prints "listening URL pid" and runs until standard input closes or it is stopped.
+    /// <c>-- --relay-server URL SALT [REDIS]</c> prints "listening URL pid" and runs until standard input closes or it is
+    /// stopped; with REDIS it is one node of several sharing that Redis.
     /// </summary>
     public static class RelayServer
     {
         sealed class BenchStore : IEventStore
         {
             readonly ConcurrentDictionary<string, EventIdentity> _users = new ConcurrentDictionary<string, EventIdentity>();
-            int _next;
 
+            // Every node of a bench must give one device the same account: the id is drawn from the device id alone.
             public Task<EventIdentity> FindUserByDeviceAsync(string deviceId) =>
-                Task.FromResult(_users.GetOrAdd(deviceId, d => new EventIdentity { UserId = (uint)Interlocked.Increment(ref _next), DeviceId = d, Name = d }));
+                Task.FromResult(_users.GetOrAdd(deviceId, d => new EventIdentity { UserId = IdOf(d), DeviceId = d, Name = d }));
+
+            static uint IdOf(string deviceId)
+            {
+                uint h = 2166136261;
+                foreach (var ch in deviceId) h = (h ^ ch) * 16777619;
+                return h == 0 ? 1 : h;
+            }
 
             public Task<EventIdentity> FindUserByIdAsync(uint userId) => Task.FromResult<EventIdentity>(null);
             public Task<bool> AreFriendsAsync(uint userId, uint otherId) => Task.FromResult(false);
@@ -38,7 +46,7 @@ namespace Pelmaviston.Bench
             public Task<bool> RecordMatchAsync(MatchOutcome outcome) => Task.FromResult(true);
         }
 
-        public static async Task RunAsync(string url, string salt)
+        public static async Task RunAsync(string url, string salt, string redis = null)
         {
             var builder = WebApplication.CreateSlimBuilder();
             builder.WebHost.UseUrls(url);
@@ -50,6 +58,8 @@ namespace Pelmaviston.Bench
             builder.Services.AddSingleton(new CallerCheck(new RequestSignature(salt), _ => ValueTask.FromResult<string>(null)));
             // The load generator's pairs wait for each other, never for the computer; its sockets send fast.
             builder.Services.AddSingleton(new EventServerOptions { BotWaitMs = 3600_000, SendQueueLimit = 4096, EventsPerSecond = 1000, EventBurst = 2000 });
+            if (redis != null)
+                builder.Services.AddSingleton(sp => ClusterDirectory.Connect(redis, sp.GetRequiredService<ILoggerFactory>().CreateLogger<ClusterDirectory>()));
             builder.Services.AddSingleton<EventHub>();
             await using var app = builder.Build();
             app.UseEventSockets();

@@ -4,7 +4,9 @@
 // end) and starts the next one, as real players do. The server's CPU (user and kernel) and RSS come from /proc.
 //   node load.js URL SERVER_PID
 // Environment: BENCH_SALT, BENCH_MATCHES (1000), BENCH_SECONDS (60), BENCH_INTERVAL (500), BENCH_WORKERS (8),
-// BENCH_MATCH_MOVES (0: one endless match per pair), BENCH_PREFIX (device id prefix).
+// BENCH_MATCH_MOVES (0: one endless match per pair), BENCH_PREFIX (device id prefix), BENCH_URL2 (the second
+// player of every pair connects there: another node of the same cluster) and BENCH_PID2 (that node's process,
+// whose CPU and RSS are added to the figures).
 const crypto = require('crypto');
 const fs = require('fs');
 const { fork } = require('child_process');
@@ -43,7 +45,7 @@ function runWorker() {
     matches.push(m);
     for (const side of ['a', 'b']) {
       const device = prefix + k + side;
-      const s = io(url, { transports: ['websocket'], forceNew: true, reconnection: false, auth: { authorization: sign(device) } });
+      const s = io(side === 'b' && process.env.BENCH_URL2 ? process.env.BENCH_URL2 : url, { transports: ['websocket'], forceNew: true, reconnection: false, auth: { authorization: sign(device) } });
       const p = { device, s };
       m.players.push(p);
       s.on('connect', () => seek(m, p));
@@ -95,6 +97,14 @@ function runWorker() {
 }
 
 function procStat(pid) {
+  if (process.env.BENCH_PID2) {
+    const [a, b] = [procStatOf(pid), procStatOf(Number(process.env.BENCH_PID2))];
+    return { user: a.user + b.user, sys: a.sys + b.sys, rss: a.rss + b.rss };
+  }
+  return procStatOf(pid);
+}
+
+function procStatOf(pid) {
   const f = fs.readFileSync('/proc/' + pid + '/stat', 'utf8');
   const fields = f.slice(f.lastIndexOf(')') + 2).split(' ');
   const status = fs.readFileSync('/proc/' + pid + '/status', 'utf8');
