@@ -292,5 +292,6 @@ namespace Views
         void IConnectionDialogs.ShowNotification(string text) => ShowNotification(text, true);
         void IConnectionDialogs.HideNotification() => CloseNotification();
         void IConnectionDialogs.ShowServerDown(string text) => ShowServerDown(text);
+        void IConnectionDialogs.HideServerDown() => CloseServerDown();
     }
 }

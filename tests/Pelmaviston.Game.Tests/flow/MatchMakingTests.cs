@@ -65,7 +65,9 @@ namespace Pelmaviston.Game.Tests.Flow
             Assert.True(dialogs._serverDownGo.activeSelf);
             Assert.Equal(Localization.Get("server_down"), dialogs._serverDownLabel.text);
 
+            // The panel has nothing to press: the server coming back is what takes it down.
             _socket.Deliver("connect");
+            Assert.False(dialogs._serverDownGo.activeSelf);
             _making.StartMatchMaking("normal_2", 4);
             Engine.RunSteps(1);
             Assert.True(Page.activeSelf);

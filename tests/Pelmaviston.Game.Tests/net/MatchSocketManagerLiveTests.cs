@@ -51,6 +51,7 @@ namespace Pelmaviston.Game.Tests.Net
             public void ShowNotification(string text) => Calls.Add("opponent away");
             public void HideNotification() => Calls.Add("opponent back");
             public void ShowServerDown(string text) => Calls.Add("server down");
+            public void HideServerDown() => Calls.Add("server back");
         }
 
         /// <summary>A registered account and its connection, connected.</summary>

@@ -25,6 +25,7 @@ namespace Pelmaviston.Game.Tests.Net
             public void ShowNotification(string text) => Calls.Add("note:" + text);
             public void HideNotification() => Calls.Add("note-off");
             public void ShowServerDown(string text) => Calls.Add("down:" + text);
+            public void HideServerDown() => Calls.Add("down-off");
         }
 
         readonly FakeMatchConnection _net = new();

@@ -12,5 +12,8 @@ namespace Controllers
 
         /// <summary>Says that no server answers, instead of a search that could never end.</summary>
         void ShowServerDown(string text);
+
+        /// <summary>Takes that message down once the server answers again (it has nothing to press).</summary>
+        void HideServerDown();
     }
 }

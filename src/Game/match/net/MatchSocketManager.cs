@@ -326,6 +326,7 @@ namespace Controllers
                 Send("forceJoin", new JoinForceStruct { deviceId = OwnDeviceId, matchName = match.MatchName, matchId = match.MatchId });
             _disconnect = false;
             dialogs?.HideConnectionLost();
+            dialogs?.HideServerDown();
         }
 
         // The event name decides the kind; the tick's own kind is not read.
