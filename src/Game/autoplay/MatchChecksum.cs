@@ -14,6 +14,9 @@ namespace Autoplay
     {
         public static ulong Compute(MatchScreenHandles s)
         {
+            // A board the core drives shows the core: its digest is the core's, as long as the view shows it exactly.
+            if (s.board.grid.Player is { } player && MatchContext.Current.Board is { } core && player.IsIdle && player.Difference(core) == null)
+                return core.Checksum();
             var users = GameConstants.CurrentMatchUsers;
             var hud = s.hud.hud;
             string own = hud.ownDeviceId();

@@ -60,6 +60,7 @@ public static class BoardJudge
         return r == Refusal.None ? null : RefusalText.Of(r);
     }
 
+    /// <summary>The match's board core when it drives the board (the one truth), else the scene read as a state.</summary>
     static BoardState CurrentSnapshot() =>
-        Snapshot(GridNormal.Instance, MovementManager.Instance, GameConstants.CurrentMatchUsers, User.Instance?.deviceId);
+        GridNormal.Instance?.Driven == true && MatchContext.Current.Board is { } core ? core : Snapshot(GridNormal.Instance, MovementManager.Instance, GameConstants.CurrentMatchUsers, User.Instance?.deviceId);
 }

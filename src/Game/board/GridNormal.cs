@@ -45,6 +45,11 @@ public class GridNormal : SceneSingleton<GridNormal>
 
     public bool IsStable;
     public event Action onStable;
+
+    /// <summary>The view of the board core playing this board, when the core drives it: gravity, refill and the
+    /// match sweep are then the core's, and this component only answers where things are.</summary>
+    public BoardEventPlayer Player;
+    public bool Driven => Player != null;
     public bool AllowChangeTurn;
     int _checkIndex;
     // Bumped by every gravity pass, sweep end and swap: a stability timer only speaks for the sweep that started it.
@@ -117,6 +122,11 @@ public class GridNormal : SceneSingleton<GridNormal>
 
     public void RefreshPiece()
     {
+        if (Player != null)
+        {
+            _pieces = Player.Pieces();
+            return;
+        }
         var list = new List<Piece>();
         if (_pieceParent != null)
             foreach (var child in _pieceParent.Children)
@@ -204,7 +214,7 @@ public class GridNormal : SceneSingleton<GridNormal>
 
     public void CheckGravity(bool isOnDestroy)
     {
-        if (_checkIndex > 0) return;
+        if (_checkIndex > 0 || Driven) return;
         UseGravity = true;
         IsStable = false;
         _checkIndex++;
@@ -262,7 +272,10 @@ public class GridNormal : SceneSingleton<GridNormal>
         return -1;
     }
 
-    public void CheckMatchingDelay() => RunBoardRoutine(MatchSweep());
+    public void CheckMatchingDelay()
+    {
+        if (!Driven) RunBoardRoutine(MatchSweep());
+    }
 
     IEnumerator MatchSweep()
     {
@@ -319,7 +332,7 @@ public class GridNormal : SceneSingleton<GridNormal>
             _waitForAnimationStack--;
             if (_waitForAnimationStack <= 0)
             {
-                RunBoardRoutine(CheckGravityDelay());
+                if (!Driven) RunBoardRoutine(CheckGravityDelay());
                 RunBoardRoutine(ClearWaitFlag());
             }
             Log.Info("SetWaitForAnimation(" + "False" + ")");

@@ -60,10 +60,10 @@ namespace Controllers
         // ---- the board core ----
 
         /// <summary>
-        /// The match's board core, fed every input this client applies through the event connection, in the order it
-        /// applies them: its own as it sends them, the other side's and every time-out as they are taken from the
-        /// queue. It runs beside the scene's board (which it matches in all but timing-bound cascades); its digest
-        /// is a function of the inputs alone, so two clients whose digests part have applied different inputs.
+        /// The match's board core, fed every input this client applies, in the order it applies them: its own as it
+        /// sends them, the other side's and every time-out as they are taken from the queue. The match board is its
+        /// view (<see cref="played"/>); its digest is a function of the inputs alone, so two clients whose digests
+        /// part have applied different inputs.
         /// </summary>
         public BoardState Board;
 
@@ -71,11 +71,17 @@ namespace Controllers
         public void PlayOnBoard(MatchInput input, bool own = false)
         {
             if (Board == null || input == null) return;
-            var r = BoardCore.Apply(Board, input);
+            var events = new List<BoardEvent>();
+            var r = BoardCore.Apply(Board, input, events);
             if (r != Refusal.None) Log.Info("board core refused " + input + " by " + input.deviceId + ": " + RefusalText.Of(r));
             // The digest after an own input waits for the number the server gives it; it is reported with its echo.
             else if (own) OwnDigests.Enqueue(Board.Checksum());
+            played?.Invoke(input, r, events);
         }
+
+        /// <summary>The board's view: every input applied to <see cref="Board"/> (or refused by it) with the events
+        /// it produced, to be played in order.</summary>
+        public Action<MatchInput, Refusal, List<BoardEvent>> played;
 
         /// <summary>The core's digest after each own input sent and not yet come back numbered, oldest first.</summary>
         public readonly Queue<ulong> OwnDigests = new Queue<ulong>();

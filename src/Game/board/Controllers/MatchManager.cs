@@ -21,6 +21,7 @@ namespace Controllers
         public List<string> levels = new List<string>();
         int _levelIndex;
         Routine _refill;
+        bool _stoodDown;
 
         public bool RunGame => _runGame;
         public int LevelIndex { get => _levelIndex; set => _levelIndex = value; }
@@ -41,6 +42,7 @@ namespace Controllers
         /// <summary>(Re)starts the refill routine: a new board from the seed, then refills until the match ends.</summary>
         public void Restart()
         {
+            if (_stoodDown) return;
             if (_refill != null) StopRoutine(_refill);
             _refill = StartRoutine(RefillRoutine());
         }
@@ -82,6 +84,18 @@ namespace Controllers
                 yield return null;
                 if (held) continue;
             }
+        }
+
+        /// <summary>The board core drives this board from now on: nothing is generated or refilled here any more,
+        /// and the match may run.</summary>
+        public void StandDown()
+        {
+            _stoodDown = true;
+            StopAllRoutines();
+            _refill = null;
+            _instancePiece.Clear();
+            _refills.Clear();
+            _runGame = true;
         }
 
         public void RefreshGrid() => _grid.RefreshPiece();

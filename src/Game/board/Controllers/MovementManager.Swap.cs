@@ -19,7 +19,10 @@ namespace Controllers
         /// turn, say), and a local input made before it is applied would be applied out of the match's order.
         /// </summary>
         public bool DenyMove => TurnType != TurnType.PLAYER || MoveNumber == 2 || EndGame || BoosterMode != BoosterState.NONE
-            || _timeUp || GridNormal.WaitForAnimation || _movesInFlight > 0 || InputsWaiting;
+            || _timeUp || GridNormal.WaitForAnimation || _movesInFlight > 0 || InputsWaiting || GridNormal.Instance?.Player is { IsIdle: false };
+
+        /// <summary>The board core drives the board: inputs go to the core, and the board plays what it returns.</summary>
+        bool Driven => GridNormal.Instance?.Driven == true;
 
         /// <summary>Received inputs of the match wait to be applied: no local input may go before them.</summary>
         public static bool InputsWaiting => MatchContext.Current.Inputs.PendingCount > 0;
@@ -71,6 +74,13 @@ namespace Controllers
             if (_neighbourElement == null) return;
             var move = new Move(LocalDeviceId, _selectedElement.Cell, _neighbourElement.Cell);
             if (!BoardJudge.Swap(move, "sender")) return;
+            if (Driven)
+            {
+                _selectedElement = null;
+                if (sendMove != null && !_tutorialMode) sendMove(move);
+                else MatchContext.Current.PlayOnBoard(MatchInput.SwapBy(move.deviceId, move.peiceCell, move.targetCell), own: true);
+                return;
+            }
             if (sendMove != null && !_tutorialMode)
                 sendMove(move);
             StartRoutine(FakeMove(_selectedElement, _neighbourElement, direction, neighbourDirection));
@@ -98,6 +108,8 @@ namespace Controllers
         {
             if (moveModel == null || moveModel.deviceId == LocalDeviceId) return;
             if (!BoardJudge.Swap(moveModel, "receiver")) return;
+            // The core plays it (the caller hands it to the match's board, whose view shows the gesture).
+            if (Driven) return;
             StartRoutine(OnMoveReceiveDelay(moveModel.peiceCell, moveModel.targetCell));
         }
 

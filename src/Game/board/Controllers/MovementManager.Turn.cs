@@ -43,6 +43,7 @@ namespace Controllers
             get
             {
                 var grid = GridNormal.Instance;
+                if (grid != null && grid.Player != null) return grid.Player.IsIdle && BoosterMode == BoosterState.NONE;
                 return grid != null && grid.IsStable && !GridNormal.WaitForAnimation && !GridNormal.UseGravity
                     && _movesInFlight == 0 && _pendingTurnChanges == 0 && BoosterMode == BoosterState.NONE;
             }
@@ -172,6 +173,8 @@ namespace Controllers
             if (!InputChecks.TimeOut(deviceId, GameConstants.CurrentMatchUsers, "turn engine")) return;
             Log.Info("TIME OUT");
             _timeUp = true;
+            // The core passes the turn; its view plays the change.
+            if (GridNormal.Instance?.Driven == true) return;
             ChangeTurnRoutine(true, deviceId);
         }
 
@@ -181,6 +184,54 @@ namespace Controllers
             if (_robotManager != null) _robotManager.SetActive(false);
             onEndGame?.Invoke(endMatch);
             _endGame = true;
+        }
+
+        // ---- the view of the board core's turn engine ----
+
+        /// <summary>A reward earned an extra move.</summary>
+        public void ShowExtraMove() => onExtraMove?.Invoke();
+
+        /// <summary>A special piece was earned.</summary>
+        public void ShowReward() => onReward?.Invoke();
+
+        /// <summary>A move was counted: <paramref name="moveNumber"/> moves made in this turn.</summary>
+        public void ShowMoveCounted(int moveNumber)
+        {
+            _moveNumber = moveNumber;
+            UIMoveManager.Instance?.Next(_turnType, moveNumber - 1);
+        }
+
+        /// <summary>The turn passed to <paramref name="turn"/>, the match's turn count now <paramref name="turnNumber"/>:
+        /// the move count restarts, the track and markers follow, the robot is woken on its turn. Returns whether the
+        /// side to move changed.</summary>
+        public bool ShowTurn(TurnType turn, int turnNumber)
+        {
+            var previous = _turnType;
+            _timeUp = false;
+            _turnNumber = turnNumber;
+            _moveNumber = 0;
+            _turnType = turn;
+            if (_turnType == TurnType.OPPONENT && _isRobot) robotThink?.Invoke();
+            bool changed = _turnType != previous;
+            if (changed)
+            {
+                UIMoveManager.Instance?.ChangeTurn(_turnType);
+                UITurnManager.Instance?.ChangeTurn(_turnNumber);
+                if (!_tutorialMode) sendChangeTurn?.Invoke();
+            }
+            onChangeTurn?.Invoke(_turnType);
+            return changed;
+        }
+
+        /// <summary>The turns have run out: the match is over on this board.</summary>
+        public void ShowEnd()
+        {
+            _timeUp = false;
+            _turnNumber++;
+            _moveNumber = 0;
+            _endGame = true;
+            if (_robotManager != null) _robotManager.SetActive(false);
+            onEndGame?.Invoke(null);
         }
 
         public void Remake()

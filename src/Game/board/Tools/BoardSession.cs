@@ -59,6 +59,20 @@ public sealed class BoardSession
 
     public bool IsSettled => Match.RunGame && Movement.IsSettled;
 
+    /// <summary>The match's board core, when it drives this board (<see cref="Drive"/>).</summary>
+    public BoardState Core => Grid.Driven ? MatchContext.Current.Board : null;
+
+    /// <summary>Makes the board a view of a board core built from <paramref name="setup"/> (the match's users and
+    /// seed when null): from here on every input goes to the core and the board plays its events.</summary>
+    public BoardEventPlayer Drive(MatchSetup setup = null)
+    {
+        var match = MatchContext.Current;
+        match.Users = users;
+        match.Seed = seed;
+        match.Board = BoardCore.Create(setup ?? MatchSetup.Of(seed, users));
+        return BoardEventPlayer.Attach(Grid, Movement, Match, match.Board, IsSecondUser ? 1 : 0);
+    }
+
     /// <summary>Steps until the board has settled; false if it never did.</summary>
     public bool RunUntilSettled(int maxSteps = SettleLimit)
     {
@@ -75,6 +89,14 @@ public sealed class BoardSession
     /// refuse what the input rules refuse (see <see cref="Refusal"/>).</summary>
     public bool Apply(BoardInput input, bool forceReceived = false)
     {
+        if (Grid.Driven)
+        {
+            var core = MatchContext.Current.Board;
+            var applied = input as MatchInput ?? MatchInput.Of(input);
+            if (BoardCore.Check(core, applied) != global::Refusal.None) return false;
+            MatchContext.Current.PlayOnBoard(applied, own: applied.deviceId == localDeviceId && !forceReceived);
+            return true;
+        }
         if (Refusal(input) != null) return false;
         if (input.type == "timeout")
         {

@@ -78,6 +78,17 @@ namespace Views
 
         int GetInstanceIDSafe() => gameObject != null ? gameObject.GetInstanceID() : 0;
 
+        /// <summary>The fuse shows burning (a view of the core: the core has decided the blast).</summary>
+        public void ShowFuse() => _look?.SetFuse(true);
+
+        /// <summary>The blast's own effect, for a view of the core: the special's burst, its pieces left to the core's events.</summary>
+        public void Blow()
+        {
+            _isExplosion = true;
+            var pic = Picture;
+            if (pic != null && IsAlive(gameObject)) Motion.PunchScale(pic, 0.4f, 0.25f, 2, 1);
+        }
+
         public static List<int> SelectRandomsIgnoreDyamite(SeededRandom rand, List<Piece> pieces, int count) =>
             MoveSearch.SelectRandoms(rand, pieces.Count, i => i < pieces.Count && IsAlive(pieces[i]) && !pieces[i].Leaving && pieces[i] is not Dynamite, count);
 

@@ -36,15 +36,56 @@ namespace Views
             parents = new OrderedSet<Element>();
         }
 
+        /// <summary>The board core's piece this element shows, or −1 on a board the core does not drive.</summary>
+        public int PieceId { get; set; } = -1;
+
         protected override void Start()
         {
-            GridNormal.Instance?.CheckGravity(false);
+            var grid = GridNormal.Instance;
+            if (grid != null && !grid.Driven) grid.CheckGravity(false);
         }
 
         protected override void OnDestroy()
         {
             var grid = GridNormal.Instance;
-            if (IsAlive(grid) && grid.isActiveAndEnabled) grid.CheckGravity(true);
+            if (IsAlive(grid) && grid.isActiveAndEnabled && !grid.Driven) grid.CheckGravity(true);
+        }
+
+        /// <summary>
+        /// Goes to <paramref name="to"/> over <paramref name="duration"/> seconds: a fall lands with a bounce of its
+        /// picture, a slide (a swap, a shuffle) eases out. The cell changes at once. Returns the duration.
+        /// </summary>
+        public float Fall(Cell to, float duration, bool slide = false)
+        {
+            var grid = GridNormal.Instance;
+            _cell = to;
+            if (grid == null) return 0;
+            var world = grid.GridToWorld(to.x, to.y);
+            world.Z = transform.position.Z;
+            Motion.MoveTo(transform, world, duration, world: true, slide ? Ease.OutQuad : Ease.InQuad);
+            if (!slide) StartRoutine(Land(duration));
+            return duration;
+        }
+
+        IEnumerator Land(float after)
+        {
+            yield return BoardClock.Wait(after);
+            var pic = Picture;
+            if (pic == null) yield break;
+            Motion.Complete(pic);
+            Motion.Punch(pic, new Vector3(0, 20, 0), 1f, 1, 1);
+        }
+
+        /// <summary>Leaves the board in a burst: its neighbours shake; a scored piece is announced first (scores,
+        /// gauges, sounds count it).</summary>
+        public virtual void Leave(bool scored) => DestroyWithEffect();
+
+        /// <summary>Leaves the board without a burst or a score (a piece the magic hat replaces).</summary>
+        public void Vanish()
+        {
+            if (!IsAlive(gameObject)) return;
+            Leaving = true;
+            GameObject.Destroy(gameObject);
         }
 
         public void SnapTo(int x, int y)

@@ -47,7 +47,7 @@ namespace Views
             var grid = GridNormal.Instance;
             // The first piece to see the board complete has the refill piece the refill order makes last look at
             // itself before the sweep, whichever of them landed last.
-            if (grid != null && grid.Pieces != null && grid.Pieces.Count > 48 && MatchManager.Instance?.TakeFiller() is { } filler && IsAlive(filler)) filler.CheckMatching();
+            if (grid != null && !grid.Driven && grid.Pieces != null && grid.Pieces.Count > 48 && MatchManager.Instance?.TakeFiller() is { } filler && IsAlive(filler)) filler.CheckMatching();
         }
 
         /// <summary>A real match check from this piece, into a result of its own.</summary>
@@ -112,6 +112,30 @@ namespace Views
             }
             if (IsAlive(gameObject)) MovementManager.Instance?.RaiseExplosion(this);
             DestroyWithEffect();
+        }
+
+        public override void Leave(bool scored)
+        {
+            ShakeNeighbours();
+            if (scored && IsAlive(gameObject)) MovementManager.Instance?.RaiseExplosion(this);
+            DestroyWithEffect();
+        }
+
+        void ShakeNeighbours()
+        {
+            var grid = GridNormal.Instance;
+            foreach (var off in MovementDirectionExtensions.Neighbours)
+            {
+                var n = grid?.GetPiece(_cell.x + off.x, _cell.y + off.y);
+                if (n != null && n != this) n.Shake(MovementDirectionExtensions.FromOffset(off));
+            }
+        }
+
+        /// <summary>A short pulse of the picture (a piece that changed colour).</summary>
+        public void Pulse()
+        {
+            var pic = Picture;
+            if (pic != null && IsAlive(gameObject)) Motion.PunchScale(pic, 0.25f, 0.3f, 4, 1);
         }
 
         public override void JustDestroy()

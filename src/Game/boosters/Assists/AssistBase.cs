@@ -64,6 +64,13 @@ public abstract class AssistBase : Component, IUsePlayback
         else Run(null);
     }
 
+    /// <summary>The use is made (its effect played elsewhere): the button is locked for the rest of the match.</summary>
+    public void MarkUsed()
+    {
+        TintUsed();
+        _isLock = true;
+    }
+
     protected void TintUsed()
     {
         if (_panelSprite != null) _panelSprite.color = usedTint;

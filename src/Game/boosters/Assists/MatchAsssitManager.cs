@@ -68,6 +68,8 @@ namespace Controllers
             {
                 var (button, payload) = _pending.Dequeue();
                 GridNormal.Instance?.RefreshPiece();
+                // On a board the core drives, the core has applied the use and its playback animates it.
+                if (GridNormal.Instance?.Driven == true) { if (IsAlive(button)) button.MarkUsed(); continue; }
                 if (IsAlive(button)) button.Run(payload);
             }
         }

@@ -150,6 +150,8 @@ namespace Controllers
                 // The piece index may still be catching up with the last refill at the first settled step; the
                 // use reads a fresh one, so it sees the same board however long the board has been settled.
                 GridNormal.Instance?.RefreshPiece();
+                // On a board the core drives, the core has applied the use and its playback animates it.
+                if (GridNormal.Instance?.Driven == true) continue;
                 if (IsAlive(booster)) booster.Run(Random, payload);
             }
         }

@@ -11,6 +11,8 @@ public static class UseJudge
 {
     public static BoardState Snapshot()
     {
+        // A board the core drives is judged on the core itself.
+        if (GridNormal.Instance?.Driven == true && MatchContext.Current.Board is { } core) return core;
         var users = GameConstants.CurrentMatchUsers;
         string local = User.Instance?.deviceId;
         var s = BoardJudge.Snapshot(GridNormal.Instance, MovementManager.Instance, users, local);

@@ -1,8 +1,9 @@
 using Models;
 
 /// <summary>
-/// Plays the same inputs through the match scene and through the board core and finds the first input after
-/// which the two part: the board (colours, specials, cells), the turn, the move, the scores or the gauges.
+/// Plays the same inputs through the match scene (a view of a core of its own) and through a board core beside it,
+/// and finds the first input after which the two part: the board the scene shows (colours, specials, cells), the
+/// turn, the move, the scores or the gauges it counted.
 /// A seed's swaps are random matching swaps drawn from the core's move list; a use is one use of a kind on a
 /// charged gauge. Used by the agreement tests and the bench's <c>--agreement</c> count.
 /// </summary>
@@ -26,7 +27,7 @@ public static class CoreAgreement
     /// generator of that seed), each applied on the client of the first user.</summary>
     public static Parting Swaps(int seed, int swaps)
     {
-        var scene = MatchSession.Start(seed, "device-a", BoosterType.DYNAMITE, BoosterType.DUCK);
+        var scene = MatchSession.Start(seed, "device-a", BoosterType.DYNAMITE, BoosterType.DUCK).Drive(BoosterType.DYNAMITE, BoosterType.DUCK);
         var core = BoardCore.Create(MatchSetup.Of(seed, BoardSession.DefaultUsers(), BoosterType.DYNAMITE, BoosterType.DUCK));
         if (!scene.RunUntilSettled()) return new Parting(0, "start", "never settled", Line(core));
         if (Line(scene) != Line(core)) return new Parting(0, "start", Line(scene), Line(core));
@@ -64,7 +65,7 @@ public static class CoreAgreement
     /// is made with a full gauge on both sides.</summary>
     public static Parting Input(int seed, BoosterType kind, MatchInput input)
     {
-        var scene = MatchSession.Start(seed, "device-a", kind, BoosterType.DUCK);
+        var scene = MatchSession.Start(seed, "device-a", kind, BoosterType.DUCK).Drive(kind, BoosterType.DUCK);
         var core = BoardCore.Create(MatchSetup.Of(seed, BoardSession.DefaultUsers(), kind, BoosterType.DUCK));
         if (!scene.RunUntilSettled()) return new Parting(0, "start", "never settled", Line(core));
         if (Line(scene) != Line(core)) return new Parting(0, "start", Line(scene), Line(core));
@@ -73,6 +74,8 @@ public static class CoreAgreement
             var button = scene.boosters.playerButton;
             while (button.CurrentAmount < button.Booster.readyCount) button.Next();
             core.gauges[0].amount = core.gauges[0].readyCount;
+            var driving = scene.board.Core;
+            if (driving != null) driving.gauges[0].amount = driving.gauges[0].readyCount;
         }
         return Step(scene, core, input, 1);
     }

@@ -39,6 +39,37 @@ public sealed class MatchSession
         return s;
     }
 
+    /// <summary>
+    /// Makes the board a view of a board core of this match (the first user's booster <paramref name="playerBooster"/>):
+    /// the local player's uses reach the core as they are sent, received ones as they are run, and the board plays
+    /// what the core returns, each use through its playback.
+    /// </summary>
+    public MatchSession Drive(BoosterType playerBooster, BoosterType opponentBooster, int readyCount = 3)
+    {
+        var player = board.Drive(MatchSetup.Of(board.seed, board.users, playerBooster, opponentBooster, readyCount));
+        player.playbackFor = e => e.kind == BoardEventKind.AssistUsed ? UsePlaybacks.For(e.assist) : UsePlaybacks.For(e.booster);
+        player.reshuffle = UsePlaybacks.Reshuffle;
+        player.onUseEnd = () => boosters.manager.End();
+        var match = MatchContext.Current;
+        boosters.manager.send = (_, data) => { if (data is BoosterMessage u) match.PlayOnBoard(Use(u), own: true); };
+        boosters.assists.send = (_, data) => { if (data is AssistMessage u) match.PlayOnBoard(Use(u), own: true); };
+        _driven = true;
+        return this;
+    }
+
+    bool _driven;
+
+    static MatchInput Use(BoosterMessage m) =>
+        MatchInput.Booster(m.deviceId, m.boosterType, BoosterPayload.ReadCell(m.payload), BoosterPayload.ReadMove(m.payload));
+
+    static MatchInput Use(AssistMessage m) => MatchInput.AssistUse(m.deviceId, m.assistType, BoosterPayload.ReadCell(m.payload));
+
+    /// <summary>A received use that ran on the booster part goes to the core as well (when the core drives the board).</summary>
+    void Received(MatchInput input)
+    {
+        if (_driven) MatchContext.Current.PlayOnBoard(input);
+    }
+
     public bool RunUntilSettled(int maxSteps = BoardSession.SettleLimit)
     {
         for (int i = 0; i < maxSteps; i++)
@@ -57,7 +88,7 @@ public sealed class MatchSession
         {
             // The robot hands its swaps over at a fixed update; a replay does the same.
             var move = new Move(input.deviceId, input.from, input.to);
-            _relay.pending.Enqueue(() => Movement.OnMoveReceive(move));
+            _relay.pending.Enqueue(() => { Movement.OnMoveReceive(move); Received(input); });
             return true;
         }
         if (input.type == "swap" || input.type == "timeout") return board.Apply(input, forceReceived);
@@ -69,6 +100,7 @@ public sealed class MatchSession
             {
                 // A use the input rules refuse runs nowhere and leaves the buttons as they were.
                 if (!UseJudge.Booster(message, "receiver") || !boosters.manager.Run(message)) return false;
+                Received(input);
                 // The button of the side that made the use: with forceReceived that may be the local player's.
                 (input.deviceId == board.localDeviceId ? boosters.playerButton : boosters.opponentButton).ChangeToDefault();
                 return true;
@@ -82,6 +114,7 @@ public sealed class MatchSession
             {
                 if (!UseJudge.Assist(message, "receiver")) return false;
                 boosters.assists.Run(message);
+                Received(input);
                 return true;
             }
             var button = boosters.assists.Find(input.assistType);

@@ -1,6 +1,7 @@
 using Models;
 using Pelmaviston.Runtime;
 using Scenes.Match;
+using Views;
 
 namespace Controllers
 {
@@ -35,6 +36,11 @@ namespace Controllers
             var mm = h.movement;
             var match = MatchContext.Current;
             match.Board = BoardCore.Create(SetupFor(match));
+            // The board is the core's view: every input below reaches the core, and the board plays its events.
+            var player = BoardEventPlayer.Attach(h.grid, mm, h.match, match.Board, SeatOf(match, hud.ownDeviceId()));
+            player.playbackFor = e => e.kind == BoardEventKind.AssistUsed ? UsePlaybacks.For(e.assist) : UsePlaybacks.For(e.booster);
+            player.reshuffle = UsePlaybacks.Reshuffle;
+            player.onUseEnd = () => b.manager?.End();
             socket.onMove = m => { mm.OnMoveReceive(m); if (m != null) match.PlayOnBoard(MatchInput.SwapBy(m.deviceId, m.peiceCell, m.targetCell)); Applied("move"); };
             socket.onTimeout = t => { mm.OnTimeOut(t); if (t != null) match.PlayOnBoard(MatchInput.TimeoutOf(t.deviceId, t.timeoutIndex)); Applied("time-out"); };
             socket.onEndMatch = mm.EndMatch;
@@ -65,6 +71,12 @@ namespace Controllers
             socket.board = new MatchLink(h);
             int waiting = socket.PendingCount;
             if (waiting > 0) Log.Info("match screen linked with " + waiting + " inputs waiting");
+        }
+
+        static int SeatOf(MatchContext match, string deviceId)
+        {
+            var users = match.Users;
+            return users != null && users.Count == 2 && users[1]?.deviceId == deviceId ? 1 : 0;
         }
 
         static MatchInput Use(BoosterMessage m) =>
