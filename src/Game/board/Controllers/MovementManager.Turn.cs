@@ -204,8 +204,9 @@ namespace Controllers
         /// <summary>The turn passed to <paramref name="turn"/>, the match's turn count now <paramref name="turnNumber"/>:
         /// the move count restarts, the track and markers follow, the robot is woken on its turn. Returns whether the
         /// side to move changed.</summary>
-        public bool ShowTurn(TurnType turn, int turnNumber)
+        public bool ShowTurn(TurnType turn, int turnNumber, bool afterTie = false)
         {
+            if (afterTie) Log.Info("extra turn after a tie");
             var previous = _turnType;
             _timeUp = false;
             _turnNumber = turnNumber;

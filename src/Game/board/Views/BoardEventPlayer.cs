@@ -440,7 +440,7 @@ namespace Views
         {
             if (_movement == null) yield break;
             var turn = e.seat == _localSeat ? TurnType.PLAYER : TurnType.OPPONENT;
-            _movement.ShowTurn(turn, e.to.x);
+            _movement.ShowTurn(turn, e.to.x, afterTie: e.flag);
             bool leftToRight = turn == TurnType.PLAYER;
             for (int i = 0; i < BoardState.Cols; i++)
             {
