@@ -327,7 +327,8 @@ namespace Views
                 {
                     var view = ViewOf(e.piece);
                     if (view == null) break;
-                    float t = view.Fall(e.to, e.kind == BoardEventKind.Fell ? FallTime(e.from.y - e.to.y) : SwapSeconds * 2);
+                    bool fell = e.kind == BoardEventKind.Fell;
+                    float t = view.Fall(e.to, fell ? FallTime(e.from.y - e.to.y) : SwapSeconds * 2, slide: !fell);
                     _grid.RefreshPiece();
                     yield return BoardClock.Wait(t);
                     break;
