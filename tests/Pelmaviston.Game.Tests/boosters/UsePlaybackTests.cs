@@ -204,6 +204,11 @@ public class UsePlaybackTests : BoardEngineTest
 
         public Vector3 WorldOf(Cell cell) => new Vector3(cell.x * 0.96f, cell.y * 0.96f, 0);
 
+        public IEnumerator PlayTogether(IReadOnlyList<BoardEvent> events)
+        {
+            foreach (var e in events) yield return PlayPlain(e);
+        }
+
         public IEnumerator PlayPlain(BoardEvent e)
         {
             played.Add(e);

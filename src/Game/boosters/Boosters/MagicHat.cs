@@ -103,7 +103,9 @@ public class MagicHat : BoosterBase
             var copy = CreateEffect(Template(e.special));
             copies.Add(copy);
             if (copy == null) continue;
-            copy.GetComponent<Piece>()?.ChangPiece((PieceType)e.colour, 1);
+            // The piece it lands on shows the colour as this client sees it (each client sees its own as PIECE_1).
+            var colour = use.ViewOf(e.other) is Piece target ? target.PieceType : (PieceType)e.colour;
+            copy.GetComponent<Piece>()?.ChangPiece(colour, 1);
             copy.transform.localPosition = new Vector3(0, 800, 0);
             copy.transform.localScale = Vector3.Zero;
             var seq = Tween.Sequence();

@@ -42,7 +42,9 @@ public sealed class UseScript
     /// <summary>The pieces the use hits: plain ones destroyed, specials lit (they blow in the cascade after).</summary>
     public List<BoardEvent> Hits => Of(BoardEventKind.Destroyed, BoardEventKind.FuseLit);
 
-    public Element ViewOf(BoardEvent e) => e != null && e.piece >= 0 ? _board.ViewOf(e.piece) : null;
+    public Element ViewOf(BoardEvent e) => e != null ? ViewOf(e.piece) : null;
+
+    public Element ViewOf(int pieceId) => pieceId >= 0 ? _board.ViewOf(pieceId) : null;
 
     public Vector3 WorldOf(Cell c) => _board.WorldOf(c);
 
