@@ -93,12 +93,13 @@ namespace Pelmaviston.Runtime
                     frameClock.Restart();
                     int gcBefore = GC.CollectionCount(0);
                     double now = Raylib.GetTime();
-                    accumulator += now - last;
+                    accumulator += (now - last) * Time.pace;
                     last = now;
                     Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     FeedInput();
                     int n = (int)(accumulator / step);
-                    if (n > _o.maxStepsPerFrame) { n = _o.maxStepsPerFrame; accumulator = n * step; }
+                    int most = _o.maxStepsPerFrame * (int)Math.Ceiling(Time.pace);
+                    if (n > most) { n = most; accumulator = n * step; }
                     if (_o.frames > 0) n = Math.Min(n, _o.frames - steps);
                     accumulator -= n * step;
                     for (int i = 0; i < n; i++) { Engine.Step(); steps++; }

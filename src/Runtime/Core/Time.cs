@@ -27,6 +27,19 @@ namespace Pelmaviston.Runtime
             set => _timeScale = value > 0f && float.IsFinite(value) ? value : 0f;
         }
 
+        static float _pace = 1f;
+
+        /// <summary>
+        /// How many fixed steps a real-time loop runs per 1/60 s of wall time (a viewer's fast-forward). Game time
+        /// still advances by whole steps only, so nothing that happens depends on it; only its wall-clock speed does.
+        /// Kept within 0.25 … 8.
+        /// </summary>
+        public static float pace
+        {
+            get => _pace;
+            set => _pace = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 8f) : 1f;
+        }
+
         internal static void Advance()
         {
             frameCount++;
@@ -37,6 +50,7 @@ namespace Pelmaviston.Runtime
         internal static void Reset()
         {
             _timeScale = 1f;
+            _pace = 1f;
             time = 0;
             unscaledTime = 0;
             frameCount = 0;
