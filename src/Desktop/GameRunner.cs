@@ -41,6 +41,15 @@ namespace Pelmaviston.Desktop
             return RunHeadless(o);
         }
 
+        /// <summary>The headless engine with the program's scenes, the first one asked to load; the caller steps it.</summary>
+        public static void StartHeadless(RunOptions o)
+        {
+            if (o.profile != null) AppData.Profile = o.profile;
+            Engine.Init(new HeadlessPlatform());
+            foreach (var register in sceneRegistrations) register();
+            SceneManager.LoadScene(o.scene ?? DefaultScene);
+        }
+
         static int RunHeadless(RunOptions o)
         {
             if (o.frames > 0)

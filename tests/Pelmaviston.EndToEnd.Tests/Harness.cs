@@ -63,15 +63,18 @@ public sealed class E2EClient : IDisposable
     public static E2EClient NewPlayer(E2EServer server, string name, params string[] extra) => new E2EClient(server, name, false, extra);
 
     E2EClient(E2EServer server, string name, bool skipTutorial, string[] extra)
+        : this(server, "e2e" + name + Guid.NewGuid().ToString("N")[..8], profile => new[] { "--autoplay", "--checksum-log", Path.Combine(server.Folder, profile + ".log"),
+            "--speed", Speed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--autoplay-timeout", "150" }
+            .Concat(skipTutorial ? new[] { "--skip-tutorial" } : Array.Empty<string>()).Concat(extra)) { }
+
+    /// <summary>The game headless on this server and profile, running <paramref name="command"/> (its options after the profile's).</summary>
+    E2EClient(E2EServer server, string profile, Func<string, IEnumerable<string>> command)
     {
-        Profile = "e2e" + name + Guid.NewGuid().ToString("N")[..8];
+        Profile = profile;
         ChecksumLog = Path.Combine(server.Folder, Profile + ".log");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { GameDll, "--headless", "--autoplay", "--server", server.Url, "--profile", Profile,
-                     "--checksum-log", ChecksumLog, "--speed", Speed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--autoplay-timeout", "150" })
+        foreach (var a in new[] { GameDll, "--headless", "--server", server.Url, "--profile", Profile }.Concat(command(profile)))
             psi.ArgumentList.Add(a);
-        if (skipTutorial) psi.ArgumentList.Add("--skip-tutorial");
-        foreach (var a in extra) psi.ArgumentList.Add(a);
         psi.Environment["PELMAVISTON_HASH_SALT"] = server.Salt;
         // Each client keeps its data under the test's folder.
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(server.Folder, "data");
@@ -83,6 +86,13 @@ public sealed class E2EClient : IDisposable
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
     }
+
+    /// <summary>Watches a match headless as the player of <paramref name="profile"/> (a new guest when the profile is new).</summary>
+    public static E2EClient Watching(E2EServer server, string profile, string matchId) =>
+        new E2EClient(server, profile, _ => new[] { "--watch", matchId, "--skip-tutorial" });
+
+    /// <summary>The lines printed on standard output.</summary>
+    public List<string> OutputLines => Output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Length > 0).ToList();
 
     public string Output { get { lock (_out) return _out.ToString(); } }
     public string Errors { get { lock (_err) return _err.ToString(); } }

@@ -15,6 +15,10 @@ public static class Matches
 
     public static string Result(E2EClient c) => c.Summary.First(l => l.StartsWith("autoplay: result")).Split(' ')[2];
 
+    /// <summary>The id of the match a client joined, from its log of what the server sent.</summary>
+    public static string MatchId(E2EClient c) =>
+        System.Text.RegularExpressions.Regex.Match(c.Errors + c.Output, "Receive from Server: join / \\[\\{\"matchId\":\"([0-9a-f]+)\"").Groups[1].Value;
+
     public static async Task Both(E2EClient a, E2EClient b)
     {
         var ra = a.WaitAsync(Limit);
@@ -39,7 +43,7 @@ public static class Matches
 public class HumanMatchTests
 {
     [Fact]
-    public async Task TwoPeoplePlayAWholeMatchWithIdenticalBoardsAndTheWinnerIsCreditedOnce()
+    public async Task TwoPeoplePlayAWholeMatchWithIdenticalBoardsTheWinnerIsCreditedOnceAndBothCanWatchItAgain()
     {
         await using var server = await E2EServer.StartAsync(botWaitMs: 60000);
         using var a = new E2EClient(server, "a");
@@ -50,7 +54,7 @@ public class HumanMatchTests
         // Each line ends with the board core's digest, which the two clients share input by input.
         Assert.All(a.Log, l => Assert.Matches("^[0-9]+ [a-z-]+ [0-9a-f]{16} [0-9a-f]{16}$", l));
         // Both reported their board after every input, and the server's own board agreed with each report.
-        var matchId = System.Text.RegularExpressions.Regex.Match(a.Errors + a.Output, "Receive from Server: join / \\[\\{\"matchId\":\"([0-9a-f]+)\"").Groups[1].Value;
+        var matchId = Matches.MatchId(a);
         var refereed = server.Host.Services.GetService(typeof(Pelmaviston.Server.Events.EventHub)) is Pelmaviston.Server.Events.EventHub hub ? hub.FindMatch(matchId) : null;
         Assert.NotNull(refereed);
         Assert.True(refereed.ChecksumsCompared >= a.Log.Count, "checksums compared: " + refereed.ChecksumsCompared);
@@ -67,6 +71,20 @@ public class HumanMatchTests
         Assert.Equal((goldBefore + 20, trophiesBefore + 30), (goldAfter, trophiesAfter));
         var (loserGold, loserTrophies) = Matches.Header(loser, 0);
         Assert.Equal((loserGold, Math.Max(0, loserTrophies - 10)), Matches.Header(loser, 1));
+
+        // Either player watches it again from the server's record, each from their own side of the board, and
+        // the playback prints the very lines both logged; to anyone else the match does not exist.
+        foreach (var player in new[] { a, b })
+        {
+            using var watch = E2EClient.Watching(server, player.Profile, matchId);
+            Assert.True(await watch.WaitAsync(Matches.Limit) == 0, watch.Tail());
+            Assert.Equal(a.Log, watch.OutputLines);
+        }
+        using var stranger = E2EClient.Watching(server, "e2estranger" + Guid.NewGuid().ToString("N")[..8], matchId);
+        Assert.Equal(1, await stranger.WaitAsync(Matches.Limit));
+        Assert.Empty(stranger.OutputLines);
+        Assert.Equal(new[] { "watch: no match " + matchId + " that this player can watch (the server answered 404)" },
+            stranger.Errors.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("watch: ")));
     }
 }
 

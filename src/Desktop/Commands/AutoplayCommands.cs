@@ -59,10 +59,7 @@ namespace Pelmaviston.Desktop.Commands
             });
             if (!o.headless) return GameRunner.Run(o);
 
-            if (o.profile != null) AppData.Profile = o.profile;
-            Engine.Init(new HeadlessPlatform());
-            foreach (var register in GameRunner.sceneRegistrations) register();
-            SceneManager.LoadScene(o.scene ?? GameRunner.DefaultScene);
+            GameRunner.StartHeadless(o);
             var clock = Stopwatch.StartNew();
             long done = 0;
             while (!player.Finished && TourOption.exitCode == null)

@@ -11,6 +11,8 @@ namespace Autoplay
     public class ChecksumLog : Component
     {
         public string path;
+        /// <summary>Where else the lines go as they are written (a watch prints them), or null.</summary>
+        public TextWriter output;
         readonly Queue<string> _pending = new Queue<string>();
         MatchScreenHandles _match;
         int _n;
@@ -56,6 +58,7 @@ namespace Autoplay
             {
                 string line = ++_n + " " + _pending.Dequeue() + " " + sum.ToString("x16") + " " + core;
                 lines.Add(line);
+                output?.WriteLine(line);
                 if (path != null)
                 {
                     _writer ??= new StreamWriter(path, append: true) { AutoFlush = true };

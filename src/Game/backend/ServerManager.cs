@@ -136,6 +136,17 @@ namespace Controllers
         public void PurchaseOffer(string sku, string token, uint userShopId, Action<List<PurchaseReward>> onSucceed, Action onError)
             => Post("/shop/purchase-offer", new PurchaseUserShopStruct { userShopId = userShopId, sku = sku, token = token }, onSucceed, onError);
 
+        /// <summary>A match's record, for a player of that match; the error callback gets the status (404 for anyone
+        /// else, and for a match the server does not know).</summary>
+        public void GetMatchReplay(string matchId, Action<Models.MatchReplay> onSucceed, Action<long> onError)
+            => Call(RequestMethod.GET, "/match/replay/" + Uri.EscapeDataString(matchId ?? ""), deviceId, "", (status, text) =>
+            {
+                if (status == 200 && TryParse(text, out Models.MatchReplay record))
+                    onSucceed?.Invoke(record);
+                else
+                    onError?.Invoke(status == 200 ? 0 : status);
+            });
+
         void Get<T>(string path, string signedAs, Action<T> onSucceed, Action onError)
             => Call(RequestMethod.GET, path, signedAs, "", Typed(onSucceed, onError));
 

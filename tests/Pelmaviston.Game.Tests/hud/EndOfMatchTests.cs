@@ -115,6 +115,31 @@ public class EndOfMatchTests : BoardEngineTest
         Assert.Equal(1, reloads);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheResultOffersToWatchAMatchBetweenPeopleAndWatchingGoesBackThroughTheMenu(bool robot)
+    {
+        using var f = HudFixture.Start(users: HudFixture.Users("device-a", "device-b", secondIsBot: robot));
+        Controllers.MatchSocketManager.MATCH_ID = "room-1";
+        Assert.True(f.Settle());
+        int reloads = 0;
+        EndGameManager.goToMain = () => reloads++;
+        Points(f.Hud.PlayerScore, 1);
+        f.Hud.EndGame(null);
+        Engine.RunSteps(60 + 60 * 3);
+        var m = f.hud.endGame;
+        // The computer's matches are played on the client alone: there is no record to watch, and OK stands alone.
+        Assert.Equal(!robot, m._watchGo.activeInHierarchy);
+        Assert.Equal(robot ? 0 : EndGameManager.PairedButtonX, m._okGo.transform.localPosition.X);
+        if (robot) return;
+        m._watchGo.GetComponent<UIButton>().Click();
+        Assert.Equal(1, reloads);
+        var watch = GameObject.FindFirst<MatchWatch>();
+        Assert.NotNull(watch);
+        Assert.Equal("room-1", watch.matchId);
+    }
+
     /// <summary>Plays turns by time-outs alone (no moves): the engine counts a turn for each.</summary>
     static void PassTurn(HudFixture f, int index)
     {

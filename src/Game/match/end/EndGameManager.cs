@@ -24,6 +24,11 @@ namespace Controllers
         public MatchMakingInfo _opponentInfo;
         public ITextTarget _playerScore;
         public ITextTarget _opponentScore;
+        /// <summary>The control that plays the match just finished back from the server's record.</summary>
+        public GameObject _watchGo;
+
+        /// <summary>How far OK and watch stand either side of the centre when both are shown (OK alone is centred).</summary>
+        public const float PairedButtonX = 130;
 
         /// <summary>How OK returns to the menu; reloading "Main" unless the scene says otherwise.</summary>
         public static Action goToMain = GoToMain;
@@ -51,6 +56,13 @@ namespace Controllers
             if (winType == TurnType.OPPONENT) OnOpponentWin(arena);
             else OnPlayerWin(arena);
 
+            bool watchable = !MatchUIManager.IsRobotMatch && !string.IsNullOrEmpty(MatchSocketManager.MATCH_ID);
+            _watchGo?.SetActive(watchable);
+            if (_okGo != null)
+            {
+                var at = _okGo.transform.localPosition;
+                _okGo.transform.localPosition = new Vector3(watchable && _watchGo != null ? PairedButtonX : 0, at.Y, at.Z);
+            }
             var hud = MatchUIManager.Instance;
             if (_playerScore != null) _playerScore.text = (hud?.PlayerScore?.GetScore ?? 0).ToString();
             if (_opponentScore != null) _opponentScore.text = (hud?.OpponentScore?.GetScore ?? 0).ToString();
@@ -67,6 +79,7 @@ namespace Controllers
         {
             Zero(_descriptionLabel);
             Zero(_okGo);
+            Zero(_watchGo);
             Zero(_trophyGo);
             Zero(_coinGo);
             _counter = 0;
@@ -97,6 +110,7 @@ namespace Controllers
             seq.Join(trophies);
             seq.Join(gold);
             if (_okGo != null) seq.Append(Tween.Scale(_okGo.transform, 1f, 0.3f));
+            if (_watchGo != null) seq.Join(Tween.Scale(_watchGo.transform, 1f, 0.3f));
             seq.SetTarget(this);
             Animation = seq;
         }
@@ -105,6 +119,7 @@ namespace Controllers
         {
             _coinGo?.SetActive(false);
             Zero(_okGo);
+            Zero(_watchGo);
             _counter = 0;
             if (_descriptionLabel != null) _descriptionLabel.text = Localization.Get("opponent_win");
             AnnounceManager.Instance?.PlayAnnounce(GameState.LOSER);
@@ -120,11 +135,19 @@ namespace Controllers
                 if (_trophyLabel != null) _trophyLabel.text = Localization.Format("loseTrophy", (int)v);
             }).SetEase(Ease.Linear));
             if (_okGo != null) seq.Append(Tween.Scale(_okGo.transform, 1f, 0.3f));
+            if (_watchGo != null) seq.Join(Tween.Scale(_watchGo.transform, 1f, 0.3f));
             seq.SetTarget(this);
             Animation = seq;
         }
 
         /// <summary>OK: back to the menu, which logs in again and shows the record as the server now has it.</summary>
         public void RestartGame() => goToMain?.Invoke();
+
+        /// <summary>Watch: the menu is loaded again, and the match plays back over it from the server's record.</summary>
+        public void Watch()
+        {
+            MatchWatch.Begin(MatchSocketManager.MATCH_ID);
+            goToMain?.Invoke();
+        }
     }
 }

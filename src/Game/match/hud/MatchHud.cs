@@ -359,12 +359,17 @@ public static class MatchHud
         m._playerScore = Text(Digits(Label(screen.transform, "PlayerScore", "0", 40, new Vector2(-150, -270), BoardArt.PlayerColour)));
         m._opponentScore = Text(Digits(Label(screen.transform, "OpponentScore", "0", 40, new Vector2(150, -270), BoardArt.OpponentColour)));
 
-        var okBack = Panel(screen.transform, "OK", new Vector2(0, -360), 240, 84, Color.FromHex("#4cc26a"), 42);
+        var okBack = Panel(screen.transform, "OK", new Vector2(0, -360), 220, 84, Color.FromHex("#4cc26a"), 42);
         ok = okBack.gameObject.AddComponent<UIButton>();
         var okLabel = Label(okBack.transform, "Label", Localization.Get("ok"), 34, Vector2.Zero, Color.white);
         okLabel.depth = 43;
         m._okGo = okBack.gameObject;
         ok.onClick.Add(m.RestartGame);
+        // Not for a match against the computer: it is played on the client alone, so the server keeps no record.
+        var watchBack = Panel(screen.transform, "Watch", new Vector2(-EndGameManager.PairedButtonX, -360), 240, 84, Color.FromHex("#4aa8ff"), 42);
+        watchBack.gameObject.AddComponent<UIButton>().onClick.Add(m.Watch);
+        Label(watchBack.transform, "Label", Localization.Get("watch_match"), 28, Vector2.Zero, Color.white).depth = 43;
+        m._watchGo = watchBack.gameObject;
         screen.SetActive(false);
         return m;
     }

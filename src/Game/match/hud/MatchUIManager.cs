@@ -62,6 +62,9 @@ namespace Controllers
         /// <summary>The local player's device id.</summary>
         public Func<string> ownDeviceId = () => User.Instance.deviceId;
 
+        /// <summary>Holds the turn countdown where it is (a paused playback of a recorded match).</summary>
+        public bool clockHeld;
+
         /// <summary>Presentation-only randomness (spark scatter and delays): never a seeded generator.</summary>
         static readonly System.Random _presentation = new System.Random();
 
@@ -251,6 +254,7 @@ namespace Controllers
 
         protected override void Update()
         {
+            if (clockHeld) return;
             if (!_startTimer)
             {
                 if (_startOpponentDelayTimer)

@@ -42,13 +42,17 @@ namespace Controllers
     }
 
     /// <summary>One client's end of the in-process relay: named events with one JSON argument, so the event
-    /// connection's manager can run on it as on the socket.</summary>
+    /// connection's manager can run on it as on the socket. Without a relay (a watched match played back from its
+    /// record) what the client emits goes nowhere and only <see cref="Deliver"/> brings events.</summary>
     public sealed class LocalMatchConnection : IMatchConnection
     {
         readonly LocalMatchServer _server;
         readonly Dictionary<string, System.Action<string>> _handlers = new Dictionary<string, System.Action<string>>();
 
         internal LocalMatchConnection(LocalMatchServer server) => _server = server;
+
+        /// <summary>A connection to no relay: events come only through <see cref="Deliver"/>.</summary>
+        public static LocalMatchConnection Unrelayed() => new LocalMatchConnection(null);
 
         bool _connected;
 
@@ -67,7 +71,7 @@ namespace Controllers
 
         public void Emit(string eventName, string json)
         {
-            if (_connected) _server.Receive(eventName, json);
+            if (_connected) _server?.Receive(eventName, json);
         }
 
         internal void Deliver(string eventName, string json)

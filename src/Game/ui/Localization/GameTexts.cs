@@ -268,6 +268,12 @@ public static class GameTexts
         ("winTrophy", "+{0}", "+{0}"),
         ("loseTrophy", "-{0}", "-{0}"),
         ("back_to_menu", "بازگشت", "Back"),
+        ("watch_match", "تماشای بازی", "Watch the match"),
+        ("watch_title", "تماشای بازی", "Watching the match"),
+        ("watch_pause", "توقف", "Pause"),
+        ("watch_continue", "ادامه", "Continue"),
+        ("watch_close", "بستن", "Close"),
+        ("watch_unavailable", "پخش دوبارهٔ این بازی ممکن نیست.", "This match cannot be played back."),
 
         // Tutorial
         ("tut_menu_0", "سلام! بیا با یک بازی تمرینی شروع کنیم.", "Hi! Let's start with a practice match."),
