@@ -9,7 +9,7 @@ namespace Pelmaviston.Runtime
     {
         public struct Frame
         {
-            public double intervalMs, workMs, stepMs, buildMs, submitMs, presentMs, redrawn;
+            public double intervalMs, workMs, stepMs, buildMs, compareMs, submitMs, presentMs, takeMs, redrawn;
             public int steps, calls, vertices, collections;
             public bool presented;
         }
@@ -36,7 +36,7 @@ namespace Pelmaviston.Runtime
             Console.WriteLine(FormattableString.Invariant(
                 $"bench: {b.Count} frames, frame {b.Average(x => x.intervalMs):F2} ms mean / {P(intervals, 0.95):F2} ms p95 / {P(intervals, 0.99):F2} ms p99, frame build {b.Average(x => x.buildMs):F3} ms mean / {P(builds, 0.95):F3} ms p95, steps {b.Average(x => x.stepMs):F3} ms mean, submitting and drawing {b.Average(x => x.submitMs + x.presentMs):F2} ms mean, draw calls {b.Average(x => x.calls):F1} mean / {b.Max(x => x.calls)} max, vertices {b.Average(x => x.vertices):F0} mean, frame work {b.Average(x => x.workMs):F2} ms mean / {P(work, 0.5):F2} ms p50 / {P(work, 0.99):F2} ms p99 / {work[^1]:F2} ms max, presented {b.Count(x => x.presented)} of {b.Count}, redrawn {b.Average(x => x.redrawn) * 100:F0}% of the window mean"));
             Console.WriteLine(FormattableString.Invariant(
-                $"bench: slowest {slow.Count} frames: work {slow.Average(x => x.workMs):F2} ms mean = steps {slow.Average(x => x.stepMs):F2} ({slow.Average(x => x.steps):F1} steps) + build {slow.Average(x => x.buildMs):F2} + submit {slow.Average(x => x.submitMs):F2} + present {slow.Average(x => x.presentMs):F2}; garbage collections in them {slow.Sum(x => x.collections)} (in all frames {b.Sum(x => x.collections)})"));
+                $"bench: slowest {slow.Count} frames: work {slow.Average(x => x.workMs):F2} ms mean = steps {slow.Average(x => x.stepMs):F2} ({slow.Average(x => x.steps):F1} steps) + build {slow.Average(x => x.buildMs):F2} + compare {slow.Average(x => x.compareMs):F2} + submit {slow.Average(x => x.submitMs):F2} + present {slow.Average(x => x.presentMs):F2} + keep {slow.Average(x => x.takeMs):F2}; garbage collections in them {slow.Sum(x => x.collections)} (in all frames {b.Sum(x => x.collections)})"));
         }
     }
 }

@@ -45,23 +45,40 @@ namespace Pelmaviston.Runtime
                     additive = b.additive;
                     if (additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
                 }
-                uint id = b.texture == null ? Rlgl.GetTextureIdDefault() : Upload(b.texture);
-                Rlgl.SetTexture(id);
-                Rlgl.Begin(Quads);
+                bool begun = false;
                 int end = b.firstVertex + b.vertexCount;
                 for (int i = b.firstVertex; i + 2 < end; i += 3)
                 {
+                    // Under a clip, triangles wholly outside it are not sent: each box of a partly drawn frame
+                    // would otherwise pay for the whole frame's vertices and texture switches.
+                    if (clip is { } box && !Touches(box, verts[i].position, verts[i + 1].position, verts[i + 2].position)) continue;
+                    if (!begun)
+                    {
+                        Rlgl.SetTexture(b.texture == null ? Rlgl.GetTextureIdDefault() : Upload(b.texture));
+                        Rlgl.Begin(Quads);
+                        begun = true;
+                    }
                     Rlgl.CheckRenderBatchLimit(4);
                     Emit(verts[i]);
                     Emit(verts[i + 1]);
                     Emit(verts[i + 2]);
                     Emit(verts[i + 2]);
                 }
+                if (!begun) continue;
                 Rlgl.End();
                 Rlgl.SetTexture(0);
             }
             if (scissor != null) Raylib.EndScissorMode();
             if (additive) Raylib.EndBlendMode();
+        }
+
+        /// <summary>Whether a triangle's bounding box, with a pixel of margin for filtering, meets the box.</summary>
+        static bool Touches(ScissorRect box, System.Numerics.Vector2 a, System.Numerics.Vector2 b, System.Numerics.Vector2 c)
+        {
+            float minX = MathF.Min(a.X, MathF.Min(b.X, c.X)) - 1, maxX = MathF.Max(a.X, MathF.Max(b.X, c.X)) + 1;
+            float minY = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) - 1, maxY = MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) + 1;
+            // NaN fails every comparison below, so broken geometry is sent and the scissor decides.
+            return !(maxX < box.x || minX > box.x + box.width || maxY < box.y || minY > box.y + box.height);
         }
 
         static void Scissor(ScissorRect s) => Raylib.BeginScissorMode(s.x, s.y, Math.Max(0, s.width), Math.Max(0, s.height));

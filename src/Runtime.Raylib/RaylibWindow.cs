@@ -35,6 +35,17 @@ namespace Pelmaviston.Runtime
         readonly List<ScissorRect> _changed = new();
         /// <summary>Whether the back buffer still holds the last frame after a swap, so only changes need drawing.</summary>
         bool _keepsPixels;
+        /// <summary>
+        /// Where frames are drawn when the back buffer does not keep its pixels: a texture that does, drawn into
+        /// only where the frame changed and copied to the window whole. Copying once costs a software renderer far
+        /// less than drawing every layer of the screen again.
+        /// </summary>
+        RenderTexture2D _canvas;
+        bool _hasCanvas;
+        const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000; // GL_READ_FRAMEBUFFER, GL_DRAW_FRAMEBUFFER, GL_COLOR_BUFFER_BIT
+        // Raylib-cs binds rlBlitFramebuffer without its arguments; this is the native function as raylib declares it.
+        [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+        static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
         const double FrameInterval = 1.0 / 60;
         /// <summary>A still screen is drawn again after this many frames.</summary>
         const int RefreshFrames = 30;
@@ -113,6 +124,7 @@ namespace Pelmaviston.Runtime
                     int w = Screen.width, h = Screen.height;
                     if (drawn == 0) _shown.Forget();
                     _shown.Changed(_list, background, w, h, _changed);
+                    f.compareMs = frameClock.Elapsed.TotalMilliseconds - f.stepMs - f.buildMs;
                     if (Raylib.IsWindowMinimized()) _changed.Clear(); // drawn when it comes back
                     // An uncovered window without a compositor, or one that comes back to the front, is only
                     // repainted by a presented frame: show a still screen again now and then and on a change of focus.
@@ -132,7 +144,9 @@ namespace Pelmaviston.Runtime
                         Raylib.EndDrawing(); // swaps and polls input; no frame limit is set, the loop paces itself
                         if (drawn == 0) _keepsPixels = StillShown(before);
                         f.presentMs = frameClock.Elapsed.TotalMilliseconds - presentStart;
+                        double takeStart = frameClock.Elapsed.TotalMilliseconds;
                         _shown.Take(_list, background, w, h);
+                        f.takeMs = frameClock.Elapsed.TotalMilliseconds - takeStart;
                         sinceShown = 0;
                         // The first frame builds the glyph atlases and can be slow; scripts driving the
                         // window wait for this line before they press anything.
@@ -190,23 +204,45 @@ namespace Pelmaviston.Runtime
         }
 
         /// <summary>
-        /// Opens the frame and draws what changed: with a back buffer that keeps its pixels, only the changed
-        /// boxes (each cleared and drawn again under its scissor); otherwise the whole frame. Returns the share
-        /// of the window drawn. The caller ends the frame.
+        /// Opens the frame and draws what changed, only the changed boxes (each cleared and drawn again under its
+        /// scissor): straight into a back buffer that keeps its pixels, otherwise into the canvas, which is then
+        /// copied to the window. Returns the share of the window drawn. The caller ends the frame.
         /// </summary>
         double Draw(Color background)
         {
             var clear = ToRaylib(background);
-            Raylib.BeginDrawing();
             double area = (double)Screen.width * Screen.height;
-            if (!_keepsPixels)
+            if (_keepsPixels)
             {
-                Raylib.ClearBackground(clear);
-                _renderer.Execute(_list);
-                return 1;
+                Raylib.BeginDrawing();
+                return DrawBoxes(clear, _changed) / area;
             }
+            var whole = new List<ScissorRect> { new ScissorRect(0, 0, Screen.width, Screen.height) };
+            var boxes = EnsureCanvas(Screen.width, Screen.height) ? whole : _changed;
+            if (_canvas.Id == 0)
+            {
+                // No framebuffer to draw into (an old driver): every frame is drawn whole.
+                Raylib.BeginDrawing();
+                return DrawBoxes(clear, whole) / area;
+            }
+            Raylib.BeginTextureMode(_canvas);
+            double drawn = DrawBoxes(clear, boxes);
+            Raylib.EndTextureMode();
+            Raylib.BeginDrawing();
+            // A plain copy: no shading, and the canvas's alpha (not the screen's coverage) is not blended in.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(ReadFramebuffer, _canvas.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, _canvas.Texture.Width, _canvas.Texture.Height, 0, 0, Screen.width, Screen.height, ColorBufferBit);
+            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            return drawn / area;
+        }
+
+        /// <summary>Clears and draws each box under its scissor; returns the pixels drawn.</summary>
+        double DrawBoxes(Raylib_cs.Color clear, List<ScissorRect> boxes)
+        {
             double drawn = 0;
-            foreach (var box in _changed)
+            foreach (var box in boxes)
             {
                 // Clearing honours the scissor, so only the box is cleared.
                 Raylib.BeginScissorMode(box.x, box.y, box.width, box.height);
@@ -216,7 +252,17 @@ namespace Pelmaviston.Runtime
                 Raylib.EndScissorMode();
                 drawn += (double)box.width * box.height;
             }
-            return drawn / area;
+            return drawn;
+        }
+
+        /// <summary>Makes the canvas the window's size; true when it is new, and so holds nothing yet.</summary>
+        bool EnsureCanvas(int width, int height)
+        {
+            if (_hasCanvas && _canvas.Texture.Width == width && _canvas.Texture.Height == height) return false;
+            if (_hasCanvas) Raylib.UnloadRenderTexture(_canvas);
+            _canvas = Raylib.LoadRenderTexture(width, height);
+            _hasCanvas = true;
+            return true;
         }
 
         /// <summary>
@@ -284,6 +330,7 @@ namespace Pelmaviston.Runtime
 
         void Close()
         {
+            if (_hasCanvas) Raylib.UnloadRenderTexture(_canvas);
             _renderer.UnloadAll();
             RaylibGlyphAtlas.UnloadAll();
             GlyphAtlases.provider = null;

@@ -14,7 +14,11 @@ namespace Pelmaviston.Runtime
         /// <summary>Changed boxes are merged down to this many; each costs the GPU one more pass over the frame.</summary>
         public const int MaxBoxes = 4;
 
-        readonly record struct BatchKey(Texture texture, int version, ScissorRect? scissor, bool additive, int vertexCount);
+        readonly record struct BatchKey(Texture texture, int version, ScissorRect? scissor, bool additive, int vertexCount)
+        {
+            /// <summary>What every triangle of the batch is drawn with, whatever their number.</summary>
+            public (Texture, int, ScissorRect?, bool) Look => (texture, version, scissor, additive);
+        }
 
         DrawVertex[] _vertices = new DrawVertex[4096];
         readonly List<(BatchKey key, int first, ScissorRect box)> _batches = new();
@@ -49,10 +53,6 @@ namespace Pelmaviston.Runtime
             }
             var now = list.Vertices;
             var before = _vertices.AsSpan();
-            void Add(ScissorRect r)
-            {
-                if (r.width > 0 && r.height > 0) boxes.Add(r);
-            }
             int shared = Math.Min(list.DrawCalls, _batches.Count);
             for (int i = 0; i < list.DrawCalls; i++)
             {
@@ -61,14 +61,78 @@ namespace Pelmaviston.Runtime
                 if (i < shared)
                 {
                     var (key, first, box) = _batches[i];
-                    if (key == Key(b) && MemoryMarshal.AsBytes(span).SequenceEqual(MemoryMarshal.AsBytes(before.Slice(first, key.vertexCount))))
+                    var was = before.Slice(first, key.vertexCount);
+                    if (key == Key(b) && MemoryMarshal.AsBytes(span).SequenceEqual(MemoryMarshal.AsBytes(was)))
                         continue;
-                    Add(box);
+                    if (key.Look == Key(b).Look)
+                    {
+                        ChangedTriangles(b, was, span, screen, boxes);
+                        continue;
+                    }
+                    AddBox(boxes, box);
                 }
-                Add(Box(b, span, screen));
+                AddBox(boxes, Box(b, span, screen));
             }
-            for (int i = shared; i < _batches.Count; i++) Add(_batches[i].box);
+            for (int i = shared; i < _batches.Count; i++) AddBox(boxes, _batches[i].box);
             Merge(boxes);
+        }
+
+        /// <summary>
+        /// The boxes of the triangles that differ between two draws of one batch (same texture, scissor and blend):
+        /// the shared triangles at both ends are skipped, and each run of differing triangles in between counts as
+        /// it was and as it is. Pixels outside them are covered by the same triangles in the same order as before,
+        /// so a batch that spans the screen (the board's pieces, every label of one face) costs only what moved
+        /// in it. Too many runs fall back to the run's whole extent.
+        /// </summary>
+        static void ChangedTriangles(in DrawList.Batch b, ReadOnlySpan<DrawVertex> was, ReadOnlySpan<DrawVertex> now, ScissorRect screen, List<ScissorRect> boxes)
+        {
+            const int Triangle = 3;
+            const int MaxRuns = 16;
+            int start = 0, endWas = was.Length, endNow = now.Length;
+            while (start + Triangle <= endWas && start + Triangle <= endNow && Same(was.Slice(start, Triangle), now.Slice(start, Triangle)))
+                start += Triangle;
+            while (endWas - Triangle >= start && endNow - Triangle >= start && Same(was.Slice(endWas - Triangle, Triangle), now.Slice(endNow - Triangle, Triangle)))
+            {
+                endWas -= Triangle;
+                endNow -= Triangle;
+            }
+            var wasMiddle = was[start..endWas];
+            var nowMiddle = now[start..endNow];
+            if (wasMiddle.Length != nowMiddle.Length)
+            {
+                // Triangles came or went: what lies between the shared ends is compared as a whole.
+                AddBox(boxes, Box(b, wasMiddle, screen));
+                AddBox(boxes, Box(b, nowMiddle, screen));
+                return;
+            }
+            int runs = 0;
+            for (int t = 0; t < nowMiddle.Length;)
+            {
+                if (Same(wasMiddle.Slice(t, Triangle), nowMiddle.Slice(t, Triangle))) { t += Triangle; continue; }
+                int runStart = t;
+                if (++runs > MaxRuns)
+                {
+                    AddBox(boxes, Box(b, wasMiddle[runStart..], screen));
+                    AddBox(boxes, Box(b, nowMiddle[runStart..], screen));
+                    return;
+                }
+                while (t < nowMiddle.Length && !Same(wasMiddle.Slice(t, Triangle), nowMiddle.Slice(t, Triangle))) t += Triangle;
+                AddBox(boxes, Box(b, wasMiddle[runStart..t], screen));
+                AddBox(boxes, Box(b, nowMiddle[runStart..t], screen));
+            }
+        }
+
+        static bool Same(ReadOnlySpan<DrawVertex> a, ReadOnlySpan<DrawVertex> b) =>
+            MemoryMarshal.AsBytes(a).SequenceEqual(MemoryMarshal.AsBytes(b));
+
+        /// <summary>Boxes kept before they are merged down: merging costs the square of their number.</summary>
+        const int MaxPendingBoxes = 48;
+
+        static void AddBox(List<ScissorRect> boxes, ScissorRect r)
+        {
+            if (r.width <= 0 || r.height <= 0) return;
+            boxes.Add(r);
+            if (boxes.Count > MaxPendingBoxes) Merge(boxes);
         }
 
         /// <summary>

@@ -97,6 +97,37 @@ namespace Pelmaviston.Runtime.Tests.Graphics
             }
         }
 
+        [Theory]
+        [InlineData("move")]
+        [InlineData("hide")]
+        [InlineData("show")]
+        public void A_batch_that_spans_the_screen_is_drawn_again_only_where_it_changed(string change)
+        {
+            // Solid boxes share one texture, so these four corners and the middle one are one batch across the screen.
+            var corners = new[] { (-340f, 600f), (340f, 600f), (-340f, -600f), (340f, -600f) }
+                .Select((p, i) => Box("corner" + i, p.Item1, p.Item2, 20, 20, depth: 5)).ToList();
+            var middle = Box("middle", 0, 0, 20, 20, depth: 5);
+            if (change == "show") middle.gameObject.SetActive(false);
+            Engine.Step();
+            Show();
+
+            switch (change)
+            {
+                case "move": middle.transform.localPosition += new Vector3(30, 0, 0); break;
+                case "hide": middle.gameObject.SetActive(false); break;
+                case "show": middle.gameObject.SetActive(true); break;
+            }
+            Engine.Step();
+            Rendering.BuildFrame(_list);
+            var boxes = new List<ScissorRect>();
+            _shown.Changed(_list, Rendering.BackgroundColor, 720, 1280, boxes);
+
+            Assert.NotEmpty(boxes);
+            Assert.True(boxes.Any(b => b.Contains(Screen(change == "move" ? 30 : 0, 0))), $"{string.Join(" ", boxes)} misses the middle box");
+            Assert.True(boxes.Sum(b => (long)b.width * b.height) < 100 * 100, $"{string.Join(" ", boxes)} redraws far more than the middle box");
+            Assert.DoesNotContain(boxes, b => corners.Any(c => b.Contains(Screen(c.transform.localPosition.X, c.transform.localPosition.Y))));
+        }
+
         [Fact]
         public void A_forgotten_snapshot_draws_the_next_frame_whatever_it_holds()
         {
