@@ -120,7 +120,36 @@ public static class MatchHud
         hud._endGameManager = r.endGame;
 
         r.emoji = EmojiPanel(hudGo.transform, ui, out r.emojiButton);
+        AnchorToEdges(h, b, r);
         return r;
+    }
+
+    // UI nodes above this height belong to the header, below this one to the booster row (the board lies between).
+    const float HeaderFromUi = 280;
+    const float FooterFromUi = -460;
+
+    /// <summary>In a window taller than the design the header keeps to the top edge and the booster row to the
+    /// bottom one, rather than both floating towards the board with the letterboxed design.</summary>
+    static void AnchorToEdges(MatchSceneHandles h, BoosterSceneHandles b, MatchHudHandles r)
+    {
+        // The turn's countdown bar stays on the board's top edge: it times the board, not the players.
+        var header = new List<Transform> { r.playerInfo.transform, r.opponentInfo.transform, b.playerCharacter?.transform, b.opponentCharacter?.transform };
+        var indicators = h.timer.transform.parent;
+        for (int i = 0; i < indicators.childCount; i++)
+            if (indicators.GetChild(i) != h.timer.transform) header.Add(indicators.GetChild(i));
+        foreach (var t in header)
+            if (t != null) t.gameObject.AddComponent<WorldAnchor>().side = UIAnchor.Side.Top;
+        var footer = new[] { b.playerButton?.transform, b.opponentButton?.transform, b.hammer?.transform, b.shuffle?.transform };
+        foreach (var t in footer)
+            if (t != null) t.gameObject.AddComponent<WorldAnchor>().side = UIAnchor.Side.Bottom;
+        var ui = r.ui.transform;
+        for (int i = 0; i < ui.childCount; i++)
+        {
+            var node = ui.GetChild(i);
+            float y = node.localPosition.Y;
+            if (y > HeaderFromUi) node.gameObject.AddComponent<UIAnchor>().side = UIAnchor.Side.Top;
+            else if (y < FooterFromUi) node.gameObject.AddComponent<UIAnchor>().side = UIAnchor.Side.Bottom;
+        }
     }
 
     static bool IsShown(CharacterAnimation c) => c != null && RuntimeObject.IsAlive(c) && c.gameObject.activeInHierarchy;
