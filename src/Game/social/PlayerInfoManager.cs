@@ -41,7 +41,11 @@ namespace Controllers
                 Set(info);
                 _page.SetActive(true);
                 dialogs?.CloseLoading();
-            }, () => dialogs?.CloseLoading());
+            }, () =>
+            {
+                dialogs?.CloseLoading();
+                dialogs?.ShowError(Localization.Get("connection_lost"));
+            });
         }
 
         public void Set(PlayerInfo info)

@@ -118,6 +118,19 @@ namespace Pelmaviston.Game.Tests.Social
         }
 
         [Fact]
+        public void A_profile_the_server_cannot_give_says_so_instead_of_nothing()
+        {
+            using var f = new SocialFixture(); // its server address answers nobody
+            var profile = PlayerInfoManager.Instance;
+            var dialogs = Views.DialogBox.Instance;
+            profile.ShowPLayerInfo(40);
+            Assert.True(Backend.EngineLoop.PumpUntil(() => dialogs.errorPanelGo.activeSelf, 10), "no message");
+            Assert.Equal(Localization.Get("connection_lost"), dialogs.errorLabel.text);
+            Assert.False(profile._page.activeSelf);
+            Assert.False(dialogs.laodingGo.activeSelf);
+        }
+
+        [Fact]
         public void The_profile_shows_add_for_a_stranger_and_no_control_for_oneself()
         {
             using var f = new SocialFixture();
