@@ -73,7 +73,8 @@ namespace Pelmaviston.Server.Tests.Events
                 Assert.True(attempt < 50, "the friend was never asked again after the restart");
                 onA.Emit("a", "player-state", "{\"originId\":1,\"friendId\":2}");
                 if ((await onB.UnseenAfterAsync("b", "set-player-state", 200)).Count > 0) break;
-                Assert.Equal("{\"originId\":1,\"userId\":2,\"userState\":0}", (await onA.WaitAsync("a", "player-state")).GetRawText());
+                // A lookup caught by the outage fails only at the Redis client's own deadline (5 s), then answers offline.
+                Assert.Equal("{\"originId\":1,\"userId\":2,\"userState\":0}", (await onA.WaitAsync("a", "player-state", 12000)).GetRawText());
             }
             onB.Emit("b", "set-player-state", "{\"originId\":1,\"userId\":2,\"userState\":2}");
             Assert.Equal("{\"originId\":1,\"userId\":2,\"userState\":2}", (await onA.WaitAsync("a", "player-state")).GetRawText());
