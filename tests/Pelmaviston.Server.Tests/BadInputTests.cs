@@ -35,6 +35,44 @@ namespace Pelmaviston.Server.Tests
             Assert.Equal(Models.Json.Serialize(before), Models.Json.Serialize(await s.LoginAsync("bad")));
         }
 
+        // Text the databases cannot both keep (PostgreSQL refuses a NUL character outright) or that no device sends:
+        // refused as the caller's mistake, the same on both, never a server error and never an account.
+        public static TheoryData<string, string, string> UnstorableText => new()
+        {
+            { "sqlite", "a device id with a NUL", "a\u0000b" },
+            { "postgres", "a device id with a NUL", "a\u0000b" },
+            { "sqlite", "a device id with a line break", "a\nb" },
+            { "postgres", "a device id longer than any device's", new string('d', 300) },
+        };
+
+        [SkippableTheory]
+        [MemberData(nameof(UnstorableText))]
+        public async Task A_caller_named_with_unstorable_text_is_refused_like_a_bad_signature(string backend, string because, string device)
+        {
+            await using var s = await TestServer.StartAsync(backend);
+            Assert.True((await s.PostAsync("/user/register", device, "{\"userName\":\"Ali\"}")).status == 401, because);
+            Assert.True((await s.GetAsync("/config", device)).status == 401, because);
+            Assert.Null(await s.Store.FindUserByDeviceAsync(device));
+        }
+
+        [SkippableTheory]
+        [InlineData("sqlite")]
+        [InlineData("postgres")]
+        public async Task An_offer_token_or_friend_tag_with_a_nul_is_refused_without_a_server_error(string backend)
+        {
+            await using var s = await TestServer.StartAsync(backend);
+            var me = await s.NewPlayerAsync("nul");
+            var offer = me.userShops[0];
+            foreach (var token in new[] { "\\u0000", "a\\u0000b", "a\\nb" })
+            {
+                var body = "{\"userShopId\":" + offer.ID + ",\"sku\":\"" + offer.sku + "\",\"token\":\"" + token + "\"}";
+                Assert.True((await s.PostAsync("/shop/purchase-offer", "nul", body)).status == 400, token);
+            }
+            Assert.Equal(me.gold, (await s.LoginAsync("nul")).gold);
+            Assert.Null(await s.Store.AddFriendRequestAsync(me.ID, "AB\u0000CD"));
+            Assert.Null(await s.Store.FindUserByTagAsync("\u0000"));
+        }
+
         [Fact]
         public async Task An_oversized_body_is_refused_before_it_is_read_whole()
         {

@@ -10,6 +10,9 @@ namespace Pelmaviston.Server.Security
     public sealed class RequestSignature
     {
         static readonly Encoding Latin1 = Encoding.Latin1;
+
+        /// <summary>Longest user name (device id) a signature may carry; the game's own are 32 hex digits.</summary>
+        public const int MaxUserNameLength = 128;
         readonly string _salt;
 
         public RequestSignature(string salt)
@@ -33,7 +36,8 @@ namespace Pelmaviston.Server.Security
 
         /// <summary>
         /// Splits a header into the signed user name and its 64-digit digest; false for a missing or malformed
-        /// header. Nothing is proven until <see cref="Matches"/> says so.
+        /// header, or a user name no device has (control characters, which a database may not even store, or
+        /// one far longer than a device id). Nothing is proven until <see cref="Matches"/> says so.
         /// </summary>
         public static bool TryParse(string header, out string userName, out string digest)
         {
@@ -51,7 +55,9 @@ namespace Pelmaviston.Server.Security
             }
             var text = Latin1.GetString(raw);
             var colon = text.IndexOf(':');
-            if (colon <= 0 || text.Length - colon - 1 != 64) return false;
+            if (colon <= 0 || colon > MaxUserNameLength || text.Length - colon - 1 != 64) return false;
+            for (var i = 0; i < colon; i++)
+                if (char.IsControl(text[i])) return false;
             userName = text.Substring(0, colon);
             digest = text.Substring(colon + 1);
             return true;

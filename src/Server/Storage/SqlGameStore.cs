@@ -60,13 +60,26 @@ namespace Pelmaviston.Server.Storage
 
         // ---- accounts -------------------------------------------------------------------------------------
 
-        public Task<StoredUser> FindUserByDeviceAsync(string deviceId) => _db.ReadAsync(t => UserByDevice(t, deviceId ?? ""));
+        public Task<StoredUser> FindUserByDeviceAsync(string deviceId) =>
+            // No account holds a NUL in its id (PostgreSQL could not even compare one): asking for one finds nobody.
+            deviceId == null || deviceId.Contains('\0') ? Task.FromResult<StoredUser>(null) : _db.ReadAsync(t => UserByDevice(t, deviceId));
 
         public Task<StoredUser> FindUserByIdAsync(uint userId) => _db.ReadAsync(t => UserById(t, userId));
 
-        public Task<StoredUser> FindUserByTagAsync(string tag) =>
-            _db.ReadAsync(t => t.FirstAsync($"SELECT {UserColumns} FROM users WHERE tag = @t", ReadUser,
-                ("@t", (tag ?? "").Trim().ToUpperInvariant())));
+        public Task<StoredUser> FindUserByTagAsync(string tag)
+        {
+            var wanted = Tag(tag);
+            return wanted == null
+                ? Task.FromResult<StoredUser>(null)
+                : _db.ReadAsync(t => t.FirstAsync($"SELECT {UserColumns} FROM users WHERE tag = @t", ReadUser, ("@t", wanted)));
+        }
+
+        /// <summary>A typed tag as tags are stored (trimmed, upper case), or null when no tag could be written so.</summary>
+        static string Tag(string typed)
+        {
+            var tag = (typed ?? "").Trim().ToUpperInvariant();
+            return tag.Length > 0 && tag.Length <= 16 && tag.All(c => TagAlphabet.Contains(c)) ? tag : null;
+        }
 
         string NewTag()
         {
@@ -298,7 +311,8 @@ namespace Pelmaviston.Server.Storage
         /// </summary>
         public Task<StoreResult<List<PurchaseReward>>> PurchaseOfferAsync(string deviceId, uint userShopId, string sku, string token)
         {
-            if (string.IsNullOrWhiteSpace(token) || token.Length > 64)
+            // The token is stored and looked up as text: one with control characters (PostgreSQL cannot even keep a NUL) is the caller's mistake.
+            if (string.IsNullOrWhiteSpace(token) || token.Length > 64 || token.Any(char.IsControl))
                 return Task.FromResult(StoreResult<List<PurchaseReward>>.Fail(StoreStatus.Invalid));
             return _db.WriteAsync(async t =>
             {
@@ -627,16 +641,20 @@ namespace Pelmaviston.Server.Storage
             return await t.LongAsync("SELECT COUNT(*) FROM friendships WHERE low_id = @l AND high_id = @h", ("@l", low), ("@h", high)) > 0;
         }
 
-        public Task<FriendRequest> AddFriendRequestAsync(uint fromUserId, string friendTag) =>
-            _db.WriteAsync(async t =>
+        public Task<FriendRequest> AddFriendRequestAsync(uint fromUserId, string friendTag)
+        {
+            var tag = Tag(friendTag);
+            if (tag == null) return Task.FromResult<FriendRequest>(null);
+            return _db.WriteAsync(async t =>
             {
                 var from = await UserById(t, fromUserId);
-                var to = await t.FirstAsync($"SELECT {UserColumns} FROM users WHERE tag = @t", ReadUser, ("@t", (friendTag ?? "").Trim().ToUpperInvariant()));
+                var to = await t.FirstAsync($"SELECT {UserColumns} FROM users WHERE tag = @t", ReadUser, ("@t", tag));
                 if (from == null || to == null || from.ID == to.ID || await AreFriends(t, from.ID, to.ID)) return null;
                 await t.ExecAsync("INSERT INTO friend_requests (from_id, to_id, created_at) VALUES (@f, @t, @now) ON CONFLICT DO NOTHING",
                     ("@f", from.ID), ("@t", to.ID), ("@now", Now));
                 return new FriendRequest { userId = from.ID, userName = from.name, friendId = to.ID, friendName = to.name };
             });
+        }
 
         public Task<Friend> AcceptFriendRequestAsync(uint requesterId, uint accepterId) =>
             _db.WriteAsync(async t =>
