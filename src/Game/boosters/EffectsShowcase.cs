@@ -3,11 +3,12 @@ using Controllers;
 using Models;
 using Pelmaviston.Runtime;
 using Scenes.Match;
+using Views;
 
 /// <summary>
 /// The effects showcase: a match board on which every booster and both assists go off in turn, each on a settled
-/// board, with its effect and sounds, then the characters' moods. Only a preview: it runs the real effects on a
-/// local board and sends nothing.
+/// board, with its effect and sounds, then the characters' moods. Only a preview: each use is applied to a local
+/// board core and played through its playback, and nothing is sent.
 /// </summary>
 public static class EffectsShowcase
 {
@@ -21,12 +22,23 @@ public static class EffectsShowcase
     public static BoosterMatch Build(int only = -1)
     {
         GameConstants.RandomSeed = Seed;
-        GameConstants.CurrentMatchUsers = BoosterMatch.Users(BoosterType.DYNAMITE, BoosterType.OWL);
+        var users = BoosterMatch.Users(BoosterType.DYNAMITE, BoosterType.OWL);
+        GameConstants.CurrentMatchUsers = users;
         new User { deviceId = BoosterMatch.LocalDevice, name = "player" };
         var h = MatchScene.Build(new Art.Board.BoardArt());
         var match = BoosterMatch.Setup(h, BoosterType.DYNAMITE, BoosterType.OWL, new Art.Effects.BoosterArt(), robotLevel: 0, readyCount: 1);
         match.boosters.robot.gameObject.SetActive(false);
         h.movement.StartGame(TurnType.PLAYER);
+        // The board is a view of a board core: each use is applied to the core and its events are played through
+        // the use's playback, as in a match.
+        var context = MatchContext.Current;
+        context.Users = users;
+        context.Seed = Seed;
+        context.Board = BoardCore.Create(MatchSetup.Of(Seed, users, BoosterType.DYNAMITE, BoosterType.OWL, readyCount: 1, arenaTurns: 1000));
+        var player = BoardEventPlayer.Attach(h.grid, h.movement, h.match, context.Board, 0);
+        player.playbackFor = e => e.kind == BoardEventKind.AssistUsed ? UsePlaybacks.For(e.assist) : UsePlaybacks.For(e.booster);
+        player.reshuffle = UsePlaybacks.Reshuffle;
+        player.onUseEnd = () => match.boosters.manager.End();
         var runner = h.root.AddComponent<ShowcaseRunner>();
         runner.match = match;
         runner.only = only;
@@ -47,11 +59,11 @@ public class ShowcaseRunner : Component
 
     bool Settled => match.scene.movement.IsSettled && match.scene.match.RunGame && !match.boosters.manager.HasPending;
 
+    static BoardState Core => MatchContext.Current.Board;
+
     IEnumerator Run()
     {
-        var movement = match.scene.movement;
         var manager = match.boosters.manager;
-        var rules = BoardMatcher.Sorted(movement.MatchingRules);
         var kinds = Enum.GetValues<BoosterType>();
         int round = 0;
         while (true)
@@ -62,37 +74,29 @@ public class ShowcaseRunner : Component
                 while (!Settled) yield return null;
                 yield return BoardClock.Wait(EffectsShowcase.Pause);
                 while (!Settled) yield return null;
-                // The player's turn always, so every use is the player's and both characters show.
-                movement.TurnType = TurnType.PLAYER;
-                var grid = match.scene.grid.ToGrid();
-                object payload = null;
-                if (type is BoosterType.GOLDEN_WOOD or BoosterType.LASER_BOMB or BoosterType.GREEN_MONSTER)
-                    payload = new Cell(2 + (round + (int)type) % 5, 2 + (round * 3 + (int)type) % 5);
-                if (type == BoosterType.DEVIL)
-                {
-                    var moves = RobotSearch.GetAvailabelMoves(grid, rules, 2);
-                    if (moves.Count == 0) continue;
-                    payload = moves[moves.Count / 2];
-                }
-                if (type == BoosterType.TNT && !manager.IsReady(type)) continue;
+                var input = Use(type, round);
+                if (input == null) continue;
                 Current = type.ToString();
                 Log.Info("showcase: " + Current + " at step " + Time.frameCount);
-                manager.Run(new BoosterMessage { boosterType = type, deviceId = "showcase", payload = payload });
+                manager.Run(new BoosterMessage { boosterType = type, deviceId = input.deviceId, payload = (object)input.move ?? input.cell });
+                MatchContext.Current.PlayOnBoard(input, own: true);
                 yield return null;
             }
             if (only >= 0) yield break;
+            foreach (var kind in new[] { FeatureType.HAMMER, FeatureType.SHUFFLE })
+            {
+                while (!Settled) yield return null;
+                yield return BoardClock.Wait(EffectsShowcase.Pause);
+                while (!Settled) yield return null;
+                Current = kind.ToString();
+                Log.Info("showcase: " + Current + " at step " + Time.frameCount);
+                Core.assistsUsed[(int)kind] = false;
+                Find(kind)._isLock = false;
+                var cell = kind == FeatureType.HAMMER ? new Cell(4, 4) : (Cell?)null;
+                match.boosters.assists.Run(new AssistMessage { assistType = kind, deviceId = BoosterMatch.LocalDevice, payload = cell });
+                MatchContext.Current.PlayOnBoard(MatchInput.AssistUse(BoosterMatch.LocalDevice, kind, cell), own: true);
+            }
             while (!Settled) yield return null;
-            Current = "HAMMER";
-            Log.Info("showcase: " + Current + " at step " + Time.frameCount);
-            match.boosters.hammer._isLock = false;
-            match.boosters.assists.Run(new AssistMessage { assistType = FeatureType.HAMMER, deviceId = "showcase", payload = new Cell(4, 4) });
-            while (!Settled) yield return null;
-            yield return BoardClock.Wait(EffectsShowcase.Pause);
-            Current = "SHUFFLE";
-            Log.Info("showcase: " + Current + " at step " + Time.frameCount);
-            match.boosters.shuffle._isLock = false;
-            match.boosters.assists.Run(new AssistMessage { assistType = FeatureType.SHUFFLE, deviceId = "showcase" });
-            yield return BoardClock.Wait(1.5f);
             foreach (var mood in new[] { Views.AnimationState.Happy, Views.AnimationState.Hey, Views.AnimationState.Angry, Views.AnimationState.Sad })
             {
                 Current = mood.ToString();
@@ -102,5 +106,32 @@ public class ShowcaseRunner : Component
             }
             round++;
         }
+    }
+
+    AssistBase Find(FeatureType kind) => kind == FeatureType.HAMMER ? match.boosters.hammer : match.boosters.shuffle;
+
+    /// <summary>
+    /// The player's use of <paramref name="type"/> on the core's board, its gauge filled and set to that kind (the
+    /// showcase's player owns every booster); null when the board cannot take it now (a TNT with no special).
+    /// </summary>
+    static MatchInput Use(BoosterType type, int round)
+    {
+        var core = Core;
+        var gauge = core.gauges[0];
+        gauge.kind = type;
+        gauge.amount = gauge.readyCount;
+        Cell? cell = null;
+        Move move = null;
+        if (type is BoosterType.GOLDEN_WOOD or BoosterType.LASER_BOMB or BoosterType.GREEN_MONSTER)
+            cell = new Cell(2 + (round + (int)type) % 5, 2 + (round * 3 + (int)type) % 5);
+        if (type == BoosterType.DEVIL)
+        {
+            var moves = BoardCore.AvailableMoves(core);
+            if (moves.Count == 0) return null;
+            move = moves[moves.Count / 2];
+            move.deviceId = BoosterMatch.LocalDevice;
+        }
+        var input = MatchInput.Booster(BoosterMatch.LocalDevice, type, cell, move);
+        return BoardCore.Check(core, input) == Refusal.None ? input : null;
     }
 }
