@@ -99,8 +99,9 @@ public static class SelectFlow
             // What the receiver would refuse is not sent: the selector stays open for another pick.
             if (!InputChecks.Booster(message, "sender")) return;
             selector.Hide();
-            manager.Send(message);
+            // Run first: it is judged on a full gauge, and on a board the core drives the send applies the use.
             manager.Run(message);
+            manager.Send(message);
             callback?.Invoke();
         });
         selector.Show();
@@ -122,8 +123,9 @@ public static class SelectFlow
             // What the receiver would refuse is not sent: the selector stays open for another pick.
             if (!InputChecks.Booster(message, "sender")) return;
             selector.Hide();
-            manager.Send(message);
+            // Run first: it is judged on a full gauge, and on a board the core drives the send applies the use.
             manager.Run(message);
+            manager.Send(message);
             callback?.Invoke();
         });
         selector.Show();
