@@ -82,6 +82,23 @@ namespace Art.Effects
             return b;
         }
 
+        /// <summary>The hammer's blow, in the booster object's units: the hammer turns on its grip, which sits below and
+        /// to the right of the struck cell, so that at no turn its head lands on the cell; chips fly on impact.</summary>
+        static GameObject HammerStrike()
+        {
+            var t = Root("HammerStrike");
+            var swing = new GameObject("Swing", t.transform);
+            swing.transform.localPosition = new Vector3(70, -100, 0);
+            var hammer = Picture(swing, "Hammer", EffectArt.Hammer, 1.4f, 46);
+            hammer.transform.localPosition = new Vector3(-38, 54, 0);
+            var chips = Burst(t, new[] { new Color(1, 0.95f, 0.7f), new Color(1, 0.8f, 0.3f), Color.white }, 650, 0.3f, -1100);
+            chips.transform.localPosition = new Vector3(0, -20, 0);
+            var strike = t.AddComponent<HammerStrike>();
+            strike.swing = swing.transform;
+            strike.chips = chips;
+            return t;
+        }
+
         static readonly Color[] Fire = { new Color(1, 0.9f, 0.4f), new Color(1, 0.55f, 0.15f), new Color(1, 0.3f, 0.1f), new Color(1, 1, 1) };
 
         static GameObject Explosion(string name, float size = 1.6f)
@@ -413,6 +430,7 @@ namespace Art.Effects
             assist.transform.localScale = new Vector3(0.7f, 0.7f, 1);
             assist._panelSprite = r;
             assist.usedTint = new Color(0.35f, 0.35f, 0.4f, 0.6f);
+            if (assist is HammerAssist hammer) hammer._strikeGo = HammerStrike();
             assist.gameObject.AddComponent<CircleCollider2D>().radius = 0.5f;
             UIEventListener.Get(assist.gameObject).onClick = _ => assist.OnClick();
         }

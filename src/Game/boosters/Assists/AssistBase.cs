@@ -82,6 +82,9 @@ public class HammerAssist : AssistBase
 {
     public HammerAssist() => assist.assistType = FeatureType.HAMMER;
 
+    /// <summary>The blow played on the struck piece; none on a bare board.</summary>
+    public GameObject _strikeGo;
+
     /// <summary>The look of the button while it waits for a piece: lit and raised.</summary>
     public Color selectedTint = new Color(1f, 0.86f, 0.42f, 1f);
     public float selectedScale = 1.25f;
@@ -151,11 +154,13 @@ public class HammerAssist : AssistBase
         OnEnd();
     }
 
-    /// <summary>The hammer strikes: the piece squashes under it and goes.</summary>
+    /// <summary>The hammer swings down on the piece, which squashes under the blow and goes.</summary>
     protected override IEnumerator Playback(UseScript use)
     {
         var hits = use.Hits;
-        if (hits.Count > 0) GameSounds.PlaySfx(SoundBank.Hammer);
+        var strike = Strike(use.WorldOf(use.Aim));
+        if (strike != null) yield return BoardClock.Wait(HammerStrike.WindUp + HammerStrike.Swing);
+        GameSounds.PlaySfx(SoundBank.Hammer);
         foreach (var e in hits)
         {
             var view = use.ViewOf(e);
@@ -163,6 +168,16 @@ public class HammerAssist : AssistBase
         }
         yield return BoardClock.Wait(0.12f);
         yield return use.PlayTogether(hits);
+    }
+
+    HammerStrike Strike(System.Numerics.Vector3 at)
+    {
+        var parent = MatchBoosterManager.Instance;
+        if (_strikeGo == null || parent == null) return null;
+        var go = GameObject.Instantiate(_strikeGo, parent.transform);
+        if (!go.activeSelf) go.SetActive(true);
+        go.transform.position = at;
+        return go.GetComponent<HammerStrike>();
     }
 }
 

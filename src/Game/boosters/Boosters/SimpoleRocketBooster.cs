@@ -17,7 +17,7 @@ public class SimpoleRocketBooster : BoosterBase
         var grid = Grid;
         var centre = BoosterPlans.RandomCentre(rand, grid?.totalCol ?? 7, grid?.totalRow ?? 7);
         var effect = CreateEffect(_effect);
-        effect?.GetComponentInChildren<SimpleRocketEffect>()?.Set(WorldOf(centre - new Cell(0, 2)));
+        effect?.GetComponentInChildren<SimpleRocketEffect>()?.Set(WorldOf(centre));
         yield return Wait(3f);
         PlaySfx(SoundBank.BigExplosion);
         var pieces = PieceSet();
@@ -25,11 +25,11 @@ public class SimpoleRocketBooster : BoosterBase
         OnEnd();
     }
 
-    /// <summary>The rocket flies in at the centre the core drew and blasts the diamond around it.</summary>
+    /// <summary>The rocket flies up to the centre the core drew, bursts there, and blasts the diamond around it.</summary>
     protected override IEnumerator Playback(UseScript use)
     {
         var effect = CreateEffect(_effect);
-        effect?.GetComponentInChildren<SimpleRocketEffect>()?.Set(use.WorldOf(use.Aim - new Cell(0, 2)));
+        effect?.GetComponentInChildren<SimpleRocketEffect>()?.Set(use.WorldOf(use.Aim));
         yield return Wait(3f);
         PlaySfx(SoundBank.BigExplosion);
         yield return use.PlayTogether(use.Hits);
