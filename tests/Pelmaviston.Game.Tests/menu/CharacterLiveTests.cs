@@ -55,6 +55,8 @@ namespace Pelmaviston.Game.Tests.Menu
             Assert.True(panel._panel.activeSelf);
             Assert.True(panel._buyButton.gameObject.activeSelf);
             Assert.False(panel._selectButton.gameObject.activeSelf);
+            // A second tap before the answer is not a second purchase (which the server would only refuse).
+            panel._buyButton.Click();
             panel._buyButton.Click();
             Assert.True(EngineLoop.PumpUntil(() => VerifyCharacter.Owns(User.Instance, rooster.Caracter), 10), "the purchase never came back");
             Assert.Equal(100, User.Instance.gold);
@@ -63,6 +65,8 @@ namespace Pelmaviston.Game.Tests.Menu
             Assert.False(rooster._tikGo.activeSelf);
             Assert.True(panel._selectButton.gameObject.activeSelf);
             Assert.True(panel._confetti.All(c => c.gameObject.activeSelf && c.particleCount > 0));
+            EngineLoop.PumpFor(0.5);
+            Assert.False(DialogBox.Instance.errorPanelGo.activeSelf);
 
             panel._selectButton.Click();
             Assert.True(EngineLoop.PumpUntil(() => User.Instance.selectedCharacter == Rooster, 10), "the selection never came back");

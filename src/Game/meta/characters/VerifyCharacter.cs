@@ -37,6 +37,8 @@ namespace Views
         [NonSerialized] Character _character;
         [NonSerialized] Routine _adding;
         [NonSerialized] int _request;
+        /// <summary>The character whose purchase is on its way: a second tap meanwhile would only be refused.</summary>
+        [NonSerialized] Character _buying;
 
         public Action OnSelectCharacter { get => _onSelectCharacter; set => _onSelectCharacter = value; }
         public Character Shown => _character;
@@ -130,14 +132,19 @@ namespace Views
         void Buy()
         {
             var character = _character;
+            if (character == null || ReferenceEquals(character, _buying)) return;
             var user = User.Instance;
             if (user.gold < character.price)
             {
                 DialogBox.Instance?.ShowError(Localization.Get("low_gold"));
                 return;
             }
-            ServerManager.Instance?.BuyCharacter(character.ID, owned =>
+            var server = ServerManager.Instance;
+            if (server == null) return;
+            _buying = character;
+            server.BuyCharacter(character.ID, owned =>
             {
+                Settled(character);
                 if (owned == null) return;
                 var me = User.Instance;
                 me.userCharacters ??= new List<UserCharacter>();
@@ -151,12 +158,21 @@ namespace Views
                 }
                 Refresh();
                 _onSelectCharacter?.Invoke();
-            }, () => PurchaseTrouble.Report("purchase_unsure", _ =>
+            }, () =>
             {
-                if (!IsAlive(this)) return;
-                Refresh();
-                _onSelectCharacter?.Invoke();
-            }));
+                Settled(character);
+                PurchaseTrouble.Report("purchase_unsure", _ =>
+                {
+                    if (!IsAlive(this)) return;
+                    Refresh();
+                    _onSelectCharacter?.Invoke();
+                });
+            });
+        }
+
+        void Settled(Character character)
+        {
+            if (ReferenceEquals(_buying, character)) _buying = null;
         }
     }
 }
