@@ -28,6 +28,14 @@ namespace Views
             return l;
         }
 
+        /// <summary>A label for a player's name: shown as the player wrote it. The digit conversion of the other
+        /// labels would turn "Guest_92a7e" into a mix of Persian and Latin that is no one's name.</summary>
+        public static UILabel PlayerName(UILabel l)
+        {
+            l.convertNumbers = false;
+            return l;
+        }
+
         /// <summary>A label that wraps within a box of the given size.</summary>
         public static UILabel Paragraph(Transform parent, string name, string text, int size, Vector2 pos, Color color, int depth, float width, float height)
         {

@@ -88,6 +88,9 @@ namespace Pelmaviston.Game.Tests.Social
             var own = r.Single(x => x.LeaderboardModel.userId == SocialFixture.Me);
             Assert.Equal(own._myColor, own._baseSprite.color);
             Assert.Equal(own._defColor, r.First(x => x.LeaderboardModel.rank == 5)._baseSprite.color);
+            // A name reads as its player wrote it, digits included; the ranks read in Persian digits.
+            Assert.All(r, x => Assert.Equal("P" + x.LeaderboardModel.rank, x._nameLabel.processedText));
+            Assert.Equal("\u06f1", r[0]._rankLabel.processedText);
             if (!inTop)
             {
                 // The separator sits between the top rows and the player's own.

@@ -24,7 +24,7 @@ namespace Scenes.Main
         {
             var t = c.root;
             var main = c.main;
-            var name = UiKit.Label(t, "PlayerName", "", 40, NameAt, MenuArt.Ink, c.depth + 2, Font.Bold, 520);
+            var name = UiKit.PlayerName(UiKit.Label(t, "PlayerName", "", 40, NameAt, MenuArt.Ink, c.depth + 2, Font.Bold, 520));
             name.effectStyle = LabelEffect.Shadow;
             main.onLogin += () => name.text = Models.User.Instance.name;
 

@@ -129,7 +129,7 @@ namespace Scenes.Main
             icon.SetDimensions(190, 190);
             icon.depth = depth + 2;
             icon.raycastTarget = false;
-            var label = UiKit.Label(card.transform, "Name", "", 32, new Vector2(0, -135), MenuArt.Ink, depth + 2, Font.Bold, 400);
+            var label = UiKit.PlayerName(UiKit.Label(card.transform, "Name", "", 32, new Vector2(0, -135), MenuArt.Ink, depth + 2, Font.Bold, 400));
             var info = card.AddComponent<MatchMakingInfo>();
             info._characterIcon = icon;
             info._characterName = label;
@@ -167,7 +167,7 @@ namespace Scenes.Main
         {
             var side = UiKit.Node(page, name, new Vector2(x, ColourRowY));
             UiKit.Sprite(side.transform, "Piece", PieceArt.Piece(piece, false, 100), PieceSize, PieceSize, new Vector2(0, 90), Color.white, PageDepth + 22);
-            var label = UiKit.Label(side.transform, "Name", "", 40, new Vector2(0, -20), colour, PageDepth + 22, Font.Bold, 300);
+            var label = UiKit.PlayerName(UiKit.Label(side.transform, "Name", "", 40, new Vector2(0, -20), colour, PageDepth + 22, Font.Bold, 300));
             UiKit.Label(side.transform, "Whose", Localization.Get(whose), 32, new Vector2(0, -72), whoseColour, PageDepth + 22, Font.Bold, 300);
             return label;
         }

@@ -140,7 +140,7 @@ namespace Scenes.Main
             face.raycastTarget = true;
             var button = face.gameObject.AddComponent<UIButton>();
             UiKit.Sprite(go.transform, "Avatar", SocialArt.Person(), 84, 84, new Vector2(262, 0), Color.white, d + 2);
-            var name = UiKit.Label(go.transform, "Name", "", 36, new Vector2(70, 0), MenuArt.Ink, d + 2, Font.Bold, 300);
+            var name = UiKit.PlayerName(UiKit.Label(go.transform, "Name", "", 36, new Vector2(70, 0), MenuArt.Ink, d + 2, Font.Bold, 300));
             name.pivot = new Vector2(0.5f, 0.5f);
             var row = go.AddComponent<Friend>();
             row._friendName = name;
@@ -167,7 +167,7 @@ namespace Scenes.Main
             var go = UiKit.Node(grid, "Request");
             UiKit.Panel(go.transform, "Frame", RowWidth, RequestRowHeight, Vector2.Zero, SocialKit.Card, d + 1);
             UiKit.Sprite(go.transform, "Avatar", SocialArt.Person(), 84, 84, new Vector2(262, 0), Color.white, d + 2);
-            var name = UiKit.Label(go.transform, "Name", "", 34, new Vector2(100, 0), MenuArt.Ink, d + 2, Font.Bold, 220);
+            var name = UiKit.PlayerName(UiKit.Label(go.transform, "Name", "", 34, new Vector2(100, 0), MenuArt.Ink, d + 2, Font.Bold, 220));
             var row = go.AddComponent<FriendRequest>();
             row._friendName = name;
             UiKit.Button(go.transform, "Accept", Localization.Get("accept"), new Vector2(-95, 0), MenuArt.Play, d + 2, 150, 76, 30).onClick.Add(row.Accept);

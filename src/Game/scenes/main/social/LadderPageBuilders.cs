@@ -134,7 +134,7 @@ namespace Scenes.Main
             row._baseSprite = face;
             UiKit.Panel(t, "RankBack", 78, 70, new Vector2(262, 0), new Color(0, 0, 0, 0.28f), 2);
             row._rankLabel = SocialKit.Number(t, "Rank", 36, new Vector2(262, 0), MenuArt.Ink, 3, 74);
-            row._nameLabel = UiKit.Label(t, "Name", "", 34, new Vector2(40, 0), MenuArt.Ink, 3, Font.Bold, 300);
+            row._nameLabel = UiKit.PlayerName(UiKit.Label(t, "Name", "", 34, new Vector2(40, 0), MenuArt.Ink, 3, Font.Bold, 300));
             UiKit.Sprite(t, "Trophy", MenuArt.Trophy(), 50, 50, new Vector2(-180, 0), Color.white, 3);
             row._scoreLabel = SocialKit.Number(t, "Score", 34, new Vector2(-255, 0), MenuArt.Gold, 3, 110);
             face.gameObject.AddComponent<UIButton>().onClick.Add(row.OnClick);

@@ -43,7 +43,7 @@ namespace Scenes.Main
             UiKit.Sprite(c, "Avatar", SocialArt.Person(), 180, 180, new Vector2(0, 230), Color.white, 2);
             var info = host.AddComponent<PlayerInfoManager>();
             info._page = page;
-            info._nameLabel = UiKit.Label(c, "Name", "", 46, new Vector2(0, 100), MenuArt.Ink, 2, Font.Bold, 540);
+            info._nameLabel = UiKit.PlayerName(UiKit.Label(c, "Name", "", 46, new Vector2(0, 100), MenuArt.Ink, 2, Font.Bold, 540));
             info._tagLabel = UiKit.Label(c, "Tag", "", 30, new Vector2(0, 45), SocialKit.Soft, 2, null, 400);
             info._tagLabel.convertNumbers = false;
             info._trophyLabel = Stat(c, "Trophies", MenuArt.Trophy(), "trophy", new Vector2(190, -80));
