@@ -128,6 +128,26 @@ namespace Pelmaviston.Game.Tests.Meta
         }
 
         [Fact]
+        public void An_offer_refused_because_its_day_is_over_gives_way_to_the_new_days_offers()
+        {
+            var shop = Shop(Offer(7, "offer_hat", 80, (BundleType.BOOSTER, 9, 1)));
+            var card = Assert.Single(shop.offers);
+            Action refuse = null;
+            Action<User> answer = null;
+            card.purchase = (_, _, _, _, fail) => refuse = fail;
+            card.refresh = onUser => answer = onUser;
+            card.OnClick();
+            DialogBox.Instance.OnVerify();
+            refuse();
+
+            // Past midnight the server deals a new day: yesterday's card would only be refused again.
+            answer(new User { ID = 42, gold = 150, userShops = new List<UserShop> { Offer(9, "chest_wooden", 60, (BundleType.CHEST, 1, 1)) } });
+            Engine.RunSteps(1);
+            Assert.Equal(new uint[] { 9 }, shop.offers.Select(o => o.UserShop.ID));
+            Assert.Equal(150, User.Instance.gold);
+        }
+
+        [Fact]
         public void A_bought_emoji_unlocks_its_card_and_is_in_the_next_matchs_emoji_panel()
         {
             var ui = MetaFixture.Start(gold: 100);

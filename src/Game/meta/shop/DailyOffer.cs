@@ -84,7 +84,8 @@ namespace Views
 
         /// <summary>
         /// The server kept its gold and the offer: show again what was shown before the tap, then the balance and
-        /// the marker the server reports (another device may have spent meanwhile).
+        /// the marker the server reports (another device may have spent meanwhile), or the new day's offers when
+        /// this one's day is over.
         /// </summary>
         void Refused(User user, UserShop offer)
         {
@@ -98,6 +99,8 @@ namespace Views
                 RewardLedger.SetGold(User.Instance, fresh.gold);
                 var mine = fresh.userShops?.FirstOrDefault(s => s.ID == offer.ID);
                 if (mine != null && IsAlive(this) && ReferenceEquals(offer, _userShop)) SetPurchased(mine.isPurchased);
+                // The offer is no longer the server's (its day is over): the shop shows the offers it now deals.
+                else if (mine == null && fresh.userShops != null) ShopCoinManager.Instance?.Build();
             });
         }
 
