@@ -28,9 +28,11 @@ namespace Pelmaviston.Server.Events
             // Engine.IO has its own heartbeat; the WebSocket layer's keep-alive would only add traffic.
             app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
             app.Map(new PathString(Path), branch => branch.Run(HandleAsync));
+            // The hub is made here, before the first socket: with several nodes it connects to Redis and subscribes
+            // there, which must not wait on a thread that sockets arriving together need.
+            var hub = app.ApplicationServices.GetRequiredService<EventHub>();
             // A node shutting down hands its matches to the others before its sockets close.
-            var services = app.ApplicationServices;
-            services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping.Register(() => services.GetRequiredService<EventHub>().Drain());
+            app.ApplicationServices.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping.Register(hub.Drain);
             return app;
         }
 
