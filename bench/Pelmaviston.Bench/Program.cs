@@ -19,6 +19,12 @@ namespace Pelmaviston.Bench
                 RelayServer.RunAsync(args[1], args[2], args.Length == 4 ? args[3] : null).GetAwaiter().GetResult();
                 return;
             }
+            if (args.Length == 2 && args[0] == "--legal-moves")
+            {
+                Pelmaviston.Runtime.Log.WriteToStderr = false;
+                LegalMoves.Run(int.Parse(args[1]));
+                return;
+            }
             if (args.Length == 6 && args[0] == "--rest-load")
             {
                 RestLoad.RunAsync(args[1], args[2], int.Parse(args[3]), int.Parse(args[4]), int.Parse(args[5])).GetAwaiter().GetResult();

@@ -16,7 +16,8 @@ namespace Pelmaviston.Bench
     /// The event server alone, over a store where every signed device is an account and boosters and crediting
     /// cost nothing, so the relay bench (<c>bench/relay/run.sh</c>) measures the relay and not the database.
     /// <c>-- --relay-server URL SALT [REDIS]</c> prints "listening URL pid" and runs until standard input closes or it is
-    /// stopped; with REDIS it is one node of several sharing that Redis.
+    /// stopped; with REDIS it is one node of several sharing that Redis. BENCH_REFEREE ("off", the default, "observe",
+    /// "enforce") is how the server's own board judges the inputs, by <see cref="BenchCatalog"/>.
     /// </summary>
     public static class RelayServer
     {
@@ -57,7 +58,14 @@ namespace Pelmaviston.Bench
             // The bench's devices hold no key of their own: their connect is signed with the salt.
             builder.Services.AddSingleton(new CallerCheck(new RequestSignature(salt), _ => ValueTask.FromResult<string>(null)));
             // The load generator's pairs wait for each other, never for the computer; its sockets send fast.
-            builder.Services.AddSingleton(new EventServerOptions { BotWaitMs = 3600_000, SendQueueLimit = 4096, EventsPerSecond = 1000, EventBurst = 2000 });
+            builder.Services.AddSingleton(new EventServerOptions
+            {
+                BotWaitMs = 3600_000, SendQueueLimit = 4096, EventsPerSecond = 1000, EventBurst = 2000,
+                Referee = Environment.GetEnvironmentVariable("BENCH_REFEREE") is { Length: > 0 } referee ? referee : "off",
+                // Every pair waits for the whole set-up before its first move: the turn clock must not time it out meanwhile.
+                ServerTimeoutMs = 3600_000,
+            });
+            builder.Services.AddSingleton(BenchCatalog.Load());
             if (redis != null)
                 builder.Services.AddSingleton(sp => ClusterDirectory.Connect(redis, sp.GetRequiredService<ILoggerFactory>().CreateLogger<ClusterDirectory>()));
             builder.Services.AddSingleton<EventHub>();

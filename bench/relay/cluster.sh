@@ -13,13 +13,14 @@ redis_port=${BENCH_REDIS_PORT:-42379}
 [ -d node_modules/socket.io ] || npm install --no-audit --no-fund --loglevel=error >/dev/null
 ulimit -n 65536 2>/dev/null || true
 dotnet build -c Release ../Pelmaviston.Bench -v q -clp:ErrorsOnly >/dev/null
+export BENCH_DLL=$PWD/../Pelmaviston.Bench/bin/Release/net10.0/Pelmaviston.Bench.dll
 
 work=$(mktemp -d /tmp/pelmaviston-relay-cluster.XXXXXX)
 redis-server --port "$redis_port" --bind 127.0.0.1 --save "" --appendonly no >"$work/redis.log" 2>&1 &
 redis_pid=$!
 for n in 1 2; do
   mkfifo "$work/in$n"
-  dotnet ../Pelmaviston.Bench/bin/Release/net10.0/Pelmaviston.Bench.dll --relay-server http://127.0.0.1:0 "$BENCH_SALT" "127.0.0.1:$redis_port" \
+  dotnet "$BENCH_DLL" --relay-server http://127.0.0.1:0 "$BENCH_SALT" "127.0.0.1:$redis_port" \
     <"$work/in$n" >"$work/out$n" &
 done
 exec 3>"$work/in1" 4>"$work/in2"

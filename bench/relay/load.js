@@ -1,15 +1,20 @@
 // Load generator for the event server and the reference relay: N matches (2N sockets), each sending one move
-// every INTERVAL ms with the players alternating. Latency is from one player's emit to the opponent receiving
-// the numbered tick. With BENCH_MATCH_MOVES > 0 a pair ends its match after that many moves (both report the
-// end) and starts the next one, as real players do. The server's CPU (user and kernel) and RSS come from /proc.
+// every INTERVAL ms. The moves are ones the server's referee accepts: at "join" each worker asks its move
+// generator (Pelmaviston.Bench --legal-moves, at BENCH_DLL) for the match's own stream — swaps the rule takes on
+// the board seeded from the users' JSON, each sent by the side to move — so an enforcing server applies every
+// one; BENCH_LEGAL=0 sends the old fixed swap with the players alternating instead. Latency is from one
+// player's emit to the opponent receiving the numbered tick. With BENCH_MATCH_MOVES > 0 a pair ends its match
+// after that many moves (both report the end) and starts the next one, as real players do. The server's CPU
+// (user and kernel) and RSS come from /proc; "refused" counts the "input-refused" answers.
 //   node load.js URL SERVER_PID
 // Environment: BENCH_SALT, BENCH_MATCHES (1000), BENCH_SECONDS (60), BENCH_INTERVAL (500), BENCH_WORKERS (8),
 // BENCH_MATCH_MOVES (0: one endless match per pair), BENCH_PREFIX (device id prefix), BENCH_URL2 (the second
 // player of every pair connects there: another node of the same cluster) and BENCH_PID2 (that node's process,
-// whose CPU and RSS are added to the figures).
+// whose CPU and RSS are added to the figures), BENCH_LEGAL (1), BENCH_DLL.
 const crypto = require('crypto');
 const fs = require('fs');
-const { fork } = require('child_process');
+const { fork, spawn } = require('child_process');
+const readline = require('readline');
 
 const salt = process.env.BENCH_SALT || 'bench-salt!';
 const sha = (t) => crypto.createHash('sha256').update(t, 'utf8').digest('hex');
@@ -28,8 +33,32 @@ function runWorker() {
   const prefix = process.env.BENCH_PREFIX || 'bench-';
   const samples = [];
   const sent = new Map();
-  let joined = 0, moves = 0, matchesPlayed = 0, measuring = false;
+  const legal = process.env.BENCH_LEGAL !== '0';
+  const streamLength = perMatch > 0 ? perMatch : Number(process.env.BENCH_STREAM);
+  let joined = 0, moves = 0, matchesPlayed = 0, refused = 0, measuring = false;
   const matches = [];
+  // The match's own legal stream, asked for at each "join" and answered by the generator.
+  const asked = new Map();
+  let oracle = null;
+  const ready = (m) => { if (!m.ready) { m.ready = true; if (++joined === count) process.send({ joined: true }); } };
+  if (legal) {
+    oracle = spawn('dotnet', [process.env.BENCH_DLL, '--legal-moves', String(streamLength)], { stdio: ['pipe', 'pipe', 'inherit'] });
+    readline.createInterface({ input: oracle.stdout }).on('line', (line) => {
+      const [key, text] = line.split('\t');
+      const m = asked.get(key);
+      if (!m) return;
+      asked.delete(key);
+      m.stream = text ? text.split(';').map((t) => t.split(' ').map(Number)) : [];
+      m.played = 0;
+      ready(m);
+    });
+  }
+  const joinedMatch = (m) => {
+    if (!legal) { ready(m); return; }
+    m.stream = null;
+    asked.set(m.matchId, m);
+    oracle.stdin.write(m.matchId + '\t' + 'normal_' + (m.k + 1) + '\t' + JSON.stringify(m.users) + '\n');
+  };
   const seek = (m, p) => p.s.emit('startMatch', { boosterId: 1, characterId: 1, deviceId: p.device, matchName: 'normal_' + (m.k + 1), trophy: 0 });
   const endMatch = (m) => {
     const [a, b] = m.users;
@@ -57,8 +86,9 @@ function runWorker() {
         m.matchId = users[0].matchId;
         m.played = 0;
         if (m.ready) matchesPlayed++;
-        if (!m.ready) { m.ready = true; if (++joined === count) process.send({ joined: true }); }
+        joinedMatch(m);
       });
+      s.on('input-refused', () => { if (measuring) refused++; });
       s.on('move', (tick) => {
         if (tick.data.deviceId === device) return;
         const t0 = sent.get(tick.data.seq);
@@ -70,10 +100,17 @@ function runWorker() {
   }
   let seq = first * 1e6;
   const play = (m) => {
-    if (!m.matchId) return;
+    if (!m.matchId || (legal && !m.stream)) return;
     if (perMatch > 0 && m.played >= perMatch) { endMatch(m); return; }
-    const p = m.players[m.played % 2];
-    const data = { deviceId: p.device, peiceCell: { x: 1, y: 1 }, targetCell: { x: 1, y: 2 }, seq: ++seq };
+    let p = m.players[m.played % 2], from = { x: 1, y: 1 }, to = { x: 1, y: 2 };
+    if (legal) {
+      if (m.played >= m.stream.length) return; // the stream is spent: this pair rests
+      const [seat, fx, fy, tx, ty] = m.stream[m.played];
+      p = m.players.find((q) => q.device === m.users[seat].deviceId);
+      from = { x: fx, y: fy };
+      to = { x: tx, y: ty };
+    }
+    const data = { deviceId: p.device, peiceCell: from, targetCell: to, seq: ++seq };
     m.played++;
     if (measuring) moves++;
     sent.set(data.seq, process.hrtime.bigint());
@@ -87,7 +124,8 @@ function runWorker() {
       for (const m of matches) clearInterval(m.timer);
       setTimeout(() => {
         // A long run's samples take a while to cross the pipe: leave only once they have.
-        process.send({ samples, moves, lost: sent.size, matchesPlayed }, () => {
+        process.send({ samples, moves, lost: sent.size, matchesPlayed, refused }, () => {
+          if (oracle) oracle.stdin.end();
           for (const m of matches) { m.closing = true; for (const p of m.players) p.s.close(); }
           setTimeout(() => process.exit(0), 300);
         });
@@ -125,7 +163,9 @@ async function runMain() {
     const first = w * per;
     const count = Math.min(per, matches - first);
     if (count <= 0) break;
-    children.push(fork(__filename, [], { env: { ...process.env, BENCH_ROLE: 'worker', BENCH_URL: url, BENCH_FIRST: String(first), BENCH_COUNT: String(count), BENCH_INTERVAL: String(interval) } }));
+    // Enough moves for the warm-up, the run and the tail, at one every interval.
+    const stream = Math.ceil((seconds + 15) * 1000 / interval) + 20;
+    children.push(fork(__filename, [], { env: { ...process.env, BENCH_ROLE: 'worker', BENCH_URL: url, BENCH_FIRST: String(first), BENCH_COUNT: String(count), BENCH_INTERVAL: String(interval), BENCH_STREAM: String(stream) } }));
   }
   const t0 = Date.now();
   await Promise.all(children.map((c) => new Promise((r) => c.on('message', (m) => m.joined && r()))));
@@ -149,6 +189,7 @@ async function runMain() {
   console.log(JSON.stringify({
     matches, sockets: matches * 2, seconds, intervalMs: interval, setupMs, moves, delivered: all.length,
     lost: results.reduce((n, r) => n + r.lost, 0), matchesPlayed: results.reduce((n, r) => n + r.matchesPlayed, 0),
+    refused: results.reduce((n, r) => n + r.refused, 0), referee: process.env.BENCH_REFEREE || 'off', legal: process.env.BENCH_LEGAL !== '0',
     p50: pct(0.5), p90: pct(0.9), p99: pct(0.99), max: pct(1),
     cpuPerMoveUs: Math.round(cpu * 1e6 / moves), userPerMoveUs: Math.round((end.user - start.user) * 1e6 / moves),
     sysPerMoveUs: Math.round((end.sys - start.sys) * 1e6 / moves), serverCores: Math.round(cpu / seconds * 100) / 100,
