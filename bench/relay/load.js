@@ -5,7 +5,8 @@
 // one; BENCH_LEGAL=0 sends the old fixed swap with the players alternating instead. Latency is from one
 // player's emit to the opponent receiving the numbered tick. With BENCH_MATCH_MOVES > 0 a pair ends its match
 // after that many moves (both report the end) and starts the next one, as real players do. The server's CPU
-// (user and kernel) and RSS come from /proc; "refused" counts the "input-refused" answers.
+// (user and kernel) and RSS come from /proc; "refused" counts the "input-refused" answers, "waited" the
+// timer slots a pair let pass because its last move had not yet reached the other side.
 //   node load.js URL SERVER_PID
 // Environment: BENCH_SALT, BENCH_MATCHES (1000), BENCH_SECONDS (60), BENCH_INTERVAL (500), BENCH_WORKERS (8),
 // BENCH_MATCH_MOVES (0: one endless match per pair), BENCH_PREFIX (device id prefix), BENCH_URL2 (the second
@@ -35,7 +36,7 @@ function runWorker() {
   const sent = new Map();
   const legal = process.env.BENCH_LEGAL !== '0';
   const streamLength = perMatch > 0 ? perMatch : Number(process.env.BENCH_STREAM);
-  let joined = 0, moves = 0, matchesPlayed = 0, refused = 0, measuring = false;
+  let joined = 0, moves = 0, matchesPlayed = 0, refused = 0, waited = 0, measuring = false;
   const matches = [];
   // The match's own legal stream, asked for at each "join" and answered by the generator.
   const asked = new Map();
@@ -91,6 +92,7 @@ function runWorker() {
       s.on('input-refused', () => { if (measuring) refused++; });
       s.on('move', (tick) => {
         if (tick.data.deviceId === device) return;
+        if (m.awaiting === tick.data.seq) m.awaiting = null;
         const t0 = sent.get(tick.data.seq);
         if (t0 === undefined) return;
         sent.delete(tick.data.seq);
@@ -101,6 +103,9 @@ function runWorker() {
   let seq = first * 1e6;
   const play = (m) => {
     if (!m.matchId || (legal && !m.stream)) return;
+    // As players do, a stream's next move waits until the last one has reached the other side: sent on the
+    // timer regardless, a late tick would let the next mover's swap overtake it and be refused out of turn.
+    if (legal && m.awaiting) { if (measuring) waited++; return; }
     if (perMatch > 0 && m.played >= perMatch) { endMatch(m); return; }
     let p = m.players[m.played % 2], from = { x: 1, y: 1 }, to = { x: 1, y: 2 };
     if (legal) {
@@ -111,6 +116,7 @@ function runWorker() {
       to = { x: tx, y: ty };
     }
     const data = { deviceId: p.device, peiceCell: from, targetCell: to, seq: ++seq };
+    if (legal) m.awaiting = data.seq;
     m.played++;
     if (measuring) moves++;
     sent.set(data.seq, process.hrtime.bigint());
@@ -124,7 +130,7 @@ function runWorker() {
       for (const m of matches) clearInterval(m.timer);
       setTimeout(() => {
         // A long run's samples take a while to cross the pipe: leave only once they have.
-        process.send({ samples, moves, lost: sent.size, matchesPlayed, refused }, () => {
+        process.send({ samples, moves, lost: sent.size, matchesPlayed, refused, waited }, () => {
           if (oracle) oracle.stdin.end();
           for (const m of matches) { m.closing = true; for (const p of m.players) p.s.close(); }
           setTimeout(() => process.exit(0), 300);
@@ -189,7 +195,7 @@ async function runMain() {
   console.log(JSON.stringify({
     matches, sockets: matches * 2, seconds, intervalMs: interval, setupMs, moves, delivered: all.length,
     lost: results.reduce((n, r) => n + r.lost, 0), matchesPlayed: results.reduce((n, r) => n + r.matchesPlayed, 0),
-    refused: results.reduce((n, r) => n + r.refused, 0), referee: process.env.BENCH_REFEREE || 'off', legal: process.env.BENCH_LEGAL !== '0',
+    refused: results.reduce((n, r) => n + r.refused, 0), waited: results.reduce((n, r) => n + r.waited, 0), referee: process.env.BENCH_REFEREE || 'off', legal: process.env.BENCH_LEGAL !== '0',
     p50: pct(0.5), p90: pct(0.9), p99: pct(0.99), max: pct(1),
     cpuPerMoveUs: Math.round(cpu * 1e6 / moves), userPerMoveUs: Math.round((end.user - start.user) * 1e6 / moves),
     sysPerMoveUs: Math.round((end.sys - start.sys) * 1e6 / moves), serverCores: Math.round(cpu / seconds * 100) / 100,

@@ -8,6 +8,9 @@
 #   SPEEDS="1:20 20:1"      the two clients' speeds (default SPEED:SPEED)
 #   DROPS="1:- 2:2 -:5"     drop a client's event socket once after that many inputs ("-": never)
 # FIRST_PORT (default 5600) moves the pairs' servers, so two soaks can run side by side.
+# SERVER_ARGS adds options to every server, e.g. SERVER_ARGS="--Pelmaviston:Events:Referee=enforce"; the summary
+# counts the inputs the servers' referees refused (or, observing, would have) and the clients' boards the
+# servers' own boards found parted from theirs.
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 MATCHES=${1:-200}; PAIRS=${2:-4}; SPEED=${3:-8}
@@ -27,6 +30,7 @@ for p in $(seq 1 "$PAIRS"); do
   dotnet "$SERVER" --urls "http://127.0.0.1:$port" --Pelmaviston:DataDir="$WORK/s$p/data" --Pelmaviston:Salt="$salt" \
     --Pelmaviston:Events:BotWaitMs=600000 --Pelmaviston:Events:TimeoutGraceMs=1500 \
     --Pelmaviston:Testing:GrantAllBoosters=1000 --Logging:LogLevel:Default=Warning \
+    --Logging:LogLevel:Pelmaviston.Server.Events.EventHub=Information ${SERVER_ARGS:-} \
     > "$WORK/s$p/server.log" 2>&1 &
   pids+=($!)
 done
@@ -74,6 +78,8 @@ count() { cat "$WORK"/s*/result.* | grep -c "^$1" ; }
 kinds=$(cat "$WORK"/s*/m*/?.out | grep -o 'autoplay: [0-9]* matches; .*' | sed 's/.*matches; //' | tr ',' '\n' | sed 's/^ //' \
   | awk '{n=$NF; $NF=""; sub(/ $/, ""); s[$0]+=n} END {for (k in s) printf "%s %d; ", k, s[k]}')
 repeats=$(cat "$WORK"/s*/m*/?.out | grep -o 'repeats dropped [0-9]*' | awk '{s+=$3} END {print s+0}')
-echo "soak: $total matches, $(count DESYNC) desyncs, $(count DOUBLED) doubled or lost inputs, $(count FAILED) failed exits, $(count UNFINISHED) unfinished, $(count EMPTY) empty logs; repeated ticks dropped $repeats; uses: $kinds"
+refused=$(cat "$WORK"/s*/server.log | grep -c 'refused at tick')
+parted=$(cat "$WORK"/s*/server.log | grep -c "differs from the server's\|where the server's board says")
+echo "soak: $total matches, $(count DESYNC) desyncs, $(count DOUBLED) doubled or lost inputs, $(count FAILED) failed exits, $(count UNFINISHED) unfinished, $(count EMPTY) empty logs; repeated ticks dropped $repeats; inputs refused $refused; boards parted from the server's $parted; uses: $kinds"
 kill "${pids[@]}" 2>/dev/null
 [ "$bad" = 0 ]
