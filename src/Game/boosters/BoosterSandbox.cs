@@ -140,7 +140,11 @@ public class BoosterSandboxInput : Component
         if (Input.GetKeyDown(Key.D)) b.playerCharacter.SetAnimation(Views.AnimationState.Hey);
         if (Input.GetKeyDown(Key.F)) b.playerCharacter.SetAnimation(Views.AnimationState.Angry);
         if (Input.GetKeyDown(Key.G)) b.playerCharacter.PlayBoosterSound(BoosterType.COLOR);
-        // Fill the player's gauge at once, to try a booster without charging it.
-        if (Input.GetKeyDown(Key.R)) for (int i = 0; i < (b.playerButton.Booster?.readyCount ?? 0); i++) b.playerButton.Next();
+        // Fill the player's gauge at once, to try a booster without charging it (the core's too, which judges the use).
+        if (Input.GetKeyDown(Key.R))
+        {
+            for (int i = 0; i < (b.playerButton.Booster?.readyCount ?? 0); i++) b.playerButton.Next();
+            if (MatchContext.Current.Board is { } core) core.gauges[0].amount = core.gauges[0].readyCount;
+        }
     }
 }

@@ -117,7 +117,10 @@ namespace Scenes.Match
         {
             _timedOut = true;
             var mm = handles.movement;
-            mm.OnTimeOut(mm.TurnType == TurnType.PLAYER ? MatchSandbox.PlayerDevice : MatchSandbox.OpponentDevice);
+            string device = mm.TurnType == TurnType.PLAYER ? MatchSandbox.PlayerDevice : MatchSandbox.OpponentDevice;
+            mm.OnTimeOut(device);
+            // A board the core drives passes the turn when the core takes the time-out.
+            if (handles.grid.Driven) MatchContext.Current.PlayOnBoard(MatchInput.TimeoutOf(device));
         }
 
         void PlayOpponent()
@@ -128,6 +131,7 @@ namespace Scenes.Match
             if (moves.Count == 0) { TimeOut(); return; }
             var m = moves[_choice.Next(moves.Count)];
             handles.movement.OnMoveReceive(new Move(MatchSandbox.OpponentDevice, m.peiceCell, m.targetCell));
+            if (handles.grid.Driven) MatchContext.Current.PlayOnBoard(MatchInput.SwapBy(MatchSandbox.OpponentDevice, m.peiceCell, m.targetCell));
         }
     }
 }
