@@ -153,6 +153,26 @@ namespace Pelmaviston.Server.Tests
         }
 
         [Fact]
+        public async Task Nobody_can_be_the_robot_so_its_wins_never_pay_an_account()
+        {
+            await using var s = await TestServer.StartAsync();
+            // Signing as the computer opponent is refused outright: it would be paid for every match it wins.
+            Assert.Equal(401, (await s.PostAsync("/user/register", "robot", "{\"userName\":\"Robo\"}")).status);
+            Assert.Equal(401, (await s.GetAsync("/config", "robot")).status);
+            Assert.Null(await s.Store.FindUserByDeviceAsync("robot"));
+
+            // A database that took such an account before still pays it nothing.
+            await s.Store.RegisterAsync("robot", "Robo");
+            var robot = await s.Store.FindUserByDeviceAsync("robot");
+            await s.NewPlayerAsync("solo");
+            var result = new MatchResult { MatchId = "bot-2", MatchName = "normal_1", PlayerOneDeviceId = "solo", PlayerTwoDeviceId = "robot", WinnerDeviceId = "robot" };
+            await s.Store.RecordMatchAsync(result);
+            var after = await s.Store.FindUserByDeviceAsync("robot");
+            Assert.Equal((robot.trophy, robot.gold, robot.win), (after.trophy, after.gold, after.win));
+            Assert.Equal(1, (await s.LoginAsync("solo")).lose);
+        }
+
+        [Fact]
         public async Task Arena_follows_trophies_in_the_login_answer()
         {
             await using var s = await TestServer.StartAsync();

@@ -21,6 +21,8 @@ namespace Pelmaviston.Server.Security
         public async ValueTask<SignedCaller> VerifyAsync(string header, byte[] body)
         {
             if (!RequestSignature.TryParse(header, out var user, out var digest)) return null;
+            // The computer opponent's id names no device: an account under it would be paid for every match it wins.
+            if (user == RobotSearch.DeviceId) return null;
             var key = await _findKey(user).ConfigureAwait(false);
             if (key != null)
                 return RequestSignature.Matches(user, body, key, digest) ? new SignedCaller(user, false) : null;

@@ -721,8 +721,10 @@ namespace Pelmaviston.Server.Storage
                 var friendly = (result.MatchName ?? "").Contains("invite_", StringComparison.Ordinal);
                 foreach (var device in players)
                 {
+                    // The computer opponent has no account (and one a database took under its id is paid nothing).
+                    if (device == RobotSearch.DeviceId) continue;
                     var u = await UserByDevice(t, device);
-                    if (u == null) continue; // the computer opponent has no account
+                    if (u == null) continue;
                     var arena = _catalog.ArenaFor(u.trophy);
                     if (device == winner)
                         await t.ExecAsync("UPDATE users SET trophy = trophy + @t, gold = gold + @g, win = win + 1 WHERE id = @u",
