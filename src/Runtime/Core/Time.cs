@@ -30,9 +30,9 @@ namespace Pelmaviston.Runtime
         static float _pace = 1f;
 
         /// <summary>
-        /// How many fixed steps a real-time loop runs per 1/60 s of wall time (a viewer's fast-forward). Game time
+        /// How many fixed steps the window's loop runs per 1/60 s of wall time (a viewer's fast-forward). Game time
         /// still advances by whole steps only, so nothing that happens depends on it; only its wall-clock speed does.
-        /// Kept within 0.25 … 8.
+        /// Kept within 0.25 … 8. Headless runs step at their own rate and ignore it.
         /// </summary>
         public static float pace
         {
