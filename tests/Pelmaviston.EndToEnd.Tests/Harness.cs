@@ -10,14 +10,26 @@ public sealed class E2EServer : IAsyncDisposable
     public string Salt => Host.Salt;
     readonly string _dir;
 
+    ServerHostOptions _options;
+
     E2EServer(string dir) => _dir = dir;
 
-    public static async Task<E2EServer> StartAsync(int botWaitMs, int startingGold = 0)
+    /// <summary>Stops the server at once and starts it again on the same address, data and salt, as a crash and a
+    /// restart would.</summary>
+    public async Task RestartAsync()
+    {
+        var url = Url;
+        await Host.DisposeAsync();
+        _options.Urls = url;
+        Host = await ServerHost.StartAsync(_options);
+    }
+
+    public static async Task<E2EServer> StartAsync(int botWaitMs, int startingGold = 0, params string[] settings)
     {
         var dir = Path.Combine(Path.GetTempPath(), "pv-e2e-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(dir);
         var s = new E2EServer(dir);
-        s.Host = await ServerHost.StartAsync(new ServerHostOptions
+        s._options = new ServerHostOptions
         {
             Urls = "http://127.0.0.1:0",
             DataDir = Path.Combine(dir, "server"),
@@ -29,8 +41,9 @@ public sealed class E2EServer : IAsyncDisposable
                 "--Pelmaviston:Events:TimeoutGraceMs=1500",
                 "--Pelmaviston:Events:ReportWaitMs=3000",
                 "--Logging:LogLevel:Default=Warning",
-            },
-        });
+            }.Concat(settings).ToArray(),
+        };
+        s.Host = await ServerHost.StartAsync(s._options);
         return s;
     }
 
@@ -62,10 +75,18 @@ public sealed class E2EClient : IDisposable
     /// <summary>A new player: the first start runs the tutorial.</summary>
     public static E2EClient NewPlayer(E2EServer server, string name, params string[] extra) => new E2EClient(server, name, false, extra);
 
+    /// <summary>The same player's game started again: the profile (and checksum log) of an earlier client.</summary>
+    public static E2EClient Again(E2EServer server, E2EClient earlier, params string[] extra) =>
+        new E2EClient(server, earlier.Profile, profile => Autoplay(server, profile, true, extra));
+
     E2EClient(E2EServer server, string name, bool skipTutorial, string[] extra)
-        : this(server, "e2e" + name + Guid.NewGuid().ToString("N")[..8], profile => new[] { "--autoplay", "--checksum-log", Path.Combine(server.Folder, profile + ".log"),
+        : this(server, "e2e" + name + Guid.NewGuid().ToString("N")[..8], profile => Autoplay(server, profile, skipTutorial, extra)) { }
+
+    /// <summary>The autoplayer's options for a profile: its checksum log beside the server's data, the test pace.</summary>
+    static IEnumerable<string> Autoplay(E2EServer server, string profile, bool skipTutorial, string[] extra) =>
+        new[] { "--autoplay", "--checksum-log", Path.Combine(server.Folder, profile + ".log"),
             "--speed", Speed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--autoplay-timeout", "150" }
-            .Concat(skipTutorial ? new[] { "--skip-tutorial" } : Array.Empty<string>()).Concat(extra)) { }
+            .Concat(skipTutorial ? new[] { "--skip-tutorial" } : Array.Empty<string>()).Concat(extra);
 
     /// <summary>The game headless on this server and profile, running <paramref name="command"/> (its options after the profile's).</summary>
     E2EClient(E2EServer server, string profile, Func<string, IEnumerable<string>> command)
@@ -119,6 +140,13 @@ public sealed class E2EClient : IDisposable
     {
         var all = (Errors + Output).Split('\n').Where(l => !l.Contains("Receive from Server") && !l.Contains("Send to Server")).ToArray();
         return Profile + ":\n" + string.Join("\n", all.Skip(Math.Max(0, all.Length - lines)));
+    }
+
+    /// <summary>Ends the game at once, as a player closing it or a crash would.</summary>
+    public void Kill()
+    {
+        try { _process.Kill(true); } catch (InvalidOperationException) { /* it had ended by itself */ }
+        _process.WaitForExit();
     }
 
     public void Dispose()

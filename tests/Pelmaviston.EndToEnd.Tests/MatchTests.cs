@@ -235,3 +235,93 @@ public class StartRaceTests
         Matches.SameLogs(slow, fast);
     }
 }
+
+/// <summary>
+/// A player who leaves a match without ending it comes back into it: the game started again, a network gone for a
+/// while, an input the server refused, the server itself restarted. Each time the board is the one the opponent has,
+/// input for input, to the end.
+/// </summary>
+[Collection("e2e-RejoinTests")]
+public class RejoinTests
+{
+    static async Task UntilLogged(E2EClient c, int lines)
+    {
+        for (int i = 0; i < 1500 && c.Log.Count < lines; i++) await Task.Delay(100);
+        Assert.True(c.Log.Count >= lines, c.Tail());
+    }
+
+    /// <summary>The lines of the last match screen of a log (its numbering starts again at 1 with each screen).</summary>
+    static List<string> LastScreen(List<string> log) => log.Skip(log.FindLastIndex(l => l.StartsWith("1 "))).ToList();
+
+    [Fact]
+    public async Task AGameClosedMidMatchAndStartedAgainRejoinsItsMatchAndBothFinishItAlike()
+    {
+        await using var server = await E2EServer.StartAsync(botWaitMs: 60000);
+        using var b = new E2EClient(server, "kb");
+        using var first = new E2EClient(server, "ka");
+        await UntilLogged(first, 4);
+        first.Kill();
+        var before = first.Log;
+
+        using var again = E2EClient.Again(server, first);
+        await Matches.Both(again, b);
+        var said = again.Errors + again.Output;
+        Assert.Contains("rejoining match", said);
+        Assert.Matches(@"replaying [1-9]\d* ticks from the seed", said);
+        // The opponent was told how long the server waits for the one who left.
+        Assert.Matches("player-status / \\{\"isDisconnect\":true,\"awaySeconds\":[1-9]", b.Errors + b.Output);
+        // The restarted game replayed the whole match, its own inputs with the rest, and played on to the end.
+        Assert.Equal(before, b.Log.Take(before.Count));
+        Matches.SameLogs(again, b);
+        Assert.Contains(Matches.Result(again), new[] { "win", "loss" });
+    }
+
+    [Fact]
+    public async Task AnInputTheServerRefusesIsUndoneByRebuildingTheBoardFromTheAcceptedTicks()
+    {
+        await using var server = await E2EServer.StartAsync(botWaitMs: 60000, 0, "--Pelmaviston:Events:Referee=enforce");
+        using var a = new E2EClient(server, "fa", "--refused-input-after", "2");
+        using var b = new E2EClient(server, "fb");
+        await Matches.Both(a, b);
+        var said = a.Errors + a.Output;
+        Assert.Contains("but sending", said);
+        Assert.Matches("input refused: move at tick [1-9]\\d* in match [0-9a-f]+: ", said);
+        Assert.Contains("rebuilding match", said);
+        Assert.Equal(b.Log, LastScreen(a.Log));
+    }
+
+    [Theory]
+    [InlineData("kept", 12, 60000)]
+    [InlineData("gone", 12, 4000)]
+    public async Task ANetworkGoneLongerThanAReconnectionRejoinsTheMatchOrSaysItIsGone(string outcome, int offlineSeconds, int abandonAfterMs)
+    {
+        await using var server = await E2EServer.StartAsync(botWaitMs: 60000, 0, "--Pelmaviston:Events:AbandonAfterMs=" + abandonAfterMs);
+        using var a = new E2EClient(server, "n" + outcome[0], "--drop-socket-after", "3", "--offline-seconds", offlineSeconds.ToString());
+        using var b = new E2EClient(server, "m" + outcome[0]);
+        await Matches.Both(a, b);
+        Assert.Contains("offline for " + offlineSeconds + " s", a.Errors + a.Output);
+        Assert.Matches("player-status / \\{\"isDisconnect\":true,\"awaySeconds\":[1-9]", b.Errors + b.Output);
+        if (outcome == "kept")
+        {
+            Matches.SameLogs(a, b);
+            return;
+        }
+        // Away past the server's wait: the opponent is given the match, the one who was away is told it is over.
+        Assert.Equal("win", Matches.Result(b));
+        Assert.Contains("autoplay: match gone", a.Summary);
+        Assert.DoesNotContain(a.Summary, l => l.StartsWith("autoplay: result"));
+    }
+
+    [Fact]
+    public async Task TheServerKilledMidMatchAndRestartedOnItsDataHasBothPlayersRejoinAndFinishAlike()
+    {
+        await using var server = await E2EServer.StartAsync(botWaitMs: 60000);
+        using var a = new E2EClient(server, "sa");
+        using var b = new E2EClient(server, "sb");
+        await UntilLogged(a, 4);
+        await server.RestartAsync();
+        await Matches.Both(a, b);
+        Matches.SameLogs(a, b);
+        Assert.Contains("reJoin", a.Errors + a.Output);
+    }
+}

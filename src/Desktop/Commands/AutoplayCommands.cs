@@ -44,7 +44,11 @@ namespace Pelmaviston.Desktop.Commands
                     log.path = path;
                 }
                 TourOption.Attach(o, go, player);
-                if (o.Value("--drop-socket-after") is { } drop) DropSocketAfter(int.Parse(drop, CultureInfo.InvariantCulture));
+                if (o.Value("--drop-socket-after") is { } drop)
+                    DropSocketAfter(int.Parse(drop, CultureInfo.InvariantCulture),
+                        o.Value("--offline-seconds") is { } off ? int.Parse(off, CultureInfo.InvariantCulture) : 0);
+                if (o.Value("--refused-input-after") is { } refused)
+                    go.AddComponent<RefusedInputProbe>().afterInputs = int.Parse(refused, CultureInfo.InvariantCulture);
                 if (o.Value("--match-scene-delay") is { } delay) DelayMatchScene(int.Parse(delay, CultureInfo.InvariantCulture));
                 player.onFinished += () =>
                 {
@@ -95,8 +99,9 @@ namespace Pelmaviston.Desktop.Commands
             build(root);
         }
 
-        /// <summary>Drops the event socket once, after the given number of inputs applied in the first match.</summary>
-        static void DropSocketAfter(int inputs)
+        /// <summary>Drops the event socket once, after the given number of inputs applied in the first match; with
+        /// <paramref name="offlineSeconds"/>, no new socket is opened for that long (the server sees a new session).</summary>
+        static void DropSocketAfter(int inputs, int offlineSeconds)
         {
             int seen = 0;
             MatchLink.onInput += _ =>
@@ -104,8 +109,9 @@ namespace Pelmaviston.Desktop.Commands
                 if (++seen != inputs) return;
                 if (MatchSocketManager.Instance?.socketIoComponent is SocketIoMatchConnection socket)
                 {
-                    Log.Info("autoplay: dropping the event socket after " + inputs + " inputs");
-                    socket.Drop();
+                    Log.Info("autoplay: dropping the event socket after " + inputs + " inputs" + (offlineSeconds > 0 ? ", offline for " + offlineSeconds + " s" : ""));
+                    if (offlineSeconds > 0) socket.GoOffline(TimeSpan.FromSeconds(offlineSeconds));
+                    else socket.Drop();
                 }
             };
         }
@@ -191,6 +197,24 @@ namespace Pelmaviston.Desktop.Commands
         public override string ValueName => "N";
         public override string Help => "with --autoplay (tests): drop the event socket once after N inputs of the first match";
         public override void Apply(RunOptions o, string v) => o.values[Name] = CommandRegistry.ParseCount(Name, v, 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    sealed class OfflineSecondsOption : Command
+    {
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new OfflineSecondsOption());
+        public override string Name => "--offline-seconds";
+        public override string ValueName => "SECONDS";
+        public override string Help => "with --drop-socket-after (tests): stay offline this long before a new socket connects";
+        public override void Apply(RunOptions o, string v) => o.values[Name] = CommandRegistry.ParseCount(Name, v, 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    sealed class RefusedInputOption : Command
+    {
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new RefusedInputOption());
+        public override string Name => "--refused-input-after";
+        public override string ValueName => "N";
+        public override string Help => "with --autoplay (tests): after N inputs of the first match, play a swap once but send the server one it must refuse";
+        public override void Apply(RunOptions o, string v) => o.values[Name] = CommandRegistry.ParseCount(Name, v, 0).ToString(CultureInfo.InvariantCulture);
     }
 
     sealed class MatchSceneDelayOption : Command

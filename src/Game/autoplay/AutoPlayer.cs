@@ -73,6 +73,17 @@ namespace Autoplay
                 _wait = frames;
                 return;
             }
+            if (MatchGoneShown(out var ok))
+            {
+                if (_cooldown-- > 0) return;
+                _cooldown = 60;
+                Log.Info("autoplay: match gone dialog, back to the menu");
+                headers.Add("autoplay: match gone");
+                ClickUi(ok);
+                // The match is over for this player: it counts as played.
+                MatchesDone++;
+                return;
+            }
             var s = MatchScreen.Current;
             if (s != null && IsAlive(s.board.root) && s.board.root.activeInHierarchy)
             {
@@ -80,6 +91,18 @@ namespace Autoplay
                 else PlayMatch(s);
             }
             else if (!DriveTutorialMenu()) (driveMenu ?? DriveMenu)();
+        }
+
+        /// <summary>The dialog that says the match is over or gone on the server, with its OK button.</summary>
+        static bool MatchGoneShown(out Transform ok)
+        {
+            ok = null;
+            var dialogs = DialogBox.Instance;
+            if (dialogs == null || dialogs.allGo == null || !dialogs.allGo.activeInHierarchy || !dialogs.okPanelGo.activeInHierarchy) return false;
+            var text = dialogs.descriptionLabel?.text;
+            if (text != Localization.Get("match_gone") && text != Localization.Get("match_gone_ended")) return false;
+            ok = dialogs.okButton?.transform;
+            return ok != null;
         }
 
         /// <summary>The menu, as a player goes through it: the play control, which swipes to the booster page,

@@ -29,6 +29,13 @@ namespace Controllers
 
         public int PendingCount => _pending.Count;
 
+        /// <summary>
+        /// The board is being built again from the seed (a game started again, an input the server refused): its own
+        /// inputs in the full tick list were never played on this board, so they are queued like the opponent's
+        /// instead of being taken for echoes. Cleared once that list has been taken.
+        /// </summary>
+        public bool ReplayOwn { get; set; }
+
         /// <summary>An own board input came back with its number (the board played it when it was sent).</summary>
         public Action<int> onOwnEcho;
 
@@ -48,7 +55,8 @@ namespace Controllers
         /// <summary>
         /// Offers a received input under its tick number: dropped when the number was seen, when it is the own
         /// echo (<paramref name="sender"/> equals <paramref name="ownDeviceId"/>; the number is still taken), and
-        /// for a time-out, when it names no player of the match or repeats a time-out already taken. A kept
+        /// for a time-out, when it names no player of the match or repeats a time-out already taken (while the board is
+        /// built again, own inputs are kept: see <see cref="ReplayOwn"/>). A kept
         /// time-out takes its index at once, so the other player's report of the same time-out is a repeat.
         /// </summary>
         /// <returns>whether the input was queued</returns>
@@ -62,7 +70,7 @@ namespace Controllers
                 if (timeout.timeoutIndex <= TimeoutIndex) return false;
                 TimeoutIndex = timeout.timeoutIndex;
             }
-            else if (sender == ownDeviceId)
+            else if (sender == ownDeviceId && !ReplayOwn)
             {
                 // The echo of an own input, already played: only its number is news.
                 if (kind != TickType.EMOJI) onOwnEcho?.Invoke(tickNumber);

@@ -293,5 +293,6 @@ namespace Views
         void IConnectionDialogs.HideNotification() => CloseNotification();
         void IConnectionDialogs.ShowServerDown(string text) => ShowServerDown(text);
         void IConnectionDialogs.HideServerDown() => CloseServerDown();
+        void IConnectionDialogs.ShowMatchGone(string text, Action back) => ShowOkDialog(text, () => { Close(); back?.Invoke(); });
     }
 }

@@ -226,6 +226,8 @@ namespace Pelmaviston.Server.Events
             if (me == null || me.IsBot)
             {
                 c.Emit("reJoin", "[]");
+                // A match this server does not know (expired, or lost with its data): a client still in it is told.
+                if (match == null && f.matchId != null) TellGone(c, f.matchId, "unknown");
                 return;
             }
             MatchPlayer other;
@@ -238,6 +240,7 @@ namespace Pelmaviston.Server.Events
                     // A player who was away when the match was decided would otherwise wait in it forever.
                     if (match.Winner != null && !match.Reports.Any(r => r.Key == me.DeviceId))
                         c.Emit("end-match", Json.Serialize(EndRecord(match, match.Winner)));
+                    TellGone(c, match.Id, "ended");
                     return;
                 }
                 // Everything after the last tick handed to the old socket, and that tick itself: it may have been
@@ -264,6 +267,10 @@ namespace Pelmaviston.Server.Events
                 _activeMatchOf[me.DeviceId] = match;
             }
         }
+
+        /// <summary>Says that a match asked to be rejoined no longer runs ("ended" or "unknown").</summary>
+        static void TellGone(EventConnection c, string matchId, string reason) =>
+            c.Emit("match-gone", Json.Serialize(new MatchGone { matchId = matchId, reason = reason }));
 
         /// <summary>
         /// Under the match lock: tells a seated human whether their opponent's connection is gone, and then how long

@@ -172,6 +172,83 @@ public class ArrivalPatternTests : IDisposable
         }
     }
 
+    /// <summary>Plays an own swap as the local player's drag does: sent, and played on this board's core at once.</summary>
+    static void PlayOwnSwap(Client c, Move m)
+    {
+        Assert.True(BoardJudge.Swap(m, "sender"));
+        c.screen.board.movement.sendMove(m);
+    }
+
+    /// <summary>A live match in which both sides swap: the local player's swaps played at once and sent, their echoes
+    /// coming back numbered like the opponent's.</summary>
+    static (List<(string, string)> ticks, List<string> log) ReferenceWithOwnSwaps(int count)
+    {
+        var c = Client.Open();
+        c.BuildScreen();
+        var ticks = new List<(string, string)>();
+        for (int n = 1; n <= count; n++)
+        {
+            var mm = c.screen.board.movement;
+            Assert.True(Engine.RunUntil(() => c.Settled && (mm.TurnType == TurnType.OPPONENT || !mm.DenyMove), 60 * 120), "the reference board never settled before tick " + n);
+            var moves = MoveSearch.GetAvailableMoves(c.screen.board.grid.ToGrid(), BoardMatcher.Sorted(mm.MatchingRules));
+            var pick = moves[(n * 7) % moves.Count];
+            bool own = mm.TurnType == TurnType.PLAYER;
+            var move = new Move(own ? Me : Other, pick.peiceCell, pick.targetCell);
+            if (own) PlayOwnSwap(c, move);
+            var tick = MoveTick(n, move);
+            ticks.Add(tick);
+            c.Deliver(tick);
+        }
+        Assert.True(Engine.RunUntil(() => c.Settled && c.log.lines.Count == count, 60 * 600), "logged " + c.log.lines.Count + " of " + count);
+        Engine.RunSteps(120);
+        return (ticks, c.log.lines.ToList());
+    }
+
+    /// <summary>A board built again from the seed (the game started again, or a refused input undone) is given the
+    /// whole list, its own swaps among it: they were never played on this board, so they are played like the
+    /// opponent's, and every board after every input is the live one.</summary>
+    [Fact]
+    public void ARebuildReplaysTheWholeListOwnSwapsIncludedToTheLiveBoards()
+    {
+        const int count = 9;
+        var (ticks, expected) = ReferenceWithOwnSwaps(count);
+        Assert.Contains(ticks, t => t.Item2.Contains(Me));
+        Assert.Contains(ticks, t => t.Item2.Contains(Other));
+        var live = Json.Serialize(new LiveMatch { matchName = "normal_1", users = Json.Deserialize<List<TinyUser>>(UsersJson) });
+        // The match becomes current afresh; the seed is derived again, as matchmaking's resume does.
+        void Live(Client c)
+        {
+            c.net.Deliver("match-live", live);
+            GameConstants.RandomSeed = Seed;
+        }
+        var patterns = new Dictionary<string, Action<Client>>
+        {
+            ["the list before the screen exists"] = c =>
+            {
+                Live(c);
+                c.net.Deliver("reJoin", ReJoin(ticks));
+                c.BuildScreen();
+            },
+            ["the screen first, the list twice"] = c =>
+            {
+                Live(c);
+                c.BuildScreen();
+                c.net.Deliver("reJoin", ReJoin(ticks));
+                c.net.Deliver("reJoin", ReJoin(ticks.Skip(count - 2)));
+            },
+        };
+        foreach (var (name, arrive) in patterns)
+        {
+            var c = Client.Open();
+            arrive(c);
+            Assert.Equal(1, c.net.SentOf("forceJoin").Count);
+            var lines = c.Finish(count);
+            Assert.True(expected.SequenceEqual(lines), name + ":\n" + string.Join("\n", lines) + "\nexpected:\n" + string.Join("\n", expected));
+            // Replayed, the list is done with: an own swap now comes back as an echo, and is not played twice.
+            Assert.False(c.Match.Inputs.ReplayOwn);
+        }
+    }
+
     [Fact]
     public void AMatchStartOnTheTurnEngineNeverLetsAnOldTickInAgain()
     {

@@ -52,6 +52,7 @@ namespace Pelmaviston.Game.Tests.Net
             public void HideNotification() => Calls.Add("opponent back");
             public void ShowServerDown(string text) => Calls.Add("server down");
             public void HideServerDown() => Calls.Add("server back");
+            public void ShowMatchGone(string text, Action back) { Calls.Add("match gone"); back(); }
         }
 
         /// <summary>A registered account and its connection, connected.</summary>

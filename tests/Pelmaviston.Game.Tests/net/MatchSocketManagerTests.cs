@@ -26,6 +26,7 @@ namespace Pelmaviston.Game.Tests.Net
             public void HideNotification() => Calls.Add("note-off");
             public void ShowServerDown(string text) => Calls.Add("down:" + text);
             public void HideServerDown() => Calls.Add("down-off");
+            public void ShowMatchGone(string text, Action back) { Calls.Add("gone:" + text); back(); }
         }
 
         readonly FakeMatchConnection _net = new();
@@ -246,6 +247,109 @@ namespace Pelmaviston.Game.Tests.Net
             _board.IsStable = true;
             Steps(120);
             Assert.Empty(_applied);
+        }
+
+        const string UsersM1 = "[{\"matchId\":\"m-1\",\"deviceId\":\"dev-other\",\"name\":\"a\",\"isBot\":false,\"boosterId\":1,\"characterId\":2}," +
+                               "{\"matchId\":\"m-1\",\"deviceId\":\"dev-me\",\"name\":\"b\",\"isBot\":false,\"boosterId\":3,\"characterId\":4}]";
+
+        [Fact]
+        public void A_live_match_off_screen_is_begun_afresh_and_its_whole_list_replays_own_inputs_once()
+        {
+            var resumed = new List<LiveMatch>();
+            _manager.onMatchLive = resumed.Add;
+            _net.Deliver("connect");
+            _net.Deliver("join", UsersM1);
+            _net.Deliver("reJoin", "[" + MoveTick(1, Other) + "," + MoveTick(2, Me, 4) + "]");
+            Steps(2);
+            Assert.Equal(new[] { "move dev-other 1,2" }, _applied);
+
+            // Told in the menu, with no board of it left, that the match runs: a fresh match, every tick asked
+            // for, the own ones played too once the new board is linked.
+            _manager.board = null;
+            _net.Deliver("match-live", "{\"matchName\":\"normal_1\",\"users\":" + UsersM1 + "}");
+            Steps(1);
+            _manager.board = _board;
+            Assert.Equal("m-1", Assert.Single(resumed).users[0].matchId);
+            Assert.Equal("{\"deviceId\":\"dev-me\",\"matchName\":\"normal_1\",\"matchId\":\"m-1\"}", _net.SentOf("forceJoin").Last());
+            _net.Deliver("reJoin", "[" + MoveTick(1, Other) + "," + MoveTick(2, Me, 4) + "]");
+            _net.Deliver("move", MoveTick(3, Me, 5)); // an own input after the list is an echo again
+            Steps(120);
+            Assert.Equal(new[] { "move dev-other 1,2", "move dev-other 1,2", "move dev-me 4,2" }, _applied);
+
+            // Told again while a board plays that match (a connection that came back): nothing starts over.
+            _net.Deliver("match-live", "{\"matchName\":\"normal_1\",\"users\":" + UsersM1 + "}");
+            // Someone else's match is none of this board's business.
+            _manager.board = null;
+            _net.Deliver("match-live", "{\"matchName\":\"normal_1\",\"users\":" + UsersM1.Replace("dev-me", "dev-else") + "}");
+            Assert.Single(resumed);
+        }
+
+        [Fact]
+        public void A_refused_input_of_the_match_on_screen_is_logged_and_rebuilds_the_board_once()
+        {
+            int rebuilds = 0;
+            _manager.onRebuild = () => rebuilds++;
+            _net.Deliver("connect");
+            _net.Deliver("join", UsersM1);
+            var refusal = "{\"matchId\":\"m-1\",\"eventName\":\"booster\",\"tickNumber\":5,\"reason\":\"the booster is not ready\"}";
+            _net.Deliver("input-refused", refusal); // in the menu there is no board to rebuild
+            Assert.Equal(0, rebuilds);
+            _matchRoot.SetActive(true);
+            var lines = new List<string>();
+            Action<LogLevel, string> keep = (_, line) => lines.Add(line);
+            Log.listener += keep;
+            try
+            {
+                _net.Deliver("input-refused", refusal.Replace("m-1", "m-0"));
+                _net.Deliver("input-refused", refusal);
+                _net.Deliver("input-refused", refusal);
+            }
+            finally { Log.listener -= keep; }
+            Assert.Equal(1, rebuilds);
+            Assert.Contains(lines, l => l.Contains("input refused: booster at tick 5 in match m-1: the booster is not ready"));
+        }
+
+        [Theory]
+        [InlineData("unknown", true, false, "match_gone")]
+        [InlineData("ended", true, false, "match_gone_ended")]
+        [InlineData("ended", false, false, null)] // back in the menu after the match: nothing to say
+        [InlineData("ended", true, true, null)]   // its result is already on this board
+        public void A_gone_match_is_said_while_its_board_still_plays_it(string reason, bool onScreen, bool over, string said)
+        {
+            int back = 0;
+            _manager.onMatchGone = () => back++;
+            _net.Deliver("connect");
+            _net.Deliver("join", UsersM1);
+            _matchRoot.SetActive(onScreen);
+            _manager.board = new OverBoard { IsOver = over };
+            _net.Deliver("match-gone", "{\"matchId\":\"m-0\",\"reason\":\"" + reason + "\"}");
+            _net.Deliver("match-gone", "{\"matchId\":\"m-1\",\"reason\":\"" + reason + "\"}");
+            var shown = _dialogs.Calls.Where(c => c.StartsWith("gone:")).ToList();
+            if (said == null) Assert.Empty(shown);
+            else Assert.Equal(new[] { "gone:" + Localization.Get(said) }, shown);
+            Assert.Equal(said == null ? 0 : 1, back);
+        }
+
+        sealed class OverBoard : IBoardStability
+        {
+            public bool IsStable => true;
+            public bool IsOver { get; set; }
+        }
+
+        [Fact]
+        public void Inputs_made_while_the_connection_is_down_go_out_after_the_rejoin()
+        {
+            _net.Deliver("connect");
+            _net.Deliver("join", UsersM1);
+            _net.Deliver("disconnect");
+            _manager.SendInput("move", new Move(Me, new Cell(1, 1), new Cell(1, 2)));
+            Steps(5);
+            Assert.Empty(_net.SentOf("move"));
+            MatchSocketManager.MatchUsersKnown = () => true;
+            _net.Deliver("connect");
+            Steps(2);
+            var order = _net.Sent.Select(s => s.name).Where(n => n is "forceJoin" or "move").ToList();
+            Assert.Equal(new[] { "forceJoin", "move" }, order);
         }
 
         [Fact]

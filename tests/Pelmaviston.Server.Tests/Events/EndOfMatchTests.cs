@@ -91,6 +91,10 @@ namespace Pelmaviston.Server.Tests.Events
             agent.Emit("a-again", "forceJoin", Wire.ForceJoin("dev-a", "normal_1", matchId));
             Assert.Equal("[]", (await agent.WaitAsync("a-again", "reJoin")).GetRawText());
             Assert.Equal(end.GetRawText(), (await agent.WaitAsync("a-again", "end-match")).GetRawText());
+            Assert.Equal("{\"matchId\":\"" + matchId + "\",\"reason\":\"ended\"}", (await agent.WaitAsync("a-again", "match-gone")).GetRawText());
+            // A match the server has never heard of (expired, lost with its data) is gone too.
+            agent.Emit("a-again", "forceJoin", Wire.ForceJoin("dev-a", "normal_1", "no-such-match"));
+            Assert.Equal("{\"matchId\":\"no-such-match\",\"reason\":\"unknown\"}", (await agent.WaitAsync("a-again", "match-gone")).GetRawText());
 
             agent.Emit("b", "endMatch", Wire.Message(server, matchId, Wire.EndMatch(matchId, "dev-b", first, second)));
             var recorded = Assert.Single(await server.Store.RecordedSettledAsync(server.Options.ReportWaitMs + 300));

@@ -68,6 +68,9 @@ namespace Controllers
             if (s == null) return;
             s.onConnect += ResendAfterReconnect;
             s.onJoin = GoToMatch;
+            s.onMatchLive = ResumeMatch;
+            s.onRebuild = () => LoadSceneManager.Instance?.GoToMain();
+            s.onMatchGone = () => LoadSceneManager.Instance?.GoToMain();
             s.onReject = CloseMatchMakingPage;
             s.onInviteMatch = OnInviteMatch;
             s.onInviteMatchAccept = OnInviteMatchAccept;
@@ -167,6 +170,25 @@ namespace Controllers
             GameConstants.RandomSeed = DeriveSeed(tinyUsers);
             GameConstants.CurrentMatchUsers = tinyUsers;
             _goToMatch = null;
+            LoadSceneManager.Instance?.GoToMatch();
+        }
+
+        /// <summary>
+        /// Back into a match that still runs: straight to its board, without the opponent and hint pages; the full
+        /// tick list asked for replays it there from the seed to where it stands.
+        /// </summary>
+        public void ResumeMatch(LiveMatch live)
+        {
+            if (_goToMatch != null) StopRoutine(_goToMatch);
+            _goToMatch = null;
+            // A search begun meanwhile would start another match and leave this one: it is called off.
+            if (_matchMakingPage != null && _matchMakingPage.activeSelf) Socket?.Send("reject", "");
+            MatchName = live.matchName;
+            if (_boosterPage != null) _boosterPage.SetActive(false);
+            if (_hintPage != null) _hintPage.gameObject.SetActive(false);
+            if (_matchMakingPage != null) _matchMakingPage.SetActive(false);
+            GameConstants.RandomSeed = DeriveSeed(live.users);
+            GameConstants.CurrentMatchUsers = live.users;
             LoadSceneManager.Instance?.GoToMatch();
         }
 

@@ -15,5 +15,9 @@ namespace Controllers
 
         /// <summary>Takes that message down once the server answers again (it has nothing to press).</summary>
         void HideServerDown();
+
+        /// <summary>Says that the match is over or gone on the server; <paramref name="back"/> runs when the player
+        /// has read it (back to the menu).</summary>
+        void ShowMatchGone(string text, Action back);
     }
 }

@@ -29,6 +29,8 @@ namespace Controllers
         public bool IsStable => RuntimeObject.IsAlive(_board.movement) && _board.movement.IsStarted
             && _board.match.RunGame && _board.movement.IsSettled;
 
+        public bool IsOver => RuntimeObject.IsAlive(_board.movement) && _board.movement.EndGame;
+
         /// <summary>Wires the screen's turn engine, booster part and HUD to <paramref name="socket"/>.</summary>
         public static void Connect(MatchSceneHandles h, BoosterSceneHandles b, MatchUIManager hud, MatchSocketManager socket)
         {
@@ -41,22 +43,31 @@ namespace Controllers
             player.playbackFor = e => e.kind == BoardEventKind.AssistUsed ? UsePlaybacks.For(e.assist) : UsePlaybacks.For(e.booster);
             player.reshuffle = UsePlaybacks.Reshuffle;
             player.onUseEnd = () => b.manager?.End();
-            socket.onMove = m => { mm.OnMoveReceive(m); if (m != null) match.PlayOnBoard(MatchInput.SwapBy(m.deviceId, m.peiceCell, m.targetCell)); Applied("move"); };
+            // An own input reaches the dispatch only when the board is built again from the seed (its echoes are
+            // dropped before the queue): it was never played on this board, so it is played now like any other.
+            bool Own(string deviceId) => deviceId != null && deviceId == hud.ownDeviceId();
+            socket.onMove = m =>
+            {
+                // An own swap needs nothing of the turn engine's receiver: the core plays it, the board shows it.
+                if (m != null && !Own(m.deviceId)) mm.OnMoveReceive(m);
+                if (m != null) match.PlayOnBoard(MatchInput.SwapBy(m.deviceId, m.peiceCell, m.targetCell));
+                Applied("move");
+            };
             socket.onTimeout = t => { mm.OnTimeOut(t); if (t != null) match.PlayOnBoard(MatchInput.TimeoutOf(t.deviceId, t.timeoutIndex)); Applied("time-out"); };
             socket.onEndMatch = mm.EndMatch;
             socket.onBooster = m =>
             {
-                bool theirs = m != null && m.deviceId != hud.ownDeviceId();
-                hud.OnBoosterReceive(m);
-                if (!theirs) return;
+                if (m == null) return;
+                if (Own(m.deviceId)) ReplayOwnBooster(b, m);
+                else hud.OnBoosterReceive(m);
                 match.PlayOnBoard(Use(m));
                 Applied("booster");
             };
             socket.onAssist = m =>
             {
-                bool theirs = m != null && m.deviceId != hud.ownDeviceId();
-                hud.OnAssistReceive(m);
-                if (!theirs) return;
+                if (m == null) return;
+                if (Own(m.deviceId)) ReplayOwnAssist(m);
+                else hud.OnAssistReceive(m);
                 match.PlayOnBoard(Use(m));
                 Applied("assist");
             };
@@ -77,6 +88,18 @@ namespace Controllers
         {
             var users = match.Users;
             return users != null && users.Count == 2 && users[1]?.deviceId == deviceId ? 1 : 0;
+        }
+
+        // The own use is judged on the board as it stands, as the sender judged it before sending, and marks the
+        // use and the own button as the sender's press did.
+        static void ReplayOwnBooster(BoosterSceneHandles b, BoosterMessage m)
+        {
+            if (UseJudge.Booster(m, "replay") && MatchBoosterManager.Instance?.Run(m) == true) b.playerButton?.ChangeToDefault();
+        }
+
+        static void ReplayOwnAssist(AssistMessage m)
+        {
+            if (UseJudge.Assist(m, "replay")) MatchAsssitManager.Instance?.Run(m);
         }
 
         static MatchInput Use(BoosterMessage m) =>

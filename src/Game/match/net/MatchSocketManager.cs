@@ -64,6 +64,15 @@ namespace Controllers
         public IConnectionDialogs dialogs;
 
         public Action<TimeoutMessage> onTimeout;
+        /// <summary>A match of the player still runs on the server and has just become the current match, to be
+        /// rebuilt from its seed: the player is to be taken to its board.</summary>
+        public Action<LiveMatch> onMatchLive;
+        /// <summary>The board on screen must be built again from the seed and the ticks the server accepted: the
+        /// server refused an input this board had already played. The main scene is loaded again; the server then
+        /// says the match runs, and the rejoin rebuilds it.</summary>
+        public Action onRebuild;
+        /// <summary>The match the player was in (or came back for) is over or unknown on the server.</summary>
+        public Action onMatchGone;
         public Action onReject;
         public Action onConnect = () => { };
         public Action<List<TinyUser>> onJoin;
@@ -174,6 +183,9 @@ namespace Controllers
                 onJoin?.Invoke(users);
             });
             Register("reJoin", raw => OnReJoin(Read<List<Tick>>(raw)));
+            Register("match-live", raw => OnMatchLive(Read<LiveMatch>(raw)));
+            Register("match-gone", raw => OnMatchGone(Read<MatchGone>(raw)));
+            Register("input-refused", raw => OnInputRefused(Read<InputRefused>(raw)));
             Register("move", raw => OnInput<Move>(raw, TickType.MOVE, m => m.deviceId));
             Register("booster", raw => OnInput<BoosterMessage>(raw, TickType.BOOSTER, m => m.deviceId));
             Register("assist", raw => OnInput<AssistMessage>(raw, TickType.ASSIST, m => m.deviceId));
@@ -277,8 +289,25 @@ namespace Controllers
         /// <summary>Sends a record as its JSON text once the connection has been up.</summary>
         public void Send<T>(string eventName, T record) => Send(eventName, Json.Serialize<T>(record));
 
-        /// <summary>Sends an in-match input ("move", "booster", "change-turn" …) in its envelope for the current match.</summary>
-        public void SendInput(string eventName, object data) => Send(eventName, MakeMessage(data));
+        /// <summary>
+        /// Sends an in-match input ("move", "booster", "change-turn" …) in its envelope for the current match. While
+        /// the connection is down it is held and goes out once the connection is back, after the rejoin: emitted on a
+        /// lost socket it would vanish, and the board that played it would part from the opponent's for good.
+        /// </summary>
+        public void SendInput(string eventName, object data)
+        {
+            if (!gameObject.activeInHierarchy || socketIoComponent == null) return;
+            StartRoutine(SendWhenBack(eventName, Json.Serialize(MakeMessage(data))));
+        }
+
+        IEnumerator SendWhenBack(string eventName, string json)
+        {
+            if (_disconnect) Log.Info("holding " + eventName + " until the connection is back");
+            while (!isConnect || _disconnect)
+                yield return null;
+            Log.Info("Send to Server: " + eventName + " / " + json);
+            socketIoComponent.Emit(eventName, json);
+        }
 
         /// <summary>Sends a text unchanged once the connection has been up.</summary>
         public void Send(string eventName, string text)
@@ -343,10 +372,66 @@ namespace Controllers
                 Offer<TimeoutMessage>(tick, TickType.TIME_OUT, m => m.deviceId);
         }
 
+        /// <summary>
+        /// A match of this player still runs on the server and is not the one on screen (the game was closed during
+        /// it, or the board is being built again): it becomes the current match afresh, every tick is asked for, and
+        /// <see cref="onMatchLive"/> takes the player to its board, where the whole list, own inputs included, is
+        /// replayed from the seed. The match on screen told again (a connection that came back) is left as it is:
+        /// "forceJoin" at connect brings what it missed.
+        /// </summary>
+        void OnMatchLive(LiveMatch live)
+        {
+            if (live?.users == null || live.users.Count != 2 || live.users.Any(u => u == null) || !InputRules.IsMatchPlayer(OwnDeviceId, live.users))
+                return;
+            var id = live.users[0].matchId;
+            // The match this manager's board plays (a connection that came back) is not started over.
+            if (string.IsNullOrEmpty(id) || (Match.MatchId == id && (MatchActive || board != null))) return;
+            MatchContext match;
+            if (context != null) match = context = MatchContext.For(live.users, live.matchName);
+            else match = MatchContext.Begin(live.users, live.matchName);
+            match.Inputs.ReplayOwn = true;
+            _rebuilding = false;
+            Log.Info("rejoining match " + id);
+            Send("forceJoin", new JoinForceStruct { deviceId = OwnDeviceId, matchName = live.matchName, matchId = id });
+            onMatchLive?.Invoke(live);
+        }
+
+        // A rebuild has been asked for and the scene is on its way out: a second refusal changes nothing.
+        bool _rebuilding;
+
+        /// <summary>
+        /// The server would not relay an input of this board. The sender had played it already, so this board now
+        /// shows what the opponent never saw: it is built again from the seed and the accepted ticks.
+        /// </summary>
+        void OnInputRefused(InputRefused refused)
+        {
+            if (refused == null) return;
+            Log.Warning("input refused: " + refused.eventName + " at tick " + refused.tickNumber + " in match " + refused.matchId + ": " + refused.reason);
+            if (refused.matchId != Match.MatchId || !MatchActive || _rebuilding) return;
+            _rebuilding = true;
+            Log.Info("rebuilding match " + refused.matchId + " from the accepted ticks");
+            onRebuild?.Invoke();
+        }
+
+        /// <summary>The match is over or unknown on the server: said, with the way back to the menu, while this board
+        /// still plays it.</summary>
+        void OnMatchGone(MatchGone gone)
+        {
+            if (gone == null || gone.matchId != Match.MatchId) return;
+            if (!MatchActive || (board != null && board.IsOver)) return;
+            // The end the server sent with it was decided while this player was away: the dialog says so instead.
+            _endMatchOf = null;
+            Log.Info("match " + gone.matchId + " is gone: " + gone.reason);
+            var text = Localization.Get(gone.reason == "ended" ? "match_gone_ended" : "match_gone");
+            if (dialogs != null) dialogs.ShowMatchGone(text, () => onMatchGone?.Invoke());
+            else onMatchGone?.Invoke();
+        }
+
         void OnReJoin(List<Tick> ticks)
         {
             if (ticks == null)
                 return;
+            if (Match.Inputs.ReplayOwn) Log.Info("replaying " + ticks.Count + " ticks from the seed");
             foreach (var tick in ticks)
             {
                 if (tick == null)
@@ -360,6 +445,8 @@ namespace Controllers
                     case TickType.EMOJI: Match.Inputs.Take(tick.tickNumber); break; // old emoji are not shown again
                 }
             }
+            // The full list has been taken: from here on an own input is an echo again.
+            Match.Inputs.ReplayOwn = false;
         }
 
         void Offer<T>(Tick tick, TickType kind, Func<T, string> senderOf)

@@ -90,6 +90,33 @@ namespace Controllers
         /// <summary>Drops the current socket as a lost connection would be noticed, and opens a new one.</summary>
         public void Drop() => Replace(Volatile.Read(ref _generation), announce: true);
 
+        /// <summary>Drops the current socket and opens none for <paramref name="offline"/>, as a network that is gone
+        /// longer than a reconnection would be; then a new one (a new session for the server).</summary>
+        public void GoOffline(TimeSpan offline)
+        {
+            SocketIO old;
+            int generation;
+            lock (_gate)
+            {
+                if (_disposed || _socket == null) return;
+                old = _socket;
+                _socket = null;
+                generation = ++_generation;
+                bool wasConnected = Volatile.Read(ref _connected);
+                Volatile.Write(ref _connected, false);
+                if (wasConnected) Post(generation, "disconnect", null);
+            }
+            Close(old);
+            _ = Task.Delay(offline).ContinueWith(_ =>
+            {
+                lock (_gate)
+                {
+                    if (_disposed || generation != _generation || _socket != null) return;
+                    Open();
+                }
+            });
+        }
+
         public void Dispose()
         {
             SocketIO old;

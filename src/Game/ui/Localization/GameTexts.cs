@@ -257,6 +257,8 @@ public static class GameTexts
         ("extra_move", "حرکت اضافه!", "Extra move!"),
         ("last_turn", "آخرین نوبت!", "Last turn!"),
         ("extra_turn", "مساوی! یک نوبت اضافه", "A tie! One more turn"),
+        ("match_gone", "این بازی دیگر در جریان نیست؛ به منو برمی‌گردیم.", "This match is no longer running; back to the menu."),
+        ("match_gone_ended", "این بازی وقتی نبودی تمام شد؛ به منو برمی‌گردیم.", "This match ended while you were away; back to the menu."),
         ("opponent_away_seconds", "ارتباط حریف قطع شد؛ {0} ثانیه منتظر برگشتنش می‌مانیم", "Your opponent lost connection; waiting {0} s for them to come back"),
         ("opponent-disconnected", "ارتباط حریف قطع شد؛ منتظر برگشتنش هستیم…", "Your opponent lost connection; waiting for them to come back…"),
         ("hammer_assist", "چکش", "Hammer"),
