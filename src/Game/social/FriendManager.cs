@@ -50,6 +50,8 @@ namespace Controllers
             s.onFriendReject = _ => { };
             s.onFriendRemove = OnFriendRemove;
             s.onPlayerState = OnPlayerState;
+            // A connection that came back may have missed friends coming and going: their states are asked again.
+            s.onConnect += AskStates;
         }
 
         /// <summary>The page from the signed-in user's record: the tag, the friends, the pending requests.</summary>

@@ -183,5 +183,24 @@ namespace Pelmaviston.Game.Tests.Social
             Engine.RunSteps(60);
             Assert.Equal(UserState.ONLINE, row.State);
         }
+
+        [Fact]
+        public void A_connection_that_comes_back_announces_the_player_again_and_asks_every_friend_again()
+        {
+            using var f = new SocialFixture(u =>
+            {
+                u.friends.Add(new Models.Friend { userId = Me, friendId = 7, friendName = "Sara" });
+                u.friends.Add(new Models.Friend { userId = Me, friendId = 8, friendName = "Kian" });
+            });
+            Engine.RunSteps(1);
+            int asked = f.Sent<GetPlayerStateStruct>("player-state").Count;
+            int menus = f.Socket.SentOf("menu").Count;
+            f.Socket.Deliver("disconnect");
+            f.Socket.Deliver("connect");
+            Engine.RunSteps(2);
+            Assert.Equal(menus + 1, f.Socket.SentOf("menu").Count);
+            var again = f.Sent<GetPlayerStateStruct>("player-state").Skip(asked).Select(q => q.friendId).ToList();
+            Assert.Equal(new uint[] { 7, 8 }, again);
+        }
     }
 }
