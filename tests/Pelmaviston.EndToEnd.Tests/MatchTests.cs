@@ -303,7 +303,9 @@ public class RejoinTests
         Assert.Matches("player-status / \\{\"isDisconnect\":true,\"awaySeconds\":[1-9]", b.Errors + b.Output);
         if (outcome == "kept")
         {
-            Matches.SameLogs(a, b);
+            // A swap made offline may have been overtaken by the opponent's report of the turn running out: then the
+            // board was built again in the server's order, and its last screen is the opponent's whole match.
+            Assert.Equal(b.Log, LastScreen(a.Log));
             return;
         }
         // Away past the server's wait: the opponent is given the match, the one who was away is told it is over.

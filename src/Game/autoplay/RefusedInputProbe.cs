@@ -38,6 +38,7 @@ namespace Autoplay
             var match = socket.Match;
             var sent = new Move(own, played.peiceCell, new Cell(played.peiceCell.x, played.peiceCell.y > 4 ? 1 : 7));
             Log.Info("autoplay: playing " + played.peiceCell + "-" + played.targetCell + " but sending " + sent.peiceCell + "-" + sent.targetCell);
+            match.OwnInFlight++;
             socket.SendInput("move", sent);
             match.PlayOnBoard(MatchInput.SwapBy(own, played.peiceCell, played.targetCell), own: true);
         }

@@ -86,6 +86,18 @@ namespace Controllers
         /// <summary>The core's digest after each own input sent and not yet come back numbered, oldest first.</summary>
         public readonly Queue<ulong> OwnDigests = new Queue<ulong>();
 
+        /// <summary>Own board inputs (swaps, booster and assist uses) played and sent, whose echo has not come back yet.
+        /// The server writes an input's echo before any tick it numbers later, so a board tick of another sender that
+        /// arrives meanwhile was numbered before the own input, though this board played it after.</summary>
+        public int OwnInFlight;
+
+        /// <summary>The match is played back from the server's record: its own inputs are made again on a connection
+        /// that echoes nothing, and there is no live match to rebuild from.</summary>
+        public bool PlayedBack;
+
+        /// <summary>Whether the second user is the computer, whose inputs are this client's alone.</summary>
+        public bool IsRobotMatch => Users != null && Users.Count > 1 && Users[1] != null && Users[1].isBot;
+
         // ---- the board's per-match flags ----
         // The board core's state joins these here; until then the scene's board keeps the rest of its state in
         // its components, and these are the parts boosters and effects reach from anywhere.

@@ -309,6 +309,31 @@ namespace Pelmaviston.Game.Tests.Net
             Assert.Contains(lines, l => l.Contains("input refused: booster at tick 5 in match m-1: the booster is not ready"));
         }
 
+        [Fact]
+        public void A_tick_numbered_before_an_own_input_already_played_rebuilds_the_board()
+        {
+            int rebuilds = 0;
+            _manager.onRebuild = () => rebuilds++;
+            _net.Deliver("connect");
+            _net.Deliver("join", UsersM1);
+            _matchRoot.SetActive(true);
+            var match = _manager.Match;
+            // In order: the own swap comes back before anything numbered after it.
+            match.OwnInFlight = 1;
+            _net.Deliver("move", MoveTick(1, Me));
+            match.Inputs.onOwnEcho?.Invoke(1);
+            match.OwnInFlight = 0;
+            _net.Deliver("move", MoveTick(2, Other));
+            _net.Deliver("emoji", "{\"tickNumber\":3,\"tickType\":4,\"data\":{\"deviceId\":\"dev-other\",\"emojiId\":1}}");
+            Assert.Equal(0, rebuilds);
+            // Overtaken: the opponent's time-out report was numbered before the swap this board has played.
+            match.OwnInFlight = 1;
+            _net.Deliver("emoji", "{\"tickNumber\":4,\"tickType\":4,\"data\":{\"deviceId\":\"dev-other\",\"emojiId\":1}}");
+            Assert.Equal(0, rebuilds); // an emoji changes no board
+            _net.Deliver("time-out", TimeoutTick(5, Me, 1));
+            Assert.Equal(1, rebuilds);
+        }
+
         [Theory]
         [InlineData("unknown", true, false, "match_gone")]
         [InlineData("ended", true, false, "match_gone_ended")]

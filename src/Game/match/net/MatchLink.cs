@@ -71,13 +71,17 @@ namespace Controllers
                 match.PlayOnBoard(Use(m));
                 Applied("assist");
             };
-            mm.sendMove = m => { socket.SendInput("move", m); match.PlayOnBoard(MatchInput.SwapBy(m.deviceId, m.peiceCell, m.targetCell), own: true); Applied("move"); };
+            mm.sendMove = m => { match.OwnInFlight++; socket.SendInput("move", m); match.PlayOnBoard(MatchInput.SwapBy(m.deviceId, m.peiceCell, m.targetCell), own: true); Applied("move"); };
             mm.sendChangeTurn = () => socket.SendInput("change-turn", null);
             hud.send = socket.SendInput;
-            b.manager.send = (ev, data) => { socket.SendInput(ev, data); if (data is BoosterMessage u) match.PlayOnBoard(Use(u), own: true); Applied(ev); };
-            b.assists.send = (ev, data) => { socket.SendInput(ev, data); if (data is AssistMessage u) match.PlayOnBoard(Use(u), own: true); Applied(ev); };
+            b.manager.send = (ev, data) => { match.OwnInFlight++; socket.SendInput(ev, data); if (data is BoosterMessage u) match.PlayOnBoard(Use(u), own: true); Applied(ev); };
+            b.assists.send = (ev, data) => { match.OwnInFlight++; socket.SendInput(ev, data); if (data is AssistMessage u) match.PlayOnBoard(Use(u), own: true); Applied(ev); };
             // The server keeps the true board of the match: each digest goes to it under its tick's number.
-            match.Inputs.onOwnEcho = tick => { if (match.OwnDigests.TryDequeue(out var digest)) socket.ReportChecksum(tick, digest); };
+            match.Inputs.onOwnEcho = tick =>
+            {
+                match.OwnInFlight = Math.Max(0, match.OwnInFlight - 1);
+                if (match.OwnDigests.TryDequeue(out var digest)) socket.ReportChecksum(tick, digest);
+            };
             socket.onApplied = tick => { if (match.Board != null) socket.ReportChecksum(tick, match.Board.Checksum()); };
             socket.board = new MatchLink(h);
             int waiting = socket.PendingCount;

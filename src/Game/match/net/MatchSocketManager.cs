@@ -407,9 +407,18 @@ namespace Controllers
         {
             if (refused == null) return;
             Log.Warning("input refused: " + refused.eventName + " at tick " + refused.tickNumber + " in match " + refused.matchId + ": " + refused.reason);
-            if (refused.matchId != Match.MatchId || !MatchActive || _rebuilding) return;
+            if (refused.matchId == Match.MatchId) Rebuild();
+        }
+
+        /// <summary>Builds the board on screen again from the seed and the server's ticks; a robot match has no such
+        /// list (the robot's inputs never reach the server) and a match played back from its record has no live one:
+        /// both stay as they are.</summary>
+        void Rebuild()
+        {
+            var match = Match;
+            if (!MatchActive || _rebuilding || match.IsRobotMatch || match.PlayedBack) return;
             _rebuilding = true;
-            Log.Info("rebuilding match " + refused.matchId + " from the accepted ticks");
+            Log.Info("rebuilding match " + match.MatchId + " from the accepted ticks");
             onRebuild?.Invoke();
         }
 
@@ -453,7 +462,15 @@ namespace Controllers
         {
             var record = ReadData<T>(tick.data);
             var match = Match;
-            match.Inputs.Offer(tick.tickNumber, kind, record, record == null ? null : senderOf(record), OwnDeviceId, match.Users);
+            if (!match.Inputs.Offer(tick.tickNumber, kind, record, record == null ? null : senderOf(record), OwnDeviceId, match.Users)) return;
+            // Numbered before an own input this board has already played (a time-out that overtook a swap made while
+            // the connection was down): the boards would take the two in different orders.
+            if (kind != TickType.EMOJI && match.OwnInFlight > 0 && !match.Inputs.ReplayOwn && !match.PlayedBack)
+            {
+                Log.Warning("tick " + tick.tickNumber + " came before " + match.OwnInFlight + " own inputs already played");
+                match.OwnInFlight = 0;
+                Rebuild();
+            }
         }
 
         void Dispatch(MessageCommand command)

@@ -114,7 +114,7 @@ namespace Controllers
             }
             _replay = replay;
             // As matchmaking leaves it: the match known, its seed shared, the users in the server's order.
-            MatchContext.Begin(replay.users, replay.matchName);
+            MatchContext.Begin(replay.users, replay.matchName).PlayedBack = true;
             GameConstants.RandomSeed = replay.seed;
             GameConstants.CurrentMatchUsers = replay.users;
             _phase = Phase.Building;
