@@ -64,7 +64,9 @@ public class ShowcaseRunner : Component
     IEnumerator Run()
     {
         var manager = match.boosters.manager;
-        var kinds = Enum.GetValues<BoosterType>();
+        // The TNT goes after the hat, whose specials stay on the board for it: the showcase's turn never passes.
+        var kinds = Enum.GetValues<BoosterType>().Where(k => k != BoosterType.TNT).ToList();
+        kinds.Insert(kinds.IndexOf(BoosterType.MAGIC_HAT) + 1, BoosterType.TNT);
         int round = 0;
         while (true)
         {

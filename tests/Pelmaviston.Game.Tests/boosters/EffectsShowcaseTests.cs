@@ -27,7 +27,7 @@ public class EffectsShowcaseTests : BoardEngineTest
             played.Add(pending);
             pending = null;
         }
-        var expected = Enum.GetNames<BoosterType>().Where(k => k != nameof(BoosterType.TNT)).Concat(new[] { "HAMMER", "SHUFFLE" });
+        var expected = Enum.GetNames<BoosterType>().Concat(new[] { "HAMMER", "SHUFFLE" });
         Assert.Empty(expected.Except(played));
     }
 }
