@@ -42,6 +42,10 @@ namespace Pelmaviston.Runtime
         /// </summary>
         RenderTexture2D _canvas;
         bool _hasCanvas;
+        /// <summary>Whether the last frame went straight to the window, so the canvas holds an older one.</summary>
+        bool _canvasBehind;
+        /// <summary>A frame whose changed boxes cover this share of the window is drawn whole, straight to it.</summary>
+        const double WholeShare = 0.8;
         const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000; // GL_READ_FRAMEBUFFER, GL_DRAW_FRAMEBUFFER, GL_COLOR_BUFFER_BIT
         // Raylib-cs binds rlBlitFramebuffer without its arguments; this is the native function as raylib declares it.
         [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
@@ -218,13 +222,19 @@ namespace Pelmaviston.Runtime
                 return DrawBoxes(clear, _changed) / area;
             }
             var whole = new List<ScissorRect> { new ScissorRect(0, 0, Screen.width, Screen.height) };
-            var boxes = EnsureCanvas(Screen.width, Screen.height) ? whole : _changed;
-            if (_canvas.Id == 0)
+            bool fresh = EnsureCanvas(Screen.width, Screen.height);
+            double changed = _changed.Sum(b => (double)b.width * b.height);
+            if (_canvas.Id == 0 || changed >= area * WholeShare)
             {
-                // No framebuffer to draw into (an old driver): every frame is drawn whole.
+                // A frame that changes (nearly) everywhere, a fade over the screen, is drawn straight to the window:
+                // the copy would only add to it. The canvas catches up when the changes are small again. Without
+                // a framebuffer to draw into (an old driver) every frame is drawn so.
+                _canvasBehind = true;
                 Raylib.BeginDrawing();
                 return DrawBoxes(clear, whole) / area;
             }
+            var boxes = fresh || _canvasBehind ? whole : _changed;
+            _canvasBehind = false;
             Raylib.BeginTextureMode(_canvas);
             double drawn = DrawBoxes(clear, boxes);
             Raylib.EndTextureMode();

@@ -38,9 +38,10 @@ namespace Pelmaviston.Runtime
         /// <summary>
         /// Fills <paramref name="boxes"/> with at most <see cref="MaxBoxes"/> screen boxes outside which
         /// <paramref name="list"/> draws the same pixels as the snapshot: none when nothing changed, the whole
-        /// screen after a change of size or clear colour, otherwise the boxes of every batch that differs, as it
-        /// was and as it is. Batches are compared by position in the list, so a batch added early marks
-        /// everything after it.
+        /// screen after a change of size or clear colour, otherwise the boxes of what differs, as it was and as it
+        /// is. Batches drawn with the same texture, scissor and blend are paired from the front and from the back,
+        /// so a batch that comes or goes (an effect starting) marks only itself and what lies between the pairs;
+        /// paired batches are compared triangle by triangle.
         /// </summary>
         public void Changed(DrawList list, Color background, int width, int height, List<ScissorRect> boxes)
         {
@@ -53,27 +54,29 @@ namespace Pelmaviston.Runtime
             }
             var now = list.Vertices;
             var before = _vertices.AsSpan();
-            int shared = Math.Min(list.DrawCalls, _batches.Count);
-            for (int i = 0; i < list.DrawCalls; i++)
+            int count = list.DrawCalls, countWas = _batches.Count;
+            int front = 0;
+            while (front < count && front < countWas && _batches[front].key.Look == Key(list.Batches[front]).Look) front++;
+            int back = 0;
+            while (back < count - front && back < countWas - front
+                   && _batches[countWas - 1 - back].key.Look == Key(list.Batches[count - 1 - back]).Look) back++;
+            for (int i = 0; i < count; i++)
             {
                 var b = list.Batches[i];
                 var span = now.Slice(b.firstVertex, b.vertexCount);
-                if (i < shared)
+                int paired = i < front ? i : i >= count - back ? i - count + countWas : -1;
+                if (paired < 0)
                 {
-                    var (key, first, box) = _batches[i];
-                    var was = before.Slice(first, key.vertexCount);
-                    if (key == Key(b) && MemoryMarshal.AsBytes(span).SequenceEqual(MemoryMarshal.AsBytes(was)))
-                        continue;
-                    if (key.Look == Key(b).Look)
-                    {
-                        ChangedTriangles(b, was, span, screen, boxes);
-                        continue;
-                    }
-                    AddBox(boxes, box);
+                    AddBox(boxes, Box(b, span, screen));
+                    continue;
                 }
-                AddBox(boxes, Box(b, span, screen));
+                var (key, first, _) = _batches[paired];
+                var was = before.Slice(first, key.vertexCount);
+                if (key == Key(b) && MemoryMarshal.AsBytes(span).SequenceEqual(MemoryMarshal.AsBytes(was)))
+                    continue;
+                ChangedTriangles(b, was, span, screen, boxes);
             }
-            for (int i = shared; i < _batches.Count; i++) AddBox(boxes, _batches[i].box);
+            for (int i = front; i < countWas - back; i++) AddBox(boxes, _batches[i].box);
             Merge(boxes);
         }
 

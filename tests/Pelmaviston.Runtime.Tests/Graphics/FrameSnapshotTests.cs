@@ -129,6 +129,34 @@ namespace Pelmaviston.Runtime.Tests.Graphics
         }
 
         [Fact]
+        public void A_batch_that_comes_between_others_marks_only_itself()
+        {
+            // Drawn in this order: the solid boxes, a picture, a solid corner over all.
+            UISprite Picture(string name, float x, float y, int depth)
+            {
+                var p = Box(name, x, y, 40, 40, depth: depth);
+                p.solid = false;
+                p.sprite = Sprite.Create(new Texture(new Bitmap(8, 8), name), 100, name);
+                return p;
+            }
+            Picture("picture", 300, -500, 10);
+            var corner = Box("corner", 340, 600, 20, 20, depth: 20);
+            Engine.Step();
+            Show();
+
+            // An effect starts between the solid boxes and the picture: a batch of its own texture comes in.
+            Picture("effect", 0, 0, 8);
+            Engine.Step();
+            Rendering.BuildFrame(_list);
+            var boxes = new List<ScissorRect>();
+            _shown.Changed(_list, Rendering.BackgroundColor, 720, 1280, boxes);
+
+            Assert.Contains(boxes, b => b.Contains(Screen(0, 0)));
+            Assert.True(boxes.Sum(b => (long)b.width * b.height) < 60 * 60, $"{string.Join(" ", boxes)} redraws more than the effect");
+            Assert.DoesNotContain(boxes, b => b.Contains(Screen(340, 600)) || b.Contains(Screen(300, -500)));
+        }
+
+        [Fact]
         public void A_forgotten_snapshot_draws_the_next_frame_whatever_it_holds()
         {
             Assert.True(LooksTheSame());
