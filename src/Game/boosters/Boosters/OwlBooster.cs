@@ -76,8 +76,9 @@ public class OwlBooster : BoosterBase
         foreach (var swap in use.Of(BoardEventKind.Swapped))
         {
             PlaySfx(SoundBank.Whoosh, 1.4f);
+            // The board's swap takes most of the quarter second the owl waits before marking it.
             yield return use.Play(swap);
-            yield return Wait(0.25f);
+            yield return Wait(0.05f);
             marks.Add(CreateEffectAt(_selectedGo, use.WorldOf(swap.from)));
             marks.Add(CreateEffectAt(_selectedGo, use.WorldOf(swap.to)));
             PlaySfx(SoundBank.Sparkle);
