@@ -17,8 +17,9 @@ public class UsePlaybackTests : BoardEngineTest
 
     public static IEnumerable<object[]> Uses()
     {
+        // "reshuffle": the board's own rearrangement, the shuffle's moves played without the assist's opening event.
         var kinds = Enum.GetValues<BoosterType>().Select(k => (object)k)
-            .Concat(new object[] { FeatureType.HAMMER, FeatureType.SHUFFLE });
+            .Concat(new object[] { FeatureType.HAMMER, FeatureType.SHUFFLE, "reshuffle" });
         foreach (var kind in kinds)
             foreach (int seed in new[] { 3, 11, 29 })
                 foreach (int viewEvery in new[] { 1, 2, 0 })
@@ -32,19 +33,25 @@ public class UsePlaybackTests : BoardEngineTest
         Engine.ResetForTests();
         Engine.Init(new HeadlessPlatform());
         var scene = Scene.Build();
-        var (state, input) = Ready(kind, seed);
+        bool reshuffle = Equals(kind, "reshuffle");
+        var (state, input) = Ready(reshuffle ? FeatureType.SHUFFLE : kind, seed);
         var board = new MirrorBoard(state, viewEvery);
         var events = new List<BoardEvent>();
         Assert.Equal(Refusal.None, BoardCore.Apply(state, input, events));
         var use = UseOf(events);
-        var playback = kind is BoosterType b ? UsePlaybacks.For(b) : UsePlaybacks.For((FeatureType)kind);
+        var playback = reshuffle ? UsePlaybacks.Reshuffle : kind is BoosterType b ? UsePlaybacks.For(b) : UsePlaybacks.For((FeatureType)kind);
         Assert.IsNotType<GenericUsePlayback>(playback);
 
         bool done = false;
         IEnumerator Run()
         {
+            if (reshuffle)
+            {
+                yield return board.PlayPlain(use[0]);
+                use = use.Skip(1).ToList();
+            }
             yield return playback.Play(use, board);
-            foreach (var e in events.Skip(use.Count)) yield return board.PlayPlain(e);
+            foreach (var e in events.Skip(board.played.Count)) yield return board.PlayPlain(e);
             done = true;
         }
         scene.host.StartRoutine(Run());
