@@ -17,12 +17,13 @@ public sealed class UseScript
     readonly Component _host;
     readonly bool[] _played;
 
-    /// <param name="host">Runs the events played together; without a live one they are played one by one.</param>
+    /// <param name="host">Runs the events played together (the board itself when it is a component and no live host
+    /// is given); without either they are played one by one.</param>
     public UseScript(IReadOnlyList<BoardEvent> use, IBoardEventView board, Component host)
     {
         _use = use ?? Array.Empty<BoardEvent>();
         _board = board;
-        _host = host;
+        _host = host != null && host.isActiveAndEnabled ? host : board as Component;
         _played = new bool[_use.Count];
     }
 
