@@ -38,8 +38,10 @@ namespace Pelmaviston.Server.Events
         /// <summary>
         /// How the server's own board judges the inputs of a match between two people: "enforce" relays only what it
         /// accepts and credits its own result, "observe" relays as before and only logs what it would refuse, "off".
+        /// Enforced by default: the match board plays the board core's events, so a client's own board is the
+        /// server's, input for input.
         /// </summary>
-        public string Referee { get; set; } = "observe";
+        public string Referee { get; set; } = "enforce";
         /// <summary>
         /// How long the side to move may stay silent, with no time-out reported by anyone, before the server reports
         /// it itself (a turn lasts 22 s on the boards, the other side reports 5 s after the mover).
