@@ -89,6 +89,8 @@ public class EndOfMatchTests : BoardEngineTest
         Assert.Equal(new System.Numerics.Vector3(1, 1, 1), m._okGo.transform.localScale);
         Assert.Equal(("2", "0"), (m._playerScore.text, m._opponentScore.text));
         Assert.Equal("Omid", m._opponentInfo._characterName.text);
+        // The player as the match's header named them ("Sara"), not by the login's older name ("local").
+        Assert.Equal("Sara", m._playerInfo._characterName.text);
     }
 
     [Theory]

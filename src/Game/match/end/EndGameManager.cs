@@ -67,7 +67,10 @@ namespace Controllers
             if (_playerScore != null) _playerScore.text = (hud?.PlayerScore?.GetScore ?? 0).ToString();
             if (_opponentScore != null) _opponentScore.text = (hud?.OpponentScore?.GetScore ?? 0).ToString();
             var user = User.Instance;
-            _playerInfo?.Set(GameConstants.GetAssetPicPath(user.selectedCharacter, BundleType.CHARACTER), user.name);
+            // The player as the match header showed them: the server's record of the match, which carries a name
+            // changed since the last login and the character the server let them wear.
+            var own = GameConstants.CurrentMatchUsers?.FirstOrDefault(u => u.deviceId == user.deviceId);
+            _playerInfo?.Set(GameConstants.GetAssetPicPath(own?.characterId ?? user.selectedCharacter, BundleType.CHARACTER), own?.name ?? user.name);
             var opponent = GameConstants.CurrentMatchUsers?.FirstOrDefault(u => u.deviceId != user.deviceId);
             if (opponent != null) _opponentInfo?.Set(GameConstants.GetAssetPicPath(opponent.characterId, BundleType.CHARACTER), opponent.name);
         }
