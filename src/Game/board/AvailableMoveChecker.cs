@@ -26,6 +26,8 @@ public class AvailableMoveChecker : Component
 
     public void Check()
     {
+        // A board the core drives is rearranged by the core, which plays the shuffle as an event.
+        if (GridNormal.Instance?.Driven == true) return;
         if (!IsAvailable) MovementManager.Instance?.Shuffle();
     }
 

@@ -50,6 +50,13 @@ public class GridNormal : SceneSingleton<GridNormal>
     /// match sweep are then the core's, and this component only answers where things are.</summary>
     public BoardEventPlayer Player;
     public bool Driven => Player != null;
+
+    /// <summary>The view of the core has played everything it was given: the board is stable.</summary>
+    public void ShowSettled()
+    {
+        IsStable = true;
+        onStable?.Invoke();
+    }
     public bool AllowChangeTurn;
     int _checkIndex;
     // Bumped by every gravity pass, sweep end and swap: a stability timer only speaks for the sweep that started it.

@@ -29,7 +29,7 @@ public sealed class BoosterMatch
 
     /// <summary>Attaches boosters, assists, relay and robot to a freshly built match scene and binds both buttons.
     /// The caller has set the seed, the match users and the signed-in user, and starts the turn engine.</summary>
-    public static BoosterMatch Setup(MatchSceneHandles scene, BoosterType player, BoosterType robot, IBoosterArt art = null, int robotLevel = 1, int readyCount = 0)
+    public static BoosterMatch Setup(MatchSceneHandles scene, BoosterType player, BoosterType robot, IBoosterArt art = null, int robotLevel = 1, int readyCount = 0, bool driven = true)
     {
         var m = new BoosterMatch { scene = scene };
         m.boosters = BoosterScene.Attach(scene, art, robotLevel);
@@ -72,10 +72,37 @@ public sealed class BoosterMatch
         m.client.onAssist = m.OnAssist;
         var users = GameConstants.CurrentMatchUsers;
         m.boosters.robot.gameObject.SetActive(users != null && users.Count > 1 && users[1].isBot);
+        if (driven) m.Drive(users, player, robot, readyCount);
         return m;
     }
 
     void Log(MatchInput input) => applied.Add(input);
+
+    /// <summary>The board becomes the view of a board core of this match: every input the match logs reaches the
+    /// core as well (swaps and time-outs through the turn engine, own uses as they are sent, received ones as
+    /// they run).</summary>
+    void Drive(List<TinyUser> users, BoosterType player, BoosterType robot, int readyCount)
+    {
+        if (users == null || users.Count != 2) return;
+        var match = MatchContext.Current;
+        match.Users = users;
+        match.Seed = GameConstants.RandomSeed;
+        var setup = MatchSetup.Of(match.Seed, users, player, robot);
+        setup.readyCounts = new[] { BoosterScene.Record(player, readyCount).readyCount, BoosterScene.Record(robot, readyCount).readyCount };
+        match.Board = BoardCore.Create(setup);
+        CoreView.Attach(scene, boosters, match.Board, User.Instance?.deviceId);
+        var sendUse = boosters.manager.send;
+        boosters.manager.send = (ev, record) => { sendUse(ev, record); if (record is BoosterMessage b) match.PlayOnBoard(UseOf(b, false), own: true); };
+        var sendAssist = boosters.assists.send;
+        boosters.assists.send = (ev, record) =>
+        {
+            sendAssist(ev, record);
+            if (record is AssistMessage a) match.PlayOnBoard(MatchInput.AssistUse(a.deviceId, a.assistType, BoosterPayload.ReadCell(a.payload)), own: true);
+        };
+        _driven = true;
+    }
+
+    bool _driven;
 
     static MatchInput UseOf(BoosterMessage b, bool robot)
     {
@@ -90,12 +117,15 @@ public sealed class BoosterMatch
     public void OnBooster(BoosterMessage message)
     {
         if (message == null || message.deviceId == User.Instance?.deviceId) return;
-        if (boosters.manager.Run(message)) boosters.opponentButton.ChangeToDefault();
+        if (!boosters.manager.Run(message)) return;
+        boosters.opponentButton.ChangeToDefault();
+        if (_driven) MatchContext.Current.PlayOnBoard(UseOf(message, false));
     }
 
     public void OnAssist(AssistMessage message)
     {
         if (message == null || message.deviceId == User.Instance?.deviceId) return;
-        boosters.assists.Run(message);
+        if (boosters.assists.Run(message) && _driven)
+            MatchContext.Current.PlayOnBoard(MatchInput.AssistUse(message.deviceId, message.assistType, BoosterPayload.ReadCell(message.payload)));
     }
 }

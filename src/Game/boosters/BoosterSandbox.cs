@@ -33,7 +33,7 @@ public static class BoosterSandbox
         }
         var match = BoosterMatch.Setup(h, PlayerBooster, RobotBooster, new BoosterArt(), RobotLevel, ReadyCount);
         match.boosters.selector.listenToCamera = true;
-        if (users != null && users.Count > 1) Drive(h, match, users);
+        // The match's setup has made the board a view of a board core, as in a match.
         h.root.AddComponent<BoosterSandboxInput>().match = match;
         h.root.AddComponent<TestBooster>().type = PlayerBooster;
         var ui = GameObject.FindFirst<UIRoot>();
@@ -45,46 +45,6 @@ public static class BoosterSandbox
         Current = match;
         Audio.PlayMusic(GameSounds.Get(SoundBank.Music), true, 0.35f);
     }
-
-    /// <summary>
-    /// Makes the board a view of a board core, as in a match: the player's swaps and uses reach the core as they are
-    /// sent (the computer opponent's as it makes them), and the board plays the core's events, each use through
-    /// its playback.
-    /// </summary>
-    static void Drive(MatchSceneHandles h, BoosterMatch match, List<TinyUser> users)
-    {
-        var context = MatchContext.Current;
-        context.Users = users;
-        context.Seed = GameConstants.RandomSeed;
-        var setup = MatchSetup.Of(GameConstants.RandomSeed, users, PlayerBooster, RobotBooster);
-        setup.readyCounts = new[] { Ready(PlayerBooster), Ready(RobotBooster) };
-        context.Board = BoardCore.Create(setup);
-        var player = Views.BoardEventPlayer.Attach(h.grid, h.movement, h.match, context.Board, 0);
-        player.playbackFor = e => e.kind == BoardEventKind.AssistUsed ? UsePlaybacks.For(e.assist) : UsePlaybacks.For(e.booster);
-        player.reshuffle = UsePlaybacks.Reshuffle;
-        player.onUseEnd = () => match.boosters.manager.End();
-        var sendMove = h.movement.sendMove;
-        h.movement.sendMove = move =>
-        {
-            sendMove?.Invoke(move);
-            context.PlayOnBoard(MatchInput.SwapBy(move.deviceId, move.peiceCell, move.targetCell), own: true);
-        };
-        var sendUse = match.boosters.manager.send;
-        match.boosters.manager.send = (ev, record) =>
-        {
-            sendUse?.Invoke(ev, record);
-            if (record is BoosterMessage b)
-                context.PlayOnBoard(MatchInput.Booster(b.deviceId, b.boosterType, BoosterPayload.ReadCell(b.payload), BoosterPayload.ReadMove(b.payload)), own: true);
-        };
-        var sendAssist = match.boosters.assists.send;
-        match.boosters.assists.send = (ev, record) =>
-        {
-            sendAssist?.Invoke(ev, record);
-            if (record is AssistMessage a) context.PlayOnBoard(MatchInput.AssistUse(a.deviceId, a.assistType, BoosterPayload.ReadCell(a.payload)), own: true);
-        };
-    }
-
-    static int Ready(BoosterType type) => ReadyCount > 0 ? ReadyCount : BoosterScene.DefaultReadyCount(type);
 
     /// <summary>The button's count or state as a label under it, on the UI camera.</summary>
     static void ButtonLabel(UIRoot ui, Views.BoosterButton button, Camera camera)

@@ -21,14 +21,16 @@ public abstract class BoardEngineTest : IDisposable
         Log.WriteToStderr = true;
     }
 
-    protected static BoardSession NewSession(int seed, string local = "device-a") =>
-        BoardSession.Start(seed, BoardSession.DefaultUsers(), local);
+    /// <summary>A match board; <paramref name="sceneRules"/>: the scene's own board logic decides instead of the
+    /// core (as it still does on the tutorial's board).</summary>
+    protected static BoardSession NewSession(int seed, string local = "device-a", bool sceneRules = false) =>
+        BoardSession.Start(seed, BoardSession.DefaultUsers(), local, driven: !sceneRules);
 
     /// <summary>A settled board repainted from a fixture (bottom-left at (1, 1)); cells the fixture leaves
     /// out or marks '.' take a pattern with no line and no matching swap.</summary>
-    protected static BoardSession Painted(string fixture, int seed = 5)
+    protected static BoardSession Painted(string fixture, int seed = 5, bool sceneRules = false)
     {
-        var s = NewSession(seed);
+        var s = NewSession(seed, sceneRules: sceneRules);
         Assert.True(s.RunUntilSettled());
         // The pattern has no matching swap; the dead-board shuffle would scramble the fixture.
         s.handles.checker.gameObject.SetActive(false);
@@ -37,8 +39,11 @@ public abstract class BoardEngineTest : IDisposable
             for (int y = 1; y <= 7; y++)
             {
                 int c = g[x, y] == BoardGrid.Empty ? Base(x, y) : g[x, y];
-                s.Grid.GetPiece(x, y).ChangPiece((PieceType)c);
+                // The board shows the core: the fixture is painted on the core and the board laid again from it.
+                if (s.Core != null) s.Core.At(x, y)!.colour = (int)s.Absolute((PieceType)c);
+                else s.Grid.GetPiece(x, y).ChangPiece((PieceType)c);
             }
+        s.Grid.Player?.Lay(s.Core);
         return s;
     }
 
@@ -47,6 +52,14 @@ public abstract class BoardEngineTest : IDisposable
     /// <summary>Puts a special of the given kind and colour in place of the piece at <paramref name="cell"/>.</summary>
     protected static Views.Dynamite PlaceSpecial(BoardSession s, DynamiteType kind, Cell cell, PieceType colour)
     {
+        if (s.Core != null)
+        {
+            var p = s.Core.At(cell)!;
+            p.special = kind;
+            p.colour = (int)s.Absolute(colour);
+            s.Grid.Player.Lay(s.Core);
+            return (Views.Dynamite)s.Grid.GetPiece(cell.x, cell.y);
+        }
         var old = s.Grid.GetPiece(cell.x, cell.y);
         GameObject.DestroyImmediate(old.gameObject);
         var go = GameObject.Instantiate(s.handles.specials[kind], s.Grid.PieceParent);

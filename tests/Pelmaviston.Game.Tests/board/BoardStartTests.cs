@@ -6,7 +6,7 @@ public class BoardStartTests : BoardEngineTest
     [Fact]
     public void The_board_is_placed_a_column_per_frame_and_settles_about_a_second_after()
     {
-        var s = NewSession(1234);
+        var s = NewSession(1234, sceneRules: true);
         var expected = BoardGeneration.RandomGenerate(new SeededRandom(1234)).Where(e => e.cell.y <= 7).ToList();
         Assert.Equal(0, s.Grid.PieceParent.childCount);
         Engine.Step();
@@ -40,7 +40,7 @@ public class BoardStartTests : BoardEngineTest
     [Fact]
     public void Nothing_refills_once_the_match_has_ended_until_an_extra_turn_clears_the_end()
     {
-        var s = NewSession(4);
+        var s = NewSession(4, sceneRules: true);
         Assert.True(s.RunUntilSettled());
         s.Movement.EndGame = true;
         int created = s.Match.CreatedCount;

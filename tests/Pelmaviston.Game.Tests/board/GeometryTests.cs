@@ -29,7 +29,7 @@ public class GeometryTests : BoardEngineTest
     [Fact]
     public void The_piece_index_is_seen_only_as_last_rebuilt()
     {
-        var s = NewSession(2);
+        var s = NewSession(2, sceneRules: true);
         Assert.Null(s.Grid.GetPiece(1, 1));
         Assert.True(s.Grid.IsEmpty(1, 1));
         Assert.True(s.RunUntilSettled());

@@ -6,7 +6,7 @@ public class GravityTests : BoardEngineTest
     [Fact]
     public void Three_destroyed_in_a_column_fall_after_half_a_second_refill_from_the_queue_and_settle()
     {
-        var s = Painted("");
+        var s = Painted("", sceneRules: true);
         var above = new[] { s.Grid.GetPiece(4, 6), s.Grid.GetPiece(4, 7) };
         var queueColours = s.Match._instancePiece.Where(q => q.cell.x == 4 && q.cell.y >= 7).OrderBy(q => q.cell.y).Take(3).Select(q => q.pieceType).ToList();
         int stableEvents = 0;
@@ -29,7 +29,7 @@ public class GravityTests : BoardEngineTest
     [Fact]
     public void Stability_comes_one_second_after_the_sweep_that_finds_a_full_board()
     {
-        var s = Painted("");
+        var s = Painted("", sceneRules: true);
         s.Grid.GetPiece(1, 7).JustDestroy();
         Engine.Step();
         int steps = 1;
@@ -42,7 +42,7 @@ public class GravityTests : BoardEngineTest
     public void A_match_found_by_the_sweep_starts_a_new_pass_and_holds_stability()
     {
         // A piece dropped onto a line: after the first sweep sees it, the board must not be declared stable.
-        var s = Painted("");
+        var s = Painted("", sceneRules: true);
         var top = s.Grid.GetPiece(2, 7);
         s.Grid.GetPiece(1, 7).ChangPiece(top.PieceType);
         s.Grid.GetPiece(3, 7).ChangPiece(top.PieceType);
@@ -57,7 +57,7 @@ public class GravityTests : BoardEngineTest
     [Fact]
     public void Animation_waits_count_ids_once_and_release_gravity_only_when_all_are_done()
     {
-        var s = Painted("");
+        var s = Painted("", sceneRules: true);
         s.Grid.SetWaitForAnimation(true, 1);
         s.Grid.SetWaitForAnimation(true, 1);
         Assert.Equal(1, GridNormal.WaitForAnimationStack);

@@ -11,7 +11,7 @@ public class MoveAndTurnTests : BoardEngineTest
     {
         var s = Painted(@"
             . . R
-            R R .");
+            R R .", sceneRules: true);
         int extra = 0;
         s.Movement.onExtraMove += () => extra++;
         int created = s.Match.CreatedCount;
@@ -41,7 +41,7 @@ public class MoveAndTurnTests : BoardEngineTest
     {
         var s = Painted(@"
             . . R
-            R R .");
+            R R .", sceneRules: true);
         int events = 0;
         var destroyed = new HashSet<int>();
         s.Movement.onExplosion += p => { events++; destroyed.Add(p.gameObject.GetInstanceID()); };
@@ -75,7 +75,7 @@ public class MoveAndTurnTests : BoardEngineTest
     [Fact]
     public void Two_counted_moves_pass_the_turn_once_the_board_settles()
     {
-        var s = NewSession(31337);
+        var s = NewSession(31337, sceneRules: true);
         var rules = BoardMatcher.Sorted(s.Movement.MatchingRules);
         int changeTurnSent = 0;
         s.Movement.sendChangeTurn = () => changeTurnSent++;
@@ -112,7 +112,7 @@ public class MoveAndTurnTests : BoardEngineTest
     [InlineData("device-b", TurnType.OPPONENT, TurnType.PLAYER)]
     public void A_time_out_passes_the_turn_by_the_device_it_names(string timedOut, TurnType before, TurnType after)
     {
-        var s = NewSession(8);
+        var s = NewSession(8, sceneRules: true);
         s.Movement.TurnType = before;
         int sent = 0;
         s.Movement.sendChangeTurn = () => sent++;
@@ -133,7 +133,7 @@ public class MoveAndTurnTests : BoardEngineTest
     [InlineData(10, true, 6)]
     public void The_match_ends_after_twice_the_arena_turns(int arenaTurns, bool tutorial, int turns)
     {
-        var s = NewSession(21);
+        var s = NewSession(21, sceneRules: true);
         GameConstants.Arenas = new List<Arena> { new Arena { trophy = 0, turnNumber = arenaTurns } };
         s.Movement._tutorialMode = tutorial;
         int ended = 0, sent = 0;
@@ -211,7 +211,7 @@ public class MoveAndTurnTests : BoardEngineTest
     [Fact]
     public void A_dead_board_is_shuffled_from_the_move_generator_when_it_settles()
     {
-        var s = NewSession(5);
+        var s = NewSession(5, sceneRules: true);
         Assert.True(s.RunUntilSettled());
         for (int x = 1; x <= 7; x++)
             for (int y = 1; y <= 7; y++)

@@ -34,7 +34,7 @@ public class SpecialTests : BoardEngineTest
     [MemberData(nameof(Blasts))]
     public void Each_special_burns_a_one_second_fuse_then_blasts_its_pattern(DynamiteType kind, Cell[] pattern)
     {
-        var s = Painted("");
+        var s = Painted("", sceneRules: true);
         var d = PlaceSpecial(s, kind, new Cell(3, 4), PieceType.PIECE_3);
         Assert.True(s.RunUntilSettled());
         var cells = FirstBlast(s, d);
@@ -46,7 +46,7 @@ public class SpecialTests : BoardEngineTest
     [Fact]
     public void The_five_piece_blast_picks_nine_distinct_plain_pieces_from_the_move_generator()
     {
-        var s = Painted("");
+        var s = Painted("", sceneRules: true);
         var other = PlaceSpecial(s, DynamiteType.FOUR_PIECE_VERTICAL, new Cell(1, 1), PieceType.PIECE_4);
         var d = PlaceSpecial(s, DynamiteType.FIVE_PIECE, new Cell(4, 4), PieceType.PIECE_3);
         Assert.True(s.RunUntilSettled());
@@ -71,7 +71,7 @@ public class SpecialTests : BoardEngineTest
     [Fact]
     public void Two_row_specials_swapped_combine_into_three_rows()
     {
-        var s = Painted("");
+        var s = Painted("", sceneRules: true);
         PlaceSpecial(s, DynamiteType.FOUR_PIECE_HORIZONTAL, new Cell(4, 4), PieceType.PIECE_3);
         PlaceSpecial(s, DynamiteType.FOUR_PIECE_HORIZONTAL, new Cell(5, 4), PieceType.PIECE_4);
         Assert.True(s.RunUntilSettled());
@@ -89,7 +89,7 @@ public class SpecialTests : BoardEngineTest
     [Fact]
     public void Two_five_piece_specials_clear_the_board_one_piece_a_frame()
     {
-        var s = Painted("");
+        var s = Painted("", sceneRules: true);
         PlaceSpecial(s, DynamiteType.FIVE_PIECE, new Cell(4, 4), PieceType.PIECE_3);
         PlaceSpecial(s, DynamiteType.FIVE_PIECE, new Cell(4, 5), PieceType.PIECE_4);
         Assert.True(s.RunUntilSettled());

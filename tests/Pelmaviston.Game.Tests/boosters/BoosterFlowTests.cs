@@ -8,13 +8,16 @@ using Views;
 /// the assists' lock and the open cases of a use.</summary>
 public class BoosterFlowTests : BoardEngineTest
 {
-    static (MatchSession s, BoosterMatch m) Start(BoosterType player, BoosterType opponent = BoosterType.DYNAMITE, int seed = 777)
+    /// <param name="sceneRules">The scene's own board logic decides, as on the tutorial's board.</param>
+    static (MatchSession s, BoosterMatch m) Start(BoosterType player, BoosterType opponent = BoosterType.DYNAMITE, int seed = 777, bool sceneRules = false)
     {
         var users = BoosterMatch.Users(player, opponent);
         users[1].isBot = false;
-        var board = BoardSession.Start(seed, users, BoosterMatch.LocalDevice);
-        var m = BoosterMatch.Setup(board.handles, player, opponent, null, robotLevel: 0, readyCount: 3);
+        var board = BoardSession.Start(seed, users, BoosterMatch.LocalDevice, driven: !sceneRules);
+        var m = BoosterMatch.Setup(board.handles, player, opponent, null, robotLevel: 0, readyCount: 3, driven: !sceneRules);
         var s = new MatchSession { board = board, boosters = m.boosters };
+        // The booster part's components begin at the first step.
+        Engine.Step();
         Assert.True(s.RunUntilSettled());
         return (s, m);
     }
@@ -60,7 +63,7 @@ public class BoosterFlowTests : BoardEngineTest
         var ownPieces = s.Grid.PiecesList.Where(p => p.PieceType == PieceType.PIECE_1).ToList();
         Assert.True(ownPieces.Count >= 3);
         // A full gauge, as a use needs; the use empties it, and what it destroys must not fill it again.
-        for (int i = 0; i < 3; i++) m.boosters.playerButton.Next();
+        MatchSession.FillGauge(m.boosters.playerButton, BoosterMatch.LocalDevice);
         Assert.True(s.Apply(MatchInput.Booster(BoosterMatch.LocalDevice, BoosterType.GOLDEN_WOOD, own.Cell)));
         int steps = 0;
         while (MovementManager.BoosterMode != BoosterState.NONE || m.boosters.manager.HasPending)
@@ -78,19 +81,15 @@ public class BoosterFlowTests : BoardEngineTest
     {
         var (s, m) = Start(BoosterType.TNT);
         var button = m.boosters.playerButton;
-        for (int i = 0; i < 3; i++) button.Next();
+        MatchSession.FillGauge(button, BoosterMatch.LocalDevice);
         button.ChangeToReady();
         Assert.False(button.IsPressable);
         Assert.Equal(BoosterTexts.Get("booster_deactive"), button.LabelText);
 
-        // A special piece takes the place of a plain one; at the next stable board the button is ready.
-        var plain = s.Grid.GetPiece(4, 4);
-        var special = GameObject.Instantiate(s.board.handles.specials[DynamiteType.FOUR_PIECE_VERTICAL], s.Grid.PieceParent);
-        special.GetComponent<Piece>().ChangPiece(PieceType.PIECE_4);
-        special.GetComponent<Piece>().SnapTo(4, 4);
-        GameObject.Destroy(plain.gameObject);
-        Engine.RunSteps(5);
-        Assert.False(button.IsPressable);
+        // A special piece takes the place of a plain one on the core, and the board shows it: the button is ready.
+        var core = s.board.Core;
+        core.At(new Cell(4, 4))!.special = DynamiteType.FOUR_PIECE_VERTICAL;
+        s.Grid.Player.Lay(core);
         Assert.True(s.RunUntilSettled());
         Assert.True(button.IsPressable);
         Assert.Equal(BoosterTexts.Get("booster_ready"), button.LabelText);
@@ -104,7 +103,8 @@ public class BoosterFlowTests : BoardEngineTest
         Assert.Equal(BoosterState.NONE, MovementManager.BoosterMode);
         s.Movement.EndGame = false;
         button.OnClick();
-        Assert.Equal(BoosterState.START, MovementManager.BoosterMode);
+        // The core takes the use at once and its playback begins.
+        Assert.NotEqual(BoosterState.NONE, MovementManager.BoosterMode);
         Assert.Equal(0, button.CurrentAmount);
         Assert.Single(m.server.relayed);
     }
@@ -161,7 +161,7 @@ public class BoosterFlowTests : BoardEngineTest
         var hammer = m.boosters.hammer;
 
         // While a booster's selector is open, an assist press does nothing.
-        for (int i = 0; i < 3; i++) m.boosters.playerButton.Next();
+        MatchSession.FillGauge(m.boosters.playerButton, BoosterMatch.LocalDevice);
         m.boosters.playerButton.ChangeToReady();
         m.boosters.playerButton.OnClick();
         Assert.True(m.boosters.selector.IsShown);
@@ -170,10 +170,14 @@ public class BoosterFlowTests : BoardEngineTest
         s.Press(new Cell(1, 1));
         Assert.True(s.RunUntilSettled());
 
-        // The opponent's shuffle arrives: it runs on the local button of that kind and locks it.
+        // The opponent's shuffle arrives in its turn: it runs on the local button of that kind and locks it.
+        Assert.True(s.Apply(MatchInput.TimeoutOf(BoosterMatch.LocalDevice)));
+        Assert.True(s.RunUntilSettled());
         m.OnAssist(new AssistMessage { assistType = FeatureType.SHUFFLE, deviceId = BoosterMatch.RobotDevice });
         Assert.True(s.RunUntilSettled());
         Assert.True(shuffle.IsLock);
+        Assert.True(s.Apply(MatchInput.TimeoutOf(BoosterMatch.RobotDevice)));
+        Assert.True(s.RunUntilSettled());
         int relayed = m.server.relayed.Count;
         shuffle.OnClick();
         Assert.Equal(BoosterState.NONE, MovementManager.BoosterMode);
@@ -223,10 +227,10 @@ public class BoosterFlowTests : BoardEngineTest
     [Fact]
     public void TheTutorialButtonFiresADynamiteLocallyAndSendsNothing()
     {
-        var (s, m) = Start(BoosterType.OWL);
+        var (s, m) = Start(BoosterType.OWL, sceneRules: true);
         var button = m.boosters.playerButton;
         button._tutorialMode = true;
-        for (int i = 0; i < 3; i++) button.Next();
+        MatchSession.FillGauge(button, BoosterMatch.LocalDevice);
         button.ChangeToReady();
         button.OnClick();
         Assert.Empty(m.server.relayed);
@@ -241,7 +245,7 @@ public class BoosterFlowTests : BoardEngineTest
     {
         var (s, m) = Start(BoosterType.LASER_BOMB);
         var button = m.boosters.playerButton;
-        for (int i = 0; i < 3; i++) button.Next();
+        MatchSession.FillGauge(button, BoosterMatch.LocalDevice);
         button.ChangeToReady();
         button.OnClick();
         Assert.True(m.boosters.selector.IsShown);

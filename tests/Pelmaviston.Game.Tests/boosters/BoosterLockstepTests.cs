@@ -37,11 +37,7 @@ public class BoosterLockstepTests : BoardEngineTest
 
     /// <summary>Fills the gauge of the side that makes a use, as the pieces it destroyed would have: a use is only
     /// ever made, and taken, with a full gauge.</summary>
-    internal static void Charge(MatchSession s, string deviceId)
-    {
-        var button = deviceId == s.board.localDeviceId ? s.boosters.playerButton : s.boosters.opponentButton;
-        while (button.CurrentAmount < button.Booster.readyCount) button.Next();
-    }
+    internal static void Charge(MatchSession s, string deviceId) => s.FillGauge(deviceId);
 
     internal static List<Step> Play(int seed, string local, BoosterType first, BoosterType second, List<MatchInput> script, Random pacing, Random choice, bool allReceived, int maxInputs, bool chargeUses = false)
     {

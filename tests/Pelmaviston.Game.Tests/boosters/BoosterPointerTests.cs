@@ -35,7 +35,7 @@ public class BoosterPointerTests : BoardEngineTest
 
     static void Fill(BoosterMatch m)
     {
-        for (int i = 0; i < 3; i++) m.boosters.playerButton.Next();
+        MatchSession.FillGauge(m.boosters.playerButton, BoosterMatch.LocalDevice);
         m.boosters.playerButton.ChangeToReady();
     }
 
@@ -85,11 +85,11 @@ public class BoosterPointerTests : BoardEngineTest
         Assert.True(m.boosters.selector.IsShown);
         Assert.True(BoardPointer.Press(new Cell(2, 2)));
         Engine.RunSteps(3);
-        Assert.False(RuntimeObject.IsAlive(piece.gameObject));
         Assert.True(hammer.IsLock);
         Assert.Single(m.server.relayed);
 
         for (int i = 0; i < 600 && !m.scene.movement.IsSettled; i++) Engine.Step();
+        Assert.False(RuntimeObject.IsAlive(piece.gameObject));
         Click(WindowPointOf(hammer.transform));
         Assert.False(m.boosters.selector.IsShown);
         Assert.Single(m.server.relayed);

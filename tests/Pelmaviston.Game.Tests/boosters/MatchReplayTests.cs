@@ -47,7 +47,7 @@ public class ReplayedUseGaugeTests : BoardEngineTest
     {
         var s = MatchSession.Start(77, "device-a", BoosterType.DYNAMITE, BoosterType.DUCK);
         Assert.True(s.RunUntilSettled());
-        for (int i = 0; i < 3; i++) s.boosters.playerButton.Next();
+        s.FillGauge("device-a");
         Assert.True(s.Apply(MatchInput.Booster("device-a", BoosterType.DYNAMITE)));
         Assert.True(s.RunUntilSettled());
         Assert.Equal(0, s.boosters.playerButton.CurrentAmount);

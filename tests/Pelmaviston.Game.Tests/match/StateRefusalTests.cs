@@ -50,7 +50,8 @@ public class StateRefusalTests : BoardEngineTest
     public void The_same_inputs_pass_in_their_own_turn_with_a_full_gauge()
     {
         var s = Started();
-        s.Movement.TurnType = TurnType.OPPONENT;
+        Assert.True(s.Apply(MatchInput.TimeoutOf("device-a")));
+        Assert.True(s.RunUntilSettled());
         BoosterLockstepTests.Charge(s, "device-b");
         var board = s.board.BoardText();
         Assert.True(s.Apply(MatchInput.Booster("device-b", BoosterType.DUCK)));

@@ -76,9 +76,10 @@ namespace Controllers
             if (!BoardJudge.Swap(move, "sender")) return;
             if (Driven)
             {
+                // The core takes the swap at once and the board plays what it makes of it; the match is told after.
                 _selectedElement = null;
+                MatchContext.Current.PlayOnBoard(MatchInput.SwapBy(move.deviceId, move.peiceCell, move.targetCell), own: true);
                 if (sendMove != null && !_tutorialMode) sendMove(move);
-                else MatchContext.Current.PlayOnBoard(MatchInput.SwapBy(move.deviceId, move.peiceCell, move.targetCell), own: true);
                 return;
             }
             if (sendMove != null && !_tutorialMode)
@@ -108,8 +109,12 @@ namespace Controllers
         {
             if (moveModel == null || moveModel.deviceId == LocalDeviceId) return;
             if (!BoardJudge.Swap(moveModel, "receiver")) return;
-            // The core plays it (the caller hands it to the match's board, whose view shows the gesture).
-            if (Driven) return;
+            if (Driven)
+            {
+                // The core takes it; the board shows the sender's gesture and plays what the core made of it.
+                MatchContext.Current.PlayOnBoard(MatchInput.SwapBy(moveModel.deviceId, moveModel.peiceCell, moveModel.targetCell));
+                return;
+            }
             StartRoutine(OnMoveReceiveDelay(moveModel.peiceCell, moveModel.targetCell));
         }
 

@@ -164,17 +164,21 @@ namespace Controllers
         public bool IsEndGame => _tutorialMode ? _turnNumber >= TutorialTurns : _turnNumber > 2 * GameConstants.MatchTurnNumber - 1;
 
         /// <summary>A relayed time-out: the side it names ran out of time.</summary>
-        public void OnTimeOut(TimeoutMessage msg) => OnTimeOut(msg?.deviceId);
+        public void OnTimeOut(TimeoutMessage msg) => OnTimeOut(msg?.deviceId, msg?.timeoutIndex ?? 0);
 
         /// <summary>A time-out naming a device outside the match is refused, as every side refuses it (it would
-        /// give each client the turn).</summary>
-        public void OnTimeOut(string deviceId)
+        /// give each client the turn). <paramref name="timeoutIndex"/>: its running number, 0 for the next one.</summary>
+        public void OnTimeOut(string deviceId, int timeoutIndex = 0)
         {
             if (!InputChecks.TimeOut(deviceId, GameConstants.CurrentMatchUsers, "turn engine")) return;
             Log.Info("TIME OUT");
             _timeUp = true;
-            // The core passes the turn; its view plays the change.
-            if (GridNormal.Instance?.Driven == true) return;
+            if (GridNormal.Instance?.Driven == true)
+            {
+                // The core passes the turn; its view plays the change.
+                MatchContext.Current.PlayOnBoard(MatchInput.TimeoutOf(deviceId, timeoutIndex));
+                return;
+            }
             ChangeTurnRoutine(true, deviceId);
         }
 
@@ -208,7 +212,6 @@ namespace Controllers
         {
             if (afterTie) Log.Info("extra turn after a tie");
             var previous = _turnType;
-            _timeUp = false;
             _turnNumber = turnNumber;
             _moveNumber = 0;
             _turnType = turn;
@@ -223,6 +226,9 @@ namespace Controllers
             onChangeTurn?.Invoke(_turnType);
             return changed;
         }
+
+        /// <summary>The view has played an input through: a time-out it carried is over.</summary>
+        public void ShowInputPlayed() => _timeUp = false;
 
         /// <summary>The turns have run out: the match is over on this board.</summary>
         public void ShowEnd()

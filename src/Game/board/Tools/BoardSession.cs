@@ -24,7 +24,7 @@ public sealed class BoardSession
     public bool IsSecondUser => users[1].deviceId == localDeviceId;
 
     /// <summary>Resets the engine and builds a match scene for the client of <paramref name="localDeviceId"/>.</summary>
-    public static BoardSession Start(int seed, List<TinyUser> users, string localDeviceId, IMatchSceneArt art = null, bool resetEngine = true)
+    public static BoardSession Start(int seed, List<TinyUser> users, string localDeviceId, IMatchSceneArt art = null, bool resetEngine = true, bool driven = true)
     {
         if (resetEngine)
         {
@@ -48,6 +48,7 @@ public sealed class BoardSession
             (side == 0 ? s.handles.playerScore : s.handles.opponentScore)?.Add();
         };
         s.Movement.StartGame(users[0].deviceId == localDeviceId ? TurnType.PLAYER : TurnType.OPPONENT);
+        if (driven) s.Drive();
         return s;
     }
 
@@ -91,10 +92,13 @@ public sealed class BoardSession
     {
         if (Grid.Driven)
         {
+            // Every input goes to the core; swaps and time-outs by the turn engine's own entries, as they come.
             var core = MatchContext.Current.Board;
             var applied = input as MatchInput ?? MatchInput.Of(input);
             if (BoardCore.Check(core, applied) != global::Refusal.None) return false;
-            MatchContext.Current.PlayOnBoard(applied, own: applied.deviceId == localDeviceId && !forceReceived);
+            if (applied.type == MatchInput.TimeoutType) Movement.OnTimeOut(applied.deviceId, applied.timeoutIndex);
+            else if (applied.type == MatchInput.SwapType && applied.deviceId != localDeviceId) Movement.OnMoveReceive(new Move(applied.deviceId, applied.from, applied.to));
+            else MatchContext.Current.PlayOnBoard(applied, own: applied.deviceId == localDeviceId && !forceReceived);
             return true;
         }
         if (Refusal(input) != null) return false;
@@ -178,6 +182,8 @@ public sealed class BoardSession
     /// </summary>
     public ulong Checksum()
     {
+        // A board the core drives: the core's digest, marked when the board does not show the core exactly.
+        if (Core is { } core) return core.Checksum() ^ (Grid.Player.Difference(core) == null ? 0UL : 0x9e3779b97f4a7c15UL);
         ulong h = 1469598103934665603UL;
         void Mix(long v) { h ^= (ulong)v; h *= 1099511628211UL; }
         Grid.RefreshPiece();

@@ -104,8 +104,8 @@ namespace Views
                 var e = Make(p.id, p.cell, p.colour, p.special);
                 e?.SnapTo(p.cell.x, p.cell.y);
             }
-            _grid.IsStable = true;
             _grid.RefreshPiece();
+            _grid.ShowSettled();
         }
 
         /// <summary>Queues the events of one applied input. <paramref name="received"/>: another side's swap, shown
@@ -133,10 +133,11 @@ namespace Views
                     yield return BoardClock.Wait(ReceivedGestureSeconds);
                 }
                 yield return PlayAll(events);
+                _movement?.ShowInputPlayed();
             }
             _grid.RefreshPiece();
             _playing = false;
-            _grid.IsStable = true;
+            _grid.ShowSettled();
         }
 
         /// <summary>Plays a list of events in order; runs of one kind play together.</summary>

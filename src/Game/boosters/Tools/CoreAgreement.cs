@@ -27,7 +27,7 @@ public static class CoreAgreement
     /// generator of that seed), each applied on the client of the first user.</summary>
     public static Parting Swaps(int seed, int swaps)
     {
-        var scene = MatchSession.Start(seed, "device-a", BoosterType.DYNAMITE, BoosterType.DUCK).Drive(BoosterType.DYNAMITE, BoosterType.DUCK);
+        var scene = MatchSession.Start(seed, "device-a", BoosterType.DYNAMITE, BoosterType.DUCK);
         var core = BoardCore.Create(MatchSetup.Of(seed, BoardSession.DefaultUsers(), BoosterType.DYNAMITE, BoosterType.DUCK));
         if (!scene.RunUntilSettled()) return new Parting(0, "start", "never settled", Line(core));
         if (Line(scene) != Line(core)) return new Parting(0, "start", Line(scene), Line(core));
@@ -65,17 +65,14 @@ public static class CoreAgreement
     /// is made with a full gauge on both sides.</summary>
     public static Parting Input(int seed, BoosterType kind, MatchInput input)
     {
-        var scene = MatchSession.Start(seed, "device-a", kind, BoosterType.DUCK).Drive(kind, BoosterType.DUCK);
+        var scene = MatchSession.Start(seed, "device-a", kind, BoosterType.DUCK);
         var core = BoardCore.Create(MatchSetup.Of(seed, BoardSession.DefaultUsers(), kind, BoosterType.DUCK));
         if (!scene.RunUntilSettled()) return new Parting(0, "start", "never settled", Line(core));
         if (Line(scene) != Line(core)) return new Parting(0, "start", Line(scene), Line(core));
         if (input.type == "booster")
         {
-            var button = scene.boosters.playerButton;
-            while (button.CurrentAmount < button.Booster.readyCount) button.Next();
+            scene.FillGauge("device-a");
             core.gauges[0].amount = core.gauges[0].readyCount;
-            var driving = scene.board.Core;
-            if (driving != null) driving.gauges[0].amount = driving.gauges[0].readyCount;
         }
         return Step(scene, core, input, 1);
     }

@@ -26,7 +26,7 @@ public sealed class MatchSession
     /// <summary>The first user's booster is <paramref name="playerBooster"/>, the second's <paramref name="opponentBooster"/>.</summary>
     public static MatchSession Start(int seed, List<TinyUser> users, string local, BoosterType playerBooster, BoosterType opponentBooster, int readyCount = 3)
     {
-        var s = new MatchSession { board = BoardSession.Start(seed, users, local) };
+        var s = new MatchSession { board = BoardSession.Start(seed, users, local, driven: false) };
         s.boosters = BoosterScene.Attach(s.board.handles);
         bool first = users[0].deviceId == local;
         // Each client binds its own player's booster to the player's button, the other side's to the opponent's.
@@ -36,6 +36,7 @@ public sealed class MatchSession
         s.Movement.robotThink = null;
         s.boosters.robot.gameObject.SetActive(false);
         s._relay = new GameObject("ReplayRelay", s.board.handles.root.transform).AddComponent<FixedUpdateRelay>();
+        s.Drive(playerBooster, opponentBooster, readyCount);
         return s;
     }
 
@@ -46,11 +47,11 @@ public sealed class MatchSession
     /// </summary>
     public MatchSession Drive(BoosterType playerBooster, BoosterType opponentBooster, int readyCount = 3)
     {
-        var player = board.Drive(MatchSetup.Of(board.seed, board.users, playerBooster, opponentBooster, readyCount));
-        player.playbackFor = e => e.kind == BoardEventKind.AssistUsed ? UsePlaybacks.For(e.assist) : UsePlaybacks.For(e.booster);
-        player.reshuffle = UsePlaybacks.Reshuffle;
-        player.onUseEnd = () => boosters.manager.End();
         var match = MatchContext.Current;
+        match.Users = board.users;
+        match.Seed = board.seed;
+        match.Board = BoardCore.Create(MatchSetup.Of(board.seed, board.users, playerBooster, opponentBooster, readyCount));
+        CoreView.Attach(board.handles, boosters, match.Board, board.localDeviceId);
         boosters.manager.send = (_, data) => { if (data is BoosterMessage u) match.PlayOnBoard(Use(u), own: true); };
         boosters.assists.send = (_, data) => { if (data is AssistMessage u) match.PlayOnBoard(Use(u), own: true); };
         _driven = true;
@@ -58,6 +59,19 @@ public sealed class MatchSession
     }
 
     bool _driven;
+
+    /// <summary>Fills the gauge of <paramref name="deviceId"/>'s side, as the pieces it destroyed would have: its
+    /// button, and the core's gauge when the core drives the board.</summary>
+    public void FillGauge(string deviceId) =>
+        FillGauge(deviceId == board.localDeviceId ? boosters.playerButton : boosters.opponentButton, deviceId);
+
+    /// <summary>Fills <paramref name="button"/>, the gauge of <paramref name="deviceId"/>'s side, and the match core's
+    /// gauge of that side when there is one.</summary>
+    public static void FillGauge(BoosterButton button, string deviceId)
+    {
+        while (button.CurrentAmount < button.Booster.readyCount) button.Next();
+        if (MatchContext.Current.Board is { } core && core.setup.SeatOf(deviceId) is int seat and >= 0) core.gauges[seat].amount = core.gauges[seat].readyCount;
+    }
 
     static MatchInput Use(BoosterMessage m) =>
         MatchInput.Booster(m.deviceId, m.boosterType, BoosterPayload.ReadCell(m.payload), BoosterPayload.ReadMove(m.payload));
@@ -88,7 +102,7 @@ public sealed class MatchSession
         {
             // The robot hands its swaps over at a fixed update; a replay does the same.
             var move = new Move(input.deviceId, input.from, input.to);
-            _relay.pending.Enqueue(() => { Movement.OnMoveReceive(move); Received(input); });
+            _relay.pending.Enqueue(() => Movement.OnMoveReceive(move));
             return true;
         }
         if (input.type == "swap" || input.type == "timeout") return board.Apply(input, forceReceived);
@@ -174,9 +188,19 @@ public sealed class MatchSession
     }
 
     /// <summary>The board session's digest with the booster generator's state, both gauges (the first user's first)
-    /// and the assists used folded in.</summary>
+    /// and the assists used folded in; on a board the core drives, the core's digest, marked when the board or the
+    /// buttons do not show it.</summary>
     public ulong Checksum()
     {
+        if (board.Core is { } core)
+        {
+            // The core's digest covers gauges and assists: the buttons must show them as the core has them.
+            int own = board.IsSecondUser ? 1 : 0;
+            bool shown = boosters.playerButton.CurrentAmount == core.gauges[own].amount && boosters.opponentButton.CurrentAmount == core.gauges[1 - own].amount
+                && (boosters.assists.Find(FeatureType.HAMMER)?.IsLock ?? core.assistsUsed[0]) == core.assistsUsed[0]
+                && (boosters.assists.Find(FeatureType.SHUFFLE)?.IsLock ?? core.assistsUsed[1]) == core.assistsUsed[1];
+            return board.Checksum() ^ (shown ? 0UL : 0x7f4a7c159e3779b9UL);
+        }
         ulong h = board.Checksum();
         void Mix(long v) { h ^= (ulong)v; h *= 1099511628211UL; }
         Mix((long)boosters.manager.Random.StateHash());

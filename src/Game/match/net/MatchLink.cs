@@ -1,7 +1,6 @@
 using Models;
 using Pelmaviston.Runtime;
 using Scenes.Match;
-using Views;
 
 namespace Controllers
 {
@@ -39,21 +38,19 @@ namespace Controllers
             var match = MatchContext.Current;
             match.Board = BoardCore.Create(SetupFor(match));
             // The board is the core's view: every input below reaches the core, and the board plays its events.
-            var player = BoardEventPlayer.Attach(h.grid, mm, h.match, match.Board, SeatOf(match, hud.ownDeviceId()));
-            player.playbackFor = e => e.kind == BoardEventKind.AssistUsed ? UsePlaybacks.For(e.assist) : UsePlaybacks.For(e.booster);
-            player.reshuffle = UsePlaybacks.Reshuffle;
-            player.onUseEnd = () => b.manager?.End();
+            CoreView.Attach(h, b, match.Board, hud.ownDeviceId());
             // An own input reaches the dispatch only when the board is built again from the seed (its echoes are
             // dropped before the queue): it was never played on this board, so it is played now like any other.
             bool Own(string deviceId) => deviceId != null && deviceId == hud.ownDeviceId();
             socket.onMove = m =>
             {
-                // An own swap needs nothing of the turn engine's receiver: the core plays it, the board shows it.
-                if (m != null && !Own(m.deviceId)) mm.OnMoveReceive(m);
-                if (m != null) match.PlayOnBoard(MatchInput.SwapBy(m.deviceId, m.peiceCell, m.targetCell));
+                // The turn engine hands another side's swap to the core itself; an own one needs nothing of its
+                // receiver: the core plays it, the board shows it.
+                if (m != null && Own(m.deviceId)) match.PlayOnBoard(MatchInput.SwapBy(m.deviceId, m.peiceCell, m.targetCell));
+                else mm.OnMoveReceive(m);
                 Applied("move");
             };
-            socket.onTimeout = t => { mm.OnTimeOut(t); if (t != null) match.PlayOnBoard(MatchInput.TimeoutOf(t.deviceId, t.timeoutIndex)); Applied("time-out"); };
+            socket.onTimeout = t => { mm.OnTimeOut(t); Applied("time-out"); };
             socket.onEndMatch = mm.EndMatch;
             socket.onBooster = m =>
             {
@@ -71,7 +68,8 @@ namespace Controllers
                 match.PlayOnBoard(Use(m));
                 Applied("assist");
             };
-            mm.sendMove = m => { match.OwnInFlight++; socket.SendInput("move", m); match.PlayOnBoard(MatchInput.SwapBy(m.deviceId, m.peiceCell, m.targetCell), own: true); Applied("move"); };
+            // The turn engine has handed its own swap to the core already.
+            mm.sendMove = m => { match.OwnInFlight++; socket.SendInput("move", m); Applied("move"); };
             mm.sendChangeTurn = () => socket.SendInput("change-turn", null);
             hud.send = socket.SendInput;
             b.manager.send = (ev, data) => { match.OwnInFlight++; socket.SendInput(ev, data); if (data is BoosterMessage u) match.PlayOnBoard(Use(u), own: true); Applied(ev); };
@@ -86,12 +84,6 @@ namespace Controllers
             socket.board = new MatchLink(h);
             int waiting = socket.PendingCount;
             if (waiting > 0) Log.Info("match screen linked with " + waiting + " inputs waiting");
-        }
-
-        static int SeatOf(MatchContext match, string deviceId)
-        {
-            var users = match.Users;
-            return users != null && users.Count == 2 && users[1]?.deviceId == deviceId ? 1 : 0;
         }
 
         // The own use is judged on the board as it stands, as the sender judged it before sending, and marks the

@@ -59,7 +59,6 @@ namespace Controllers
             }
             onPlayed?.Invoke(move);
             movement.OnMoveReceive(move);
-            MatchContext.Current.PlayOnBoard(MatchInput.SwapBy(move.deviceId, move.peiceCell, move.targetCell));
         }
 
         Routine _thinking;

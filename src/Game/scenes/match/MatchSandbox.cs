@@ -118,9 +118,8 @@ namespace Scenes.Match
             _timedOut = true;
             var mm = handles.movement;
             string device = mm.TurnType == TurnType.PLAYER ? MatchSandbox.PlayerDevice : MatchSandbox.OpponentDevice;
+            // On a board the core drives, the turn engine hands the time-out to the core.
             mm.OnTimeOut(device);
-            // A board the core drives passes the turn when the core takes the time-out.
-            if (handles.grid.Driven) MatchContext.Current.PlayOnBoard(MatchInput.TimeoutOf(device));
         }
 
         void PlayOpponent()
@@ -131,7 +130,6 @@ namespace Scenes.Match
             if (moves.Count == 0) { TimeOut(); return; }
             var m = moves[_choice.Next(moves.Count)];
             handles.movement.OnMoveReceive(new Move(MatchSandbox.OpponentDevice, m.peiceCell, m.targetCell));
-            if (handles.grid.Driven) MatchContext.Current.PlayOnBoard(MatchInput.SwapBy(MatchSandbox.OpponentDevice, m.peiceCell, m.targetCell));
         }
     }
 }
