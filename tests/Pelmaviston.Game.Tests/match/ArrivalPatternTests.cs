@@ -176,7 +176,7 @@ public class ArrivalPatternTests : IDisposable
     static void PlayOwnSwap(Client c, Move m)
     {
         Assert.True(BoardJudge.Swap(m, "sender"));
-        c.screen.board.movement.sendMove(m);
+        c.screen.board.movement.PlayOwnSwap(m);
     }
 
     /// <summary>A live match in which both sides swap: the local player's swaps played at once and sent, their echoes

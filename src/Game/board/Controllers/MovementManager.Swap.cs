@@ -76,10 +76,8 @@ namespace Controllers
             if (!BoardJudge.Swap(move, "sender")) return;
             if (Driven)
             {
-                // The core takes the swap at once and the board plays what it makes of it; the match is told after.
                 _selectedElement = null;
-                MatchContext.Current.PlayOnBoard(MatchInput.SwapBy(move.deviceId, move.peiceCell, move.targetCell), own: true);
-                if (sendMove != null && !_tutorialMode) sendMove(move);
+                PlayOwnSwap(move);
                 return;
             }
             if (sendMove != null && !_tutorialMode)
@@ -89,6 +87,14 @@ namespace Controllers
         }
 
         static string LocalDeviceId => User.Instance?.deviceId;
+
+        /// <summary>The local player's swap, judged already, on a board the core drives: the core takes it at once and
+        /// the board plays what it makes of it; the match is told after.</summary>
+        public void PlayOwnSwap(Move move)
+        {
+            MatchContext.Current.PlayOnBoard(MatchInput.SwapBy(move.deviceId, move.peiceCell, move.targetCell), own: true);
+            if (sendMove != null && !_tutorialMode) sendMove(move);
+        }
 
         public IEnumerator FakeMove(Element selectedElement, Element neighbourElement, MovementDirection direction, MovementDirection neighbourDirection)
         {
