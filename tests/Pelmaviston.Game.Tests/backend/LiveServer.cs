@@ -12,7 +12,14 @@ namespace Pelmaviston.Game.Tests.Backend
 
         public LiveServer()
         {
-            Host = ServerHost.Start(new ServerHostOptions { Urls = "http://127.0.0.1:0", DataDir = DataDir });
+            // The event tests here drive connections with inputs of their own making, not a board's: the server's
+            // referee only watches them, so what they check is the relay itself.
+            Host = ServerHost.Start(new ServerHostOptions
+            {
+                Urls = "http://127.0.0.1:0",
+                DataDir = DataDir,
+                Args = new[] { "--Pelmaviston:Events:Referee=observe" },
+            });
         }
 
         public void Dispose()
