@@ -11,10 +11,7 @@ namespace Pelmaviston.Server.Tests.Events
     /// </summary>
     public class ClusterMatchTests
     {
-        static readonly GameCatalog Catalog = GameCatalog.LoadEmbedded();
         internal static readonly string[] TickEvents = { "move", "booster", "time-out", "emoji" };
-
-        static void Refereed(EventServerOptions o) => o.Referee = "enforce";
 
         /// <summary>One player's socket: the agent that drives it and its id there.</summary>
         internal sealed record Seat(NodeAgent Agent, string Id)
@@ -54,44 +51,25 @@ namespace Pelmaviston.Server.Tests.Events
         [SkippableFact]
         public async Task Players_on_two_nodes_are_paired_and_play_a_refereed_match_with_identical_logs_credited_once()
         {
-            await using var redis = await RedisProcess.StartAsync();
-            var store = new MemoryEventStore();
-            store.AddUser(1, "dev-a", "Ali", "TAGA");
-            store.AddUser(2, "dev-b", "بهار", "TAGB");
-            await using var nodeA = await new EventTestServer(Refereed, store, redis.Configuration, Catalog).StartAsync();
-            await using var nodeB = await new EventTestServer(Refereed, store, redis.Configuration, Catalog).StartAsync();
-            await using var onA = await NodeAgent.StartAsync(nodeA.Url);
-            await using var onB = await NodeAgent.StartAsync(nodeB.Url);
-            Assert.True(await onA.ConnectAsync("a", nodeA.Auth("dev-a")));
-            Assert.True(await onB.ConnectAsync("b", nodeB.Auth("dev-b")));
-            var seats = new Dictionary<string, Seat> { ["dev-a"] = new Seat(onA, "a"), ["dev-b"] = new Seat(onB, "b") };
-
-            onA.Emit("a", "startMatch", Wire.StartMatch("dev-a", "normal_1"));
-            await Task.Delay(100);
-            onB.Emit("b", "startMatch", Wire.StartMatch("dev-b", "normal_1"));
-            var join = await onA.WaitAsync("a", "join");
-            Assert.Equal(join.GetRawText(), (await onB.WaitAsync("b", "join")).GetRawText());
-            var users = Json.Deserialize<List<TinyUser>>(join.GetRawText())!;
-            Assert.All(users, u => Assert.False(u.isBot));
-            var matchId = users[0].matchId!;
+            await using var t = await TwoNodeMatch.StartAsync();
+            Assert.All(t.Users, u => Assert.False(u.isBot));
             // One node owns the match: the one that paired the second seeker.
-            Assert.Null(nodeA.Hub.FindMatch(matchId));
-            var owned = nodeB.Hub.FindMatch(matchId)!;
+            Assert.Null(t.NodeA.Hub.FindMatch(t.MatchId));
+            var owned = t.NodeB.Hub.FindMatch(t.MatchId)!;
 
-            var twin = new BoardTwin(users, "normal_1", Catalog);
             // The owner's referee answers a player on either node: an input out of turn is refused to its sender.
-            var idle = users.First(u => u.deviceId != twin.Mover).deviceId!;
-            seats[idle].Agent.Emit(seats[idle].Id, "move", Wire.Message(nodeA, matchId, Wire.Move(idle, 0, 0, 0, 1)));
-            Assert.Equal(1, (await seats[idle].Agent.WaitAsync(seats[idle].Id, "input-refused")).GetProperty("tickNumber").GetInt32());
-            await PlayAsync(twin, matchId, d => seats[d], data => Wire.Message(nodeA, matchId, data));
-            Assert.True(twin.Ended);
-            Assert.Equal(seats["dev-a"].Log, seats["dev-b"].Log);
+            var idle = t.Seats[t.Users.First(u => u.deviceId != t.Twin.Mover).deviceId!];
+            idle.Agent.Emit(idle.Id, "move", t.Message(Wire.Move(t.Users.First(u => u.deviceId != t.Twin.Mover).deviceId!, 0, 0, 0, 1)));
+            Assert.Equal(1, (await idle.Agent.WaitAsync(idle.Id, "input-refused")).GetProperty("tickNumber").GetInt32());
+            await t.PlayAsync();
+            Assert.True(t.Twin.Ended);
+            Assert.Equal(t.Seats["dev-a"].Log, t.Seats["dev-b"].Log);
 
-            var winner = twin.Board.WinnerDeviceId!;
-            foreach (var seat in seats.Values)
-                seat.Agent.Emit(seat.Id, "endMatch", Wire.Message(nodeA, matchId, Wire.EndMatch(matchId, winner, users[0].deviceId!, users[1].deviceId!)));
-            var recorded = await store.RecordedSettledAsync(500);
-            Assert.Equal(twin.Board.WinnerDeviceId, Assert.Single(recorded, r => r.MatchId == matchId).WinnerDeviceId);
+            var winner = t.Twin.Board.WinnerDeviceId!;
+            foreach (var seat in t.Seats.Values)
+                seat.Agent.Emit(seat.Id, "endMatch", t.Message(Wire.EndMatch(t.MatchId, winner, t.Users[0].deviceId!, t.Users[1].deviceId!)));
+            var recorded = await t.Store.RecordedSettledAsync(500);
+            Assert.Equal(winner, Assert.Single(recorded, r => r.MatchId == t.MatchId).WinnerDeviceId);
             Assert.True(owned.Finished);
         }
 
@@ -134,52 +112,41 @@ namespace Pelmaviston.Server.Tests.Events
         [SkippableFact]
         public async Task Redis_restarting_mid_match_cuts_both_players_who_rejoin_with_every_tick_and_finish_it()
         {
-            await using var redis = await RedisProcess.StartAsync();
-            var store = new MemoryEventStore();
-            store.AddUser(1, "dev-a", "Ali", "TAGA");
-            store.AddUser(2, "dev-b", "بهار", "TAGB");
-            await using var nodeA = await new EventTestServer(Refereed, store, redis.Configuration, Catalog).StartAsync();
-            await using var nodeB = await new EventTestServer(Refereed, store, redis.Configuration, Catalog).StartAsync();
-            await using var onA = await NodeAgent.StartAsync(nodeA.Url);
-            await using var onB = await NodeAgent.StartAsync(nodeB.Url);
-            Assert.True(await onA.ConnectAsync("a", nodeA.Auth("dev-a")));
-            Assert.True(await onB.ConnectAsync("b", nodeB.Auth("dev-b")));
-            onA.Emit("a", "startMatch", Wire.StartMatch("dev-a", "normal_1"));
-            await Task.Delay(100);
-            onB.Emit("b", "startMatch", Wire.StartMatch("dev-b", "normal_1"));
-            var users = Json.Deserialize<List<TinyUser>>((await onA.WaitAsync("a", "join")).GetRawText())!;
-            await onB.WaitAsync("b", "join");
-            var matchId = users[0].matchId!;
-            var twin = new BoardTwin(users, "normal_1", Catalog);
-            var seats = new Dictionary<string, Seat> { ["dev-a"] = new Seat(onA, "a"), ["dev-b"] = new Seat(onB, "b") };
-            string Message(string data) => Wire.Message(nodeA, matchId, data);
-            await PlayAsync(twin, matchId, d => seats[d], Message, ticks: 8);
+            await using var t = await TwoNodeMatch.StartAsync();
+            await t.PlayAsync(ticks: 8);
 
-            await redis.RestartAsync();
+            await t.Redis.RestartAsync();
             // Neither player is left waiting on a relay that went quiet: both sockets are closed, to rejoin.
-            await onA.WaitAsync("a", "disconnect", 10000);
-            await onB.WaitAsync("b", "disconnect", 10000);
-            var again = new Dictionary<string, Seat> { ["dev-a"] = new Seat(onA, "a2"), ["dev-b"] = new Seat(onB, "b2") };
-            foreach (var (device, seat) in again)
-            {
-                var node = seat.Agent == onA ? nodeA : nodeB;
-                Assert.True(await seat.Agent.ConnectAsync(seat.Id, node.Auth(device)));
-                for (var attempt = 0; seat.Log.Count < seats[device].Log.Count; attempt++)
-                {
-                    Assert.True(attempt < 50, "no rejoin with every tick after Redis came back");
-                    seat.Agent.Emit(seat.Id, "forceJoin", Wire.ForceJoin(device, "normal_1", matchId));
-                    foreach (var tick in (await seat.Agent.WaitAsync(seat.Id, "reJoin")).EnumerateArray()) seat.Keep(tick);
-                    if (seat.Log.Count == 0) await Task.Delay(200);
-                }
-                Assert.Equal(seats[device].Log, seat.Log);
-            }
+            await t.OnA.WaitAsync("a", "disconnect", 10000);
+            await t.OnB.WaitAsync("b", "disconnect", 10000);
+            await t.RejoinAsync("dev-a", t.OnA, t.NodeA, "a2");
+            await t.RejoinAsync("dev-b", t.OnB, t.NodeB, "b2");
             // Whatever a rejoin repeats is skipped by number, as the game does.
-            foreach (var seat in again.Values) Assert.Empty(await seat.Agent.UnseenAfterAsync(seat.Id, "move", 300));
+            foreach (var seat in t.Seats.Values) Assert.Empty(await seat.Agent.UnseenAfterAsync(seat.Id, "move", 300));
 
-            await PlayAsync(twin, matchId, d => again[d], Message);
-            Assert.True(twin.Ended);
-            Assert.Equal(again["dev-a"].Log, again["dev-b"].Log);
-            Assert.Equal(Enumerable.Range(1, again["dev-a"].Log.Count), again["dev-a"].Log.Keys);
+            await t.PlayAsync();
+            Assert.True(t.Twin.Ended);
+            Assert.Equal(t.Seats["dev-a"].Log, t.Seats["dev-b"].Log);
+            Assert.Equal(Enumerable.Range(1, t.Seats["dev-a"].Log.Count), t.Seats["dev-a"].Log.Keys);
+        }
+
+        [SkippableFact]
+        public async Task A_node_shutting_down_hands_its_match_over_and_its_player_rejoins_on_the_other_node()
+        {
+            await using var t = await TwoNodeMatch.StartAsync();
+            await t.PlayAsync(ticks: 8);
+
+            await t.NodeB.StopAsync();
+            await t.OnB.WaitAsync("b", "disconnect", 10000);
+            // Taken over at once, not only when a player comes back; the player still connected is rejoined by it.
+            var a = t.Seats["dev-a"];
+            foreach (var tick in (await t.OnA.WaitAsync("a", "reJoin", 10000)).EnumerateArray()) a.Keep(tick);
+            Assert.NotNull(t.NodeA.Hub.FindMatch(t.MatchId));
+            await t.RejoinAsync("dev-b", t.OnA, t.NodeA, "b2");
+
+            await t.PlayAsync();
+            Assert.True(t.Twin.Ended);
+            Assert.Equal(t.Seats["dev-a"].Log, t.Seats["dev-b"].Log);
         }
     }
 }

@@ -72,9 +72,17 @@ namespace Pelmaviston.Server.Tests.Events
             {
                 Assert.True(attempt < 50, "the friend was never asked again after the restart");
                 onA.Emit("a", "player-state", "{\"originId\":1,\"friendId\":2}");
-                if ((await onB.UnseenAfterAsync("b", "set-player-state", 200)).Count > 0) break;
-                // A lookup caught by the outage fails only at the Redis client's own deadline (5 s), then answers offline.
-                Assert.Equal("{\"originId\":1,\"userId\":2,\"userState\":0}", (await onA.WaitAsync("a", "player-state", 12000)).GetRawText());
+                // Either the friend is asked or the asker hears "offline", whichever comes: a question can reach the
+                // friend late on a loaded machine, and a lookup caught by the outage fails only at the Redis client's
+                // own deadline (5 s), then answers offline.
+                List<System.Text.Json.JsonElement> asked = new(), answered = new();
+                for (var waited = 0; waited < 240 && asked.Count == 0 && answered.Count == 0; waited++)
+                {
+                    asked = await onB.UnseenAfterAsync("b", "set-player-state", 50);
+                    answered = await onA.UnseenAfterAsync("a", "player-state", 0);
+                }
+                if (asked.Count > 0) break;
+                Assert.Equal("{\"originId\":1,\"userId\":2,\"userState\":0}", Assert.Single(answered).GetRawText());
             }
             onB.Emit("b", "set-player-state", "{\"originId\":1,\"userId\":2,\"userState\":2}");
             Assert.Equal("{\"originId\":1,\"userId\":2,\"userState\":2}", (await onA.WaitAsync("a", "player-state")).GetRawText());
