@@ -9,8 +9,8 @@ namespace Pelmaviston.Server.Events
     // takes a match over only from an owner that is gone (compare-and-set on the owner it saw).
     public sealed partial class ClusterDirectory
     {
-        // A match's keys outlive its longest run, and stay an hour after its end for a late "forceJoin".
-        static readonly TimeSpan FinishedKeep = TimeSpan.FromHours(1);
+        // A match's keys outlive its longest run; after its end only its small record stays, for a late "forceJoin".
+        static readonly TimeSpan FinishedKeep = TimeSpan.FromMinutes(10);
 
         // KEYS: match hash, tick list. ARGV: node, tick number, entry. -1: not the owner (or the match is gone), -2: a gap.
         const string AppendScript =
@@ -167,7 +167,7 @@ namespace Pelmaviston.Server.Events
             {
                 batch.HashSetAsync(MatchKey(id), new[] { new HashEntry("finished", 1), new HashEntry("winner", winner ?? "") }),
                 batch.KeyExpireAsync(MatchKey(id), FinishedKeep),
-                batch.KeyExpireAsync(TicksKey(id), FinishedKeep),
+                batch.KeyDeleteAsync(TicksKey(id)),
             };
             // Only this match's pointer goes: the player may have started another one meanwhile.
             foreach (var device in humans)
