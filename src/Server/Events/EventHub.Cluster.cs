@@ -20,8 +20,9 @@ namespace Pelmaviston.Server.Events
     public sealed partial class EventHub
     {
         readonly ConcurrentDictionary<(uint userId, string node), EventConnection> _proxies = new ConcurrentDictionary<(uint, string), EventConnection>();
-        // The owner of a match held elsewhere, as last learned; Redis is asked when it is not known or has gone.
-        readonly ConcurrentDictionary<string, string> _owners = new ConcurrentDictionary<string, string>();
+        // Per user connected here: the match held elsewhere they last sent to, and its owner as last learned; Redis is
+        // asked when it is not known or has gone. Kept per user, so it is bounded by who is connected.
+        readonly ConcurrentDictionary<uint, (string matchId, string owner)> _owners = new ConcurrentDictionary<uint, (string, string)>();
         // Users connected here seated in a match another node owns: that node, told when their socket goes.
         readonly ConcurrentDictionary<uint, string> _seatedElsewhere = new ConcurrentDictionary<uint, string>();
         readonly SemaphoreSlim _takingOver = new SemaphoreSlim(1, 1);
@@ -117,12 +118,15 @@ namespace Pelmaviston.Server.Events
             var waitUntil = Now + (long)OwnerReconnectWait.TotalMilliseconds;
             for (var attempt = 0; attempt < 3; attempt++)
             {
-                var owner = _owners.TryGetValue(matchId, out var known) ? known : await _cluster.OwnerOfAsync(matchId).ConfigureAwait(false);
+                var userId = c.Identity.UserId;
+                var owner = _owners.TryGetValue(userId, out var known) && known.matchId == matchId
+                    ? known.owner
+                    : await _cluster.OwnerOfAsync(matchId).ConfigureAwait(false);
                 if (owner == null) return false; // no such match anywhere: answered here as unknown
                 if (owner != NodeId && owner != "" && await _cluster.PublishToNodeAsync(owner, message).ConfigureAwait(false) > 0)
                 {
-                    _owners[matchId] = owner;
-                    _seatedElsewhere[c.Identity.UserId] = owner;
+                    _owners[userId] = (matchId, owner);
+                    _seatedElsewhere[userId] = owner;
                     return true;
                 }
                 if (owner != NodeId && owner != "" && Now < waitUntil && await _cluster.IsNodeAliveAsync(owner).ConfigureAwait(false))
@@ -131,7 +135,7 @@ namespace Pelmaviston.Server.Events
                     await Task.Delay(OwnerRetry).ConfigureAwait(false);
                     continue;
                 }
-                _owners.TryRemove(matchId, out _);
+                _owners.TryRemove(userId, out _);
                 if (await TakeOverAsync(matchId, owner).ConfigureAwait(false)) return false;
             }
             _log.LogWarning("Event {Event} of user {User} for match {Match}: no node holds the match", name, c.Identity.UserId, matchId);
@@ -288,6 +292,8 @@ namespace Pelmaviston.Server.Events
         /// <summary>A user's socket here is gone: the node owning their match elsewhere hears it, to start their away timer.</summary>
         void TellOwnerLeft(uint userId)
         {
+            _owners.TryRemove(userId, out _);
+            _invitedFromElsewhere.TryRemove(userId, out _);
             if (!_seatedElsewhere.TryRemove(userId, out var owner)) return;
             _ = PublishQuietlyAsync(owner, Message('L', NodeId, userId.ToString()));
         }
