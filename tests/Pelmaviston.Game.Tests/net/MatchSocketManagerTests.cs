@@ -273,7 +273,11 @@ namespace Pelmaviston.Game.Tests.Net
             Assert.Equal("{\"deviceId\":\"dev-me\",\"matchName\":\"normal_1\",\"matchId\":\"m-1\"}", _net.SentOf("forceJoin").Last());
             _net.Deliver("reJoin", "[" + MoveTick(1, Other) + "," + MoveTick(2, Me, 4) + "]");
             _net.Deliver("move", MoveTick(3, Me, 5)); // an own input after the list is an echo again
+            // A window fast-forwards the replay, and plays on at its pace once the board has caught up.
+            Steps(1);
+            Assert.Equal(MatchSocketManager.ReplayPace, Time.pace);
             Steps(120);
+            Assert.Equal(1f, Time.pace);
             Assert.Equal(new[] { "move dev-other 1,2", "move dev-other 1,2", "move dev-me 4,2" }, _applied);
 
             // Told again while a board plays that match (a connection that came back): nothing starts over.

@@ -236,8 +236,31 @@ namespace Controllers
         float _awayLeft;
         int _awayShown = -1;
 
+        /// <summary>How many times faster than play a window runs while a rebuilt board replays the match.</summary>
+        public const float ReplayPace = 8f;
+
+        // A rebuilt board has been given its list and has not caught up yet.
+        bool _replaying;
+
+        /// <summary>While the board replays the match to where it stands the window fast-forwards: the board's time
+        /// is counted in steps, so only the wall-clock wait shortens. Play goes on at its pace once the board has
+        /// taken every waiting input and settled.</summary>
+        void PaceReplay()
+        {
+            if (!_replaying || board == null) return;
+            if (Match.Inputs.PendingCount > 0 || !board.IsStable)
+            {
+                Time.pace = ReplayPace;
+                return;
+            }
+            Log.Info("replayed the match to tick " + Match.Inputs.TickNumber);
+            _replaying = false;
+            Time.pace = 1;
+        }
+
         protected override void Update()
         {
+            PaceReplay();
             // The opponent's connection is gone: count down the time the server still waits for them.
             if (_awayLeft > 0)
             {
@@ -272,6 +295,7 @@ namespace Controllers
 
         protected override void OnDestroy()
         {
+            if (_replaying) Time.pace = 1;
             socketIoComponent?.Dispose();
         }
 
@@ -440,7 +464,11 @@ namespace Controllers
         {
             if (ticks == null)
                 return;
-            if (Match.Inputs.ReplayOwn) Log.Info("replaying " + ticks.Count + " ticks from the seed");
+            if (Match.Inputs.ReplayOwn && ticks.Count > 0)
+            {
+                Log.Info("replaying " + ticks.Count + " ticks from the seed");
+                _replaying = true;
+            }
             foreach (var tick in ticks)
             {
                 if (tick == null)
