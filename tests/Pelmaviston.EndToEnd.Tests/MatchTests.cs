@@ -277,6 +277,27 @@ public class RejoinTests
     }
 
     [Fact]
+    public async Task AGameClosedDuringAMatchAgainstTheComputerResumesItFromWhatTheProfileKept()
+    {
+        await using var server = await E2EServer.StartAsync(botWaitMs: 300);
+        using var first = new E2EClient(server, "kr");
+        await UntilLogged(first, 5);
+        first.Kill();
+        var before = first.Log;
+
+        using var again = E2EClient.Again(server, first);
+        Assert.True(await again.WaitAsync(Matches.Limit) == 0, again.Tail());
+        Assert.Contains("resuming the match against the computer from", again.Errors + again.Output);
+        // The robot's inputs and the player's, replayed in their order, give the very boards the first run logged.
+        var after = again.Log;
+        Assert.Equal(before, after.Take(before.Count));
+        Assert.True(after.Count > before.Count, again.Tail());
+        Assert.Contains(Matches.Result(again), new[] { "win", "loss" });
+        // Ended, the match is no longer kept.
+        Assert.False(File.Exists(Path.Combine(server.Folder, "data", "pelmaviston", first.Profile, "robot-match.json")));
+    }
+
+    [Fact]
     public async Task AnInputTheServerRefusesIsUndoneByRebuildingTheBoardFromTheAcceptedTicks()
     {
         await using var server = await E2EServer.StartAsync(botWaitMs: 60000, 0, "--Pelmaviston:Events:Referee=enforce");

@@ -77,7 +77,11 @@ namespace Controllers
             // The digest after an own input waits for the number the server gives it; it is reported with its echo.
             else if (own) OwnDigests.Enqueue(Board.Checksum());
             played?.Invoke(input, r, events);
+            if (r == Refusal.None) accepted?.Invoke(input);
         }
+
+        /// <summary>Raised with every input <see cref="Board"/> accepted, in order (a robot match keeps them).</summary>
+        public event Action<MatchInput> accepted;
 
         /// <summary>The board's view: every input applied to <see cref="Board"/> (or refused by it) with the events
         /// it produced, to be played in order.</summary>
@@ -94,6 +98,10 @@ namespace Controllers
         /// <summary>The match is played back from the server's record: its own inputs are made again on a connection
         /// that echoes nothing, and there is no live match to rebuild from.</summary>
         public bool PlayedBack;
+
+        /// <summary>A match against the computer resumed from the profile: what was kept of it (its inputs are
+        /// replayed through the queue and kept on as the match goes on).</summary>
+        public RobotMatchSave Kept;
 
         /// <summary>Whether the second user is the computer, whose inputs are this client's alone.</summary>
         public bool IsRobotMatch => Users != null && Users.Count > 1 && Users[1] != null && Users[1].isBot;

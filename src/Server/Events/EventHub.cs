@@ -230,7 +230,7 @@ namespace Pelmaviston.Server.Events
 
         /// <summary>
         /// A player who comes back (a new start of the game, a connection that was gone too long) while a match of
-        /// theirs against another person still runs is told so, to rebuild it from the seed and replay every tick.
+        /// theirs still runs is told so, to rebuild it from the seed and replay every tick.
         /// </summary>
         void TellLiveMatch(EventConnection c)
         {
@@ -239,7 +239,8 @@ namespace Pelmaviston.Server.Events
             {
                 _activeMatchOf.TryGetValue(c.Identity.DeviceId, out match);
             }
-            if (match == null || match.IsRobot) return;
+            // A match against the computer too: the client kept its inputs (the robot's never come here) and resumes it.
+            if (match == null) return;
             lock (match)
             {
                 var me = match.Find(c.Identity.DeviceId);

@@ -289,6 +289,40 @@ namespace Pelmaviston.Game.Tests.Net
         }
 
         [Fact]
+        public void A_match_against_the_computer_resumes_from_what_the_profile_kept_and_only_from_that()
+        {
+            const string users = "[{\"matchId\":\"r-1\",\"deviceId\":\"dev-me\",\"name\":\"b\",\"isBot\":false,\"boosterId\":3,\"characterId\":4}," +
+                                 "{\"matchId\":\"r-1\",\"deviceId\":\"robot\",\"name\":\"r\",\"isBot\":true,\"boosterId\":1,\"characterId\":2}]";
+            var live = "{\"matchName\":\"normal_1\",\"users\":" + users + "}";
+            RobotMatchSave.Clear();
+            _net.Deliver("connect");
+            _manager.board = null;
+            // Nothing kept (another profile's game, or the file lost): the robot's inputs are nowhere, so it is left.
+            _net.Deliver("match-live", live);
+            Steps(1);
+            Assert.Empty(_net.SentOf("forceJoin"));
+
+            var kept = new RobotMatchSave { matchId = "r-1", matchName = "normal_1", tickNumber = 2, timeoutIndex = 1 };
+            foreach (var (kind, data) in new (TickType, object)[]
+            {
+                (TickType.MOVE, new Move(Me, new Cell(1, 2), new Cell(1, 3))),
+                (TickType.MOVE, new Move("robot", new Cell(6, 2), new Cell(6, 3))),
+                (TickType.TIME_OUT, new TimeoutMessage { deviceId = "robot", timeoutIndex = 1 }),
+            })
+                kept.inputs.Add(new RobotMatchSave.SavedInput { tickType = kind, json = Json.Serialize<object>(data) });
+            AppData.WriteAtomic(Path.Combine(AppData.Folder, RobotMatchSave.FileName), System.Text.Encoding.UTF8.GetBytes(Json.Serialize(kept)));
+            _net.Deliver("match-live", live);
+            Steps(1);
+            Assert.Single(_net.SentOf("forceJoin"));
+            // The server's own list (the player's swap, the time-out it relayed) repeats what was kept.
+            _net.Deliver("reJoin", "[" + MoveTick(1, Me) + "," + TimeoutTick(2, "robot", 1) + "]");
+            _manager.board = _board;
+            Steps(240);
+            Assert.Equal(new[] { "move dev-me 1,2", "move robot 6,2", "time-out robot 1" }, _applied);
+            RobotMatchSave.Clear();
+        }
+
+        [Fact]
         public void A_refused_input_of_the_match_on_screen_is_logged_and_rebuilds_the_board_once()
         {
             int rebuilds = 0;

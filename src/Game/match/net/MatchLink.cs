@@ -20,6 +20,13 @@ namespace Controllers
 
         static void Applied(string kind) => onInput?.Invoke(kind);
 
+        // The robot's inputs are the board's own, not the connection's: played live they are not reported, so they
+        // are not when a resumed match replays them either.
+        static void AppliedBy(string deviceId, string kind)
+        {
+            if (deviceId != RobotSearch.DeviceId) Applied(kind);
+        }
+
         readonly MatchSceneHandles _board;
 
         MatchLink(MatchSceneHandles board) => _board = board;
@@ -48,7 +55,7 @@ namespace Controllers
                 // receiver: the core plays it, the board shows it.
                 if (m != null && Own(m.deviceId)) match.PlayOnBoard(MatchInput.SwapBy(m.deviceId, m.peiceCell, m.targetCell));
                 else mm.OnMoveReceive(m);
-                Applied("move");
+                AppliedBy(m?.deviceId, "move");
             };
             socket.onTimeout = t => { mm.OnTimeOut(t); Applied("time-out"); };
             socket.onEndMatch = mm.EndMatch;
@@ -58,7 +65,7 @@ namespace Controllers
                 if (Own(m.deviceId)) ReplayOwnBooster(b, m);
                 else hud.OnBoosterReceive(m);
                 match.PlayOnBoard(Use(m));
-                Applied("booster");
+                AppliedBy(m.deviceId, "booster");
             };
             socket.onAssist = m =>
             {
@@ -66,7 +73,7 @@ namespace Controllers
                 if (Own(m.deviceId)) ReplayOwnAssist(m);
                 else hud.OnAssistReceive(m);
                 match.PlayOnBoard(Use(m));
-                Applied("assist");
+                AppliedBy(m.deviceId, "assist");
             };
             // The turn engine has handed its own swap to the core already.
             mm.sendMove = m => { match.OwnInFlight++; socket.SendInput("move", m); Applied("move"); };
@@ -81,6 +88,12 @@ namespace Controllers
                 if (match.OwnDigests.TryDequeue(out var digest)) socket.ReportChecksum(tick, digest);
             };
             socket.onApplied = tick => { if (match.Board != null) socket.ReportChecksum(tick, match.Board.Checksum()); };
+            // A match against the computer is kept in the profile while it runs, to be resumed after a restart.
+            if (match.IsRobotMatch && !match.PlayedBack)
+            {
+                RobotMatchSave.Track(match, match.Kept);
+                mm.onEndGame += _ => RobotMatchSave.Clear();
+            }
             socket.board = new MatchLink(h);
             int waiting = socket.PendingCount;
             if (waiting > 0) Log.Info("match screen linked with " + waiting + " inputs waiting");

@@ -410,15 +410,60 @@ namespace Controllers
             var id = live.users[0].matchId;
             // The match this manager's board plays (a connection that came back) is not started over.
             if (string.IsNullOrEmpty(id) || (Match.MatchId == id && (MatchActive || board != null))) return;
+            // The robot's inputs never reached the server: only what this profile kept of the match can rebuild it.
+            RobotMatchSave kept = null;
+            if (live.users[1].isBot)
+            {
+                kept = RobotMatchSave.Load();
+                if (kept?.inputs == null || kept.matchId != id)
+                {
+                    Log.Info("the match against the computer " + id + " cannot be resumed: its inputs were not kept");
+                    return;
+                }
+            }
             MatchContext match;
             if (context != null) match = context = MatchContext.For(live.users, live.matchName);
             else match = MatchContext.Begin(live.users, live.matchName);
-            match.Inputs.ReplayOwn = true;
             _rebuilding = false;
             Log.Info("rejoining match " + id);
+            if (kept != null) ReplayKept(match, kept);
+            else match.Inputs.ReplayOwn = true;
             Send("forceJoin", new JoinForceStruct { deviceId = OwnDeviceId, matchName = live.matchName, matchId = id });
             onMatchLive?.Invoke(live);
         }
+
+        /// <summary>
+        /// Queues the kept inputs of a match against the computer, every side's, in the order its board took them,
+        /// ahead of anything the server sends (they take numbers below its first tick); the server's ticks they
+        /// include are taken as seen, so its list repeats none of them.
+        /// </summary>
+        void ReplayKept(MatchContext match, RobotMatchSave kept)
+        {
+            match.Kept = kept;
+            var inputs = match.Inputs;
+            for (int n = 1; n <= kept.tickNumber; n++) inputs.Take(n);
+            inputs.ReplayOwn = true;
+            int number = -kept.inputs.Count;
+            foreach (var saved in kept.inputs)
+            {
+                var record = KeptRecord(saved);
+                string sender = record switch { Move m => m.deviceId, BoosterMessage b => b.deviceId, AssistMessage a => a.deviceId, TimeoutMessage t => t.deviceId, _ => null };
+                inputs.Offer(number++, saved.tickType, record, sender, OwnDeviceId, match.Users);
+            }
+            inputs.ReplayOwn = false;
+            inputs.TimeoutIndex = Math.Max(inputs.TimeoutIndex, kept.timeoutIndex);
+            _replaying = true;
+            Log.Info("resuming the match against the computer from " + kept.inputs.Count + " kept inputs");
+        }
+
+        static object KeptRecord(RobotMatchSave.SavedInput saved) => saved?.json == null ? null : saved.tickType switch
+        {
+            TickType.MOVE => Json.Deserialize<Move>(saved.json),
+            TickType.BOOSTER => Json.Deserialize<BoosterMessage>(saved.json),
+            TickType.ASSIST => Json.Deserialize<AssistMessage>(saved.json),
+            TickType.TIME_OUT => Json.Deserialize<TimeoutMessage>(saved.json),
+            _ => null,
+        };
 
         // A rebuild has been asked for and the scene is on its way out: a second refusal changes nothing.
         bool _rebuilding;
