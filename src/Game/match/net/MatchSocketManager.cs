@@ -93,6 +93,9 @@ namespace Controllers
         public GameObject _matchGo;
 
         bool _disconnect;
+        // The connection is gone ("disconnect") and has not come back: in-match inputs wait. An "error" alone (a
+        // failed reconnect attempt, a transport hiccup on a live socket) does not hold them.
+        bool _down;
         float _messageTimer;
         bool _stopMessage;
         // The server's end of the match waits behind the inputs that came before it: a slow client still
@@ -167,6 +170,7 @@ namespace Controllers
             Register("disconnect", _ =>
             {
                 _disconnect = true;
+                _down = true;
                 dialogs?.ShowConnectionLost();
             });
             Register("error", _ => _disconnect = true);
@@ -326,8 +330,8 @@ namespace Controllers
 
         IEnumerator SendWhenBack(string eventName, string json)
         {
-            if (_disconnect) Log.Info("holding " + eventName + " until the connection is back");
-            while (!isConnect || _disconnect)
+            if (_down) Log.Info("holding " + eventName + " until the connection is back");
+            while (!isConnect || _down)
                 yield return null;
             Log.Info("Send to Server: " + eventName + " / " + json);
             socketIoComponent.Emit(eventName, json);
@@ -378,6 +382,7 @@ namespace Controllers
             if ((_disconnect || (MatchUsersKnown?.Invoke() ?? false)) && !string.IsNullOrEmpty(match.MatchId))
                 Send("forceJoin", new JoinForceStruct { deviceId = OwnDeviceId, matchName = match.MatchName, matchId = match.MatchId });
             _disconnect = false;
+            _down = false;
             dialogs?.HideConnectionLost();
             dialogs?.HideServerDown();
         }
