@@ -27,15 +27,31 @@ public static class Matches
         Assert.True(await rb == 0, b.Tail());
     }
 
+    /// <summary>
+    /// The lines of a client's last match screen: its numbering starts again at 1 with each screen, and a client
+    /// whose board was built again from the server's ticks (an input of its own overtaken or refused) replays the
+    /// whole match on its new screen.
+    /// </summary>
+    public static List<string> FinalLog(E2EClient c)
+    {
+        var log = c.Log;
+        return log.Skip(Math.Max(0, log.FindLastIndex(l => l.StartsWith("1 ")))).ToList();
+    }
+
+    /// <summary>The two clients' boards agreed input by input, to the end (each on its last screen).</summary>
     public static void SameLogs(E2EClient a, E2EClient b)
     {
-        var la = a.Log;
-        var lb = b.Log;
+        var la = FinalLog(a);
+        var lb = FinalLog(b);
         Assert.NotEmpty(la);
         for (int i = 0; i < Math.Min(la.Count, lb.Count); i++)
             Assert.True(la[i] == lb[i], $"logs part at line {i + 1}: {la[i]} / {lb[i]}\n{a.Tail(10)}\n{b.Tail(10)}");
-        Assert.Equal(la.Count, lb.Count);
+        Assert.True(la.Count == lb.Count, $"logs of {la.Count} and {lb.Count} lines\n{Rebuilds(a)}\n{Rebuilds(b)}");
     }
+
+    /// <summary>What a client said about building its board again, for a failure's message.</summary>
+    static string Rebuilds(E2EClient c) => c.Profile + ":\n" + string.Join("\n", (c.Errors + c.Output).Split('\n')
+        .Where(l => l.Contains("came before") || l.Contains("rebuilding") || l.Contains("input refused") || l.Contains("holding")));
 
 }
 
@@ -57,7 +73,7 @@ public class HumanMatchTests
         var matchId = Matches.MatchId(a);
         var refereed = server.Host.Services.GetService(typeof(Pelmaviston.Server.Events.EventHub)) is Pelmaviston.Server.Events.EventHub hub ? hub.FindMatch(matchId) : null;
         Assert.NotNull(refereed);
-        Assert.True(refereed.ChecksumsCompared >= a.Log.Count, "checksums compared: " + refereed.ChecksumsCompared);
+        Assert.True(refereed.ChecksumsCompared >= Matches.FinalLog(a).Count, "checksums compared: " + refereed.ChecksumsCompared);
         Assert.Null(refereed.FirstDesync);
 
         // One won, one lost; back in the menu the header shows what the server credited, once.
@@ -78,7 +94,7 @@ public class HumanMatchTests
         {
             using var watch = E2EClient.Watching(server, player.Profile, matchId);
             Assert.True(await watch.WaitAsync(Matches.Limit) == 0, watch.Tail());
-            Assert.Equal(a.Log, watch.OutputLines);
+            Assert.Equal(Matches.FinalLog(a), watch.OutputLines);
         }
         using var stranger = E2EClient.Watching(server, "e2estranger" + Guid.NewGuid().ToString("N")[..8], matchId);
         Assert.Equal(1, await stranger.WaitAsync(Matches.Limit));
@@ -250,9 +266,6 @@ public class RejoinTests
         Assert.True(c.Log.Count >= lines, c.Tail());
     }
 
-    /// <summary>The lines of the last match screen of a log (its numbering starts again at 1 with each screen).</summary>
-    static List<string> LastScreen(List<string> log) => log.Skip(log.FindLastIndex(l => l.StartsWith("1 "))).ToList();
-
     [Fact]
     public async Task AGameClosedMidMatchAndStartedAgainRejoinsItsMatchAndBothFinishItAlike()
     {
@@ -261,7 +274,7 @@ public class RejoinTests
         using var first = new E2EClient(server, "ka");
         await UntilLogged(first, 4);
         first.Kill();
-        var before = first.Log;
+        var before = Matches.FinalLog(first);
 
         using var again = E2EClient.Again(server, first);
         await Matches.Both(again, b);
@@ -271,7 +284,7 @@ public class RejoinTests
         // The opponent was told how long the server waits for the one who left.
         Assert.Matches("player-status / \\{\"isDisconnect\":true,\"awaySeconds\":[1-9]", b.Errors + b.Output);
         // The restarted game replayed the whole match, its own inputs with the rest, and played on to the end.
-        Assert.Equal(before, b.Log.Take(before.Count));
+        Assert.Equal(before, Matches.FinalLog(b).Take(before.Count));
         Matches.SameLogs(again, b);
         Assert.Contains(Matches.Result(again), new[] { "win", "loss" });
     }
@@ -308,7 +321,7 @@ public class RejoinTests
         Assert.Contains("but sending", said);
         Assert.Matches("input refused: move at tick [1-9]\\d* in match [0-9a-f]+: ", said);
         Assert.Contains("rebuilding match", said);
-        Assert.Equal(b.Log, LastScreen(a.Log));
+        Assert.Equal(b.Log, Matches.FinalLog(a));
     }
 
     [Theory]
@@ -326,7 +339,7 @@ public class RejoinTests
         {
             // A swap made offline may have been overtaken by the opponent's report of the turn running out: then the
             // board was built again in the server's order, and its last screen is the opponent's whole match.
-            Assert.Equal(b.Log, LastScreen(a.Log));
+            Assert.Equal(b.Log, Matches.FinalLog(a));
             return;
         }
         // Away past the server's wait: the opponent is given the match, the one who was away is told it is over.
