@@ -14,8 +14,10 @@ namespace Autoplay
     {
         public static ulong Compute(MatchScreenHandles s)
         {
-            // A board the core drives shows the core: its digest is the core's, as long as the view shows it exactly.
-            if (s.board.grid.Player is { } player && MatchContext.Current.Board is { } core && player.IsIdle && player.Difference(core) == null)
+            // A board the core drives shows the core: its digest is the core's, as long as the view shows it exactly
+            // (after the end, its shape: the closing sweep repaints the board at its own pace).
+            if (s.board.grid.Player is { } player && MatchContext.Current.Board is { } core && player.IsIdle
+                && player.Difference(core, colours: !s.hud.hud.IsEndGame) == null)
                 return core.Checksum();
             var users = GameConstants.CurrentMatchUsers;
             var hud = s.hud.hud;

@@ -83,6 +83,12 @@ public class ArrivalPatternTests : IDisposable
             Assert.True(Engine.RunUntil(() => Match.Inputs.Applied == count && Settled && log.lines.Count == count, 60 * 600),
                 "applied " + Match.Inputs.Applied + " of " + count + ", logged " + log.lines.Count);
             Engine.RunSteps(120);
+            // The board shows the core after every input, however the ticks came: the scene's digest is the core's.
+            foreach (var line in log.lines)
+            {
+                var f = line.Split(' ');
+                Assert.True(f[2] == f[3], "the board parts from the core: " + line);
+            }
             return log.lines.ToList();
         }
     }

@@ -486,8 +486,9 @@ namespace Views
             return list;
         }
 
-        /// <summary>Whether the view shows exactly the state: one view per piece, at its cell, of its colour and kind.</summary>
-        public string Difference(BoardState state)
+        /// <summary>Whether the view shows exactly the state: one view per piece, at its cell, of its colour (unless
+        /// <paramref name="colours"/> is false) and kind. Null when it does, else the first difference.</summary>
+        public string Difference(BoardState state, bool colours = true)
         {
             var live = Pieces();
             if (live.Count != state.pieces.Count) return "views " + live.Count + ", pieces " + state.pieces.Count;
@@ -495,7 +496,7 @@ namespace Views
             {
                 if (ViewOf(p.id) is not Piece v) return "no view of " + p;
                 if (v.Cell != p.cell) return p + " shown at " + v.Cell;
-                if (v.PieceType != LocalColour(p.colour)) return p + " shown as " + v.PieceType;
+                if (colours && v.PieceType != LocalColour(p.colour)) return p + " shown as " + v.PieceType;
                 DynamiteType? kind = v is Dynamite d ? d.DynamiteType : null;
                 if (kind != p.special) return p + " shown as kind " + kind;
             }

@@ -173,7 +173,10 @@ namespace Views
             if (_tutorialMode)
             {
                 MovementManager.BoosterMode = BoosterState.START;
-                manager.Run(new BoosterMessage { boosterType = BoosterType.DYNAMITE, deviceId = User.Instance?.deviceId, payload = null });
+                var use = new BoosterMessage { boosterType = BoosterType.DYNAMITE, deviceId = User.Instance?.deviceId, payload = null };
+                manager.Run(use);
+                // Nothing is sent from the lesson; a board the core drives has the core take the use here.
+                if (GridNormal.Instance?.Driven == true) MatchContext.Current.PlayOnBoard(MatchInput.Booster(use.deviceId, use.boosterType), own: true);
                 ChangeToDefault();
                 return;
             }

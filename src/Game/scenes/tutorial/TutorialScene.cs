@@ -61,6 +61,7 @@ namespace Scenes.Tutorial
             var s = MatchScreen.Build(parent, tutorialMode: true);
             var hud = s.hud.hud;
             hud._tutorialBooster = TutorialBooster();
+            Drive(s, users);
             // The reduced HUD: no countdown, no assists, no emoji; the booster buttons come with their step.
             s.board.timer.gameObject.SetActive(false);
             s.boosters.assists.gameObject.SetActive(false);
@@ -85,6 +86,19 @@ namespace Scenes.Tutorial
             Script(lesson, ui.transform, s);
             lessonGo.SetActive(true);
             return lesson;
+        }
+
+        /// <summary>The lesson's board is the view of a board core of its own: six turns, both sides the lesson's
+        /// dynamite, nothing charging until the booster step switches it on.</summary>
+        static void Drive(MatchScreenHandles s, List<TinyUser> users)
+        {
+            var booster = TutorialBooster();
+            var setup = MatchSetup.Of(Seed, users, booster.boosterType, booster.boosterType, booster.readyCount);
+            setup.tutorial = true;
+            setup.charging = false;
+            var match = MatchContext.Current;
+            match.Board = BoardCore.Create(setup);
+            CoreView.Attach(s.board, s.boosters, match.Board, User.Instance.deviceId);
         }
 
         /// <summary>The steps: their panels, what each does when shown, and what ends it.</summary>
