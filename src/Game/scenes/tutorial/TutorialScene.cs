@@ -178,6 +178,8 @@ namespace Scenes.Tutorial
         static GameObject BoosterHint(Transform ui)
         {
             var hint = UiKit.Node(ui, "BoosterHint", BoosterHintAt);
+            // The booster row keeps to the window's bottom edge in a tall window; the pointer goes with it.
+            hint.AddComponent<UIAnchor>().side = UIAnchor.Side.Bottom;
             UiKit.Panel(hint.transform, "Bubble", 360, 80, new Vector2(60, 40), new Color(1, 0.82f, 0.29f, 0.95f), Depth + 2);
             UiKit.Label(hint.transform, "Text", Localization.Get("tut_tap_booster"), 28, new Vector2(60, 40), MenuArt.Night, Depth + 3, Font.Bold, 340);
             var hand = UiKit.Sprite(hint.transform, "Hand", HandArt.Hand(), 90, 120, new Vector2(-90, -70), Color.white, Depth + 3);
