@@ -142,7 +142,12 @@ namespace Pelmaviston.Server.Tests.Events
             var a = t.Seats["dev-a"];
             foreach (var tick in (await t.OnA.WaitAsync("a", "reJoin", 10000)).EnumerateArray()) a.Keep(tick);
             Assert.NotNull(t.NodeA.Hub.FindMatch(t.MatchId));
+            // The player still there is told the other is away, and that they are back once they have rejoined.
+            Assert.True((await t.OnA.WaitAsync("a", "player-status")).GetProperty("isDisconnect").GetBoolean());
             await t.RejoinAsync("dev-b", t.OnA, t.NodeA, "b2");
+            // (told away once by the node going down and again on the take-over; then back)
+            for (var told = 0; (await t.OnA.WaitAsync("a", "player-status")).GetProperty("isDisconnect").GetBoolean(); told++)
+                Assert.True(told < 2, "never told the other player is back");
 
             await t.PlayAsync();
             Assert.True(t.Twin.Ended);
