@@ -35,6 +35,8 @@ namespace Pelmaviston.Server.Tests.Events
                 ["Pelmaviston:Events:Referee"] = "enforce",
             };
             var dir = Directory.CreateTempSubdirectory("pelmaviston-nodes-").FullName;
+            // Declared before the nodes, so it goes after they have stopped.
+            await using var removeDir = new Removed(dir);
             await using var node1 = await NodeProcess.StartAsync(Path.Combine(dir, "1"), settings);
             await using var node2 = await NodeProcess.StartAsync(Path.Combine(dir, "2"), settings);
             var signature = new EventSignature(Salt);
@@ -96,6 +98,26 @@ namespace Pelmaviston.Server.Tests.Events
             // The match's record for watching it again holds every tick, those the killed node never wrote included.
             Assert.Equal((long)a.Log.Count, await db.ReadAsync(tx => tx.LongAsync("SELECT COUNT(*) FROM match_ticks WHERE match_id = @id", ("id", matchId))));
             Console.WriteLine("from the kill to both players rejoined: " + rejoined.TotalMilliseconds + " ms");
+        }
+
+        sealed class Removed : IAsyncDisposable
+        {
+            readonly string _dir;
+
+            public Removed(string dir) => _dir = dir;
+
+            public ValueTask DisposeAsync()
+            {
+                try
+                {
+                    Directory.Delete(_dir, true);
+                }
+                catch (IOException)
+                {
+                    // A node still closing its files: the temporary folder is left to the system.
+                }
+                return ValueTask.CompletedTask;
+            }
         }
     }
 }
