@@ -14,18 +14,17 @@ public static class BoardCore
     public static BoardState Create(MatchSetup setup, List<BoardEvent>? events = null)
     {
         var s = new BoardState(setup);
-        events ??= new List<BoardEvent>();
         foreach (var (cell, type) in BoardGeneration.RandomGenerate(s.boardRandom, BoardState.Cols, BoardState.Rows))
         {
             if (cell.y <= BoardState.Rows)
             {
                 var p = s.Add(cell, (int)type);
-                events.Add(new BoardEvent { kind = BoardEventKind.Created, piece = p.id, to = cell, from = cell, colour = p.colour });
+                events?.Add(new BoardEvent { kind = BoardEventKind.Created, piece = p.id, to = cell, from = cell, colour = p.colour });
             }
             else s.queue.Add(new PreInstancePiece(new Cell(cell.x, cell.y - BoardState.Rows), type));
         }
         // The starting board settles like any other: a board without a move is shuffled.
-        new Resolver(s, events).DeadBoardCheck();
+        s.ResolverFor(events).DeadBoardCheck();
         return s;
     }
 
@@ -36,7 +35,8 @@ public static class BoardCore
     {
         var refusal = InputRules.Check(s, input);
         if (refusal != Refusal.None) return refusal;
-        var r = new Resolver(s, events ?? new List<BoardEvent>());
+        // Without a list nobody plays the events (the referee), so none is built.
+        var r = s.ResolverFor(events);
         int seat = s.setup.SeatOf(input.deviceId);
         switch (input.type)
         {

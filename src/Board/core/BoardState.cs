@@ -123,6 +123,12 @@ public sealed class BoardState
         }
     }
 
+    // Kept between inputs so that its working lists are reused; a copy makes its own.
+    Resolver? _resolver;
+
+    /// <summary>This board's resolver, ready for one input's resolution.</summary>
+    internal Resolver ResolverFor(List<BoardEvent>? events) => (_resolver ??= new Resolver(this)).Begin(events);
+
     // ---- changes (the core's only writers) ----
 
     internal CorePiece Add(Cell cell, int colour, DynamiteType? special = null)

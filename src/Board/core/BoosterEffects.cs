@@ -17,7 +17,7 @@ internal static class BoosterEffects
         Cell? centre = kind is BoosterType.DYNAMITE or BoosterType.SIMPLE_ROCKET
             ? BoosterPlans.RandomCentre(s.boosterRandom, BoardState.Cols, BoardState.Rows)
             : null;
-        r.Emit(new BoardEvent { kind = BoardEventKind.BoosterFired, seat = seat, booster = kind, to = centre ?? input.cell ?? default });
+        if (r.Telling) r.Emit(new BoardEvent { kind = BoardEventKind.BoosterFired, seat = seat, booster = kind, to = centre ?? input.cell ?? default });
         s.phase = BoosterState.SIMULATE;
         bool sweepFirst = false;
         bool settle = true;
@@ -39,7 +39,7 @@ internal static class BoosterEffects
             case BoosterType.MAGIC_HAT: MagicHat(r); settle = false; break;
         }
         s.phase = BoosterState.NONE;
-        r.Emit(new BoardEvent { kind = BoardEventKind.BoosterFired, seat = seat, booster = kind, flag = true });
+        if (r.Telling) r.Emit(new BoardEvent { kind = BoardEventKind.BoosterFired, seat = seat, booster = kind, flag = true });
         if (settle) r.Settle(sweepFirst);
     }
 
@@ -47,7 +47,7 @@ internal static class BoosterEffects
     {
         var s = r.State;
         s.assistsUsed[(int)input.assistType] = true;
-        r.Emit(new BoardEvent { kind = BoardEventKind.AssistUsed, seat = seat, assist = input.assistType, to = input.cell ?? default });
+        if (r.Telling) r.Emit(new BoardEvent { kind = BoardEventKind.AssistUsed, seat = seat, assist = input.assistType, to = input.cell ?? default });
         if (input.assistType == FeatureType.SHUFFLE)
         {
             r.Shuffle();
@@ -69,7 +69,7 @@ internal static class BoosterEffects
     static void Repaint(Resolver r, CorePiece p, int colour)
     {
         p.colour = colour;
-        r.Emit(new BoardEvent { kind = BoardEventKind.Repainted, piece = p.id, to = p.cell, colour = colour });
+        if (r.Telling) r.Emit(new BoardEvent { kind = BoardEventKind.Repainted, piece = p.id, to = p.cell, colour = colour });
     }
 
     /// <summary>Six neutral pieces take one neutral colour: the colour is drawn first, then the six.</summary>
@@ -104,7 +104,7 @@ internal static class BoosterEffects
         var p1 = s.At(move.peiceCell)!;
         var p2 = s.At(move.targetCell)!;
         s.Exchange(p1, p2);
-        r.Emit(new BoardEvent { kind = BoardEventKind.Swapped, piece = p1.id, other = p2.id, from = move.peiceCell, to = move.targetCell, seat = s.mover });
+        if (r.Telling) r.Emit(new BoardEvent { kind = BoardEventKind.Swapped, piece = p1.id, other = p2.id, from = move.peiceCell, to = move.targetCell, seat = s.mover });
         var matched = new OrderedSet<Cell>();
         var rule = new Match();
         TrialResult.Accumulate(r.Check(p1), matched, ref rule);
@@ -128,7 +128,7 @@ internal static class BoosterEffects
             var b = s.At(swap.move.targetCell);
             if (a == null || b == null) continue;
             s.Exchange(a, b);
-            r.Emit(new BoardEvent { kind = BoardEventKind.Swapped, piece = a.id, other = b.id, from = swap.move.peiceCell, to = swap.move.targetCell, seat = s.mover });
+            if (r.Telling) r.Emit(new BoardEvent { kind = BoardEventKind.Swapped, piece = a.id, other = b.id, from = swap.move.peiceCell, to = swap.move.targetCell, seat = s.mover });
         }
     }
 
@@ -148,7 +148,7 @@ internal static class BoosterEffects
             r.Lift(target);
             var special = s.Add(cell, target.colour, kinds[i]);
             s.hatSpecials.Add(special.id);
-            r.Emit(new BoardEvent { kind = BoardEventKind.SpecialMade, piece = special.id, other = target.id, to = cell, from = cell, colour = special.colour, special = kinds[i] });
+            if (r.Telling) r.Emit(new BoardEvent { kind = BoardEventKind.SpecialMade, piece = special.id, other = target.id, to = cell, from = cell, colour = special.colour, special = kinds[i] });
         }
     }
 }

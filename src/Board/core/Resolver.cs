@@ -20,29 +20,53 @@ internal sealed class Resolver
     public const int MaxRounds = 500;
 
     readonly BoardState s;
-    readonly List<BoardEvent> ev;
+    /// <summary>Where the events go; null when nobody plays them (the referee), so none is built.</summary>
+    List<BoardEvent>? ev;
     readonly List<CorePiece> _fuses = new List<CorePiece>();
+    readonly List<CorePiece> _wave = new List<CorePiece>();
+    readonly List<CorePiece> _targets = new List<CorePiece>();
+    readonly OrderedSet<CorePiece> _hit = new OrderedSet<CorePiece>();
+    readonly List<(CorePiece subject, MatchCheck check)> _checks = new List<(CorePiece, MatchCheck)>();
+    readonly List<HashSet<int>> _rewarded = new List<HashSet<int>>();
+    readonly List<HashSet<int>> _sweepRewarded = new List<HashSet<int>>();
+    readonly MatchScratch _scratch = new MatchScratch();
     readonly List<(Cell cell, int colour, DynamiteType kind)> _rewards = new List<(Cell, int, DynamiteType)>();
     /// <summary>The refill piece that made the board full, until the sweep has looked at it.</summary>
     CorePiece? _filler;
     /// <summary>The pieces as the round of checks that lit the current fuses began (the swap, the sweep or the use):
     /// a five-piece special picks among these by index, passing over any gone since.</summary>
-    CorePiece[] _index = Array.Empty<CorePiece>();
+    readonly List<CorePiece> _index = new List<CorePiece>();
 
     /// <summary>Takes the piece list a five-piece special will pick from.</summary>
-    public void TakeIndex() => _index = s.pieces.ToArray();
+    public void TakeIndex()
+    {
+        _index.Clear();
+        _index.AddRange(s.pieces);
+    }
     readonly BoardGrid _grid = new BoardGrid(BoardState.Cols, BoardState.Rows);
     bool _touched;
 
-    public Resolver(BoardState state, List<BoardEvent> events)
+    /// <summary>A board keeps one resolver for all its inputs (see <see cref="BoardState"/>): its lists are reused.</summary>
+    public Resolver(BoardState state) => s = state;
+
+    /// <summary>Starts one input's resolution as a fresh resolver would, the events going to <paramref name="events"/>.</summary>
+    public Resolver Begin(List<BoardEvent>? events)
     {
-        s = state;
         ev = events;
+        _fuses.Clear();
+        _rewards.Clear();
+        _index.Clear();
+        _filler = null;
+        _touched = false;
+        return this;
     }
 
     public BoardState State => s;
 
-    public void Emit(BoardEvent e) => ev.Add(e);
+    /// <summary>Whether events are wanted: every event is built behind this, so a referee's apply builds none.</summary>
+    public bool Telling => ev != null;
+
+    public void Emit(BoardEvent e) => ev?.Add(e);
 
     public bool Alive(CorePiece p) => s.At(p.cell) == p;
 
@@ -57,7 +81,7 @@ internal sealed class Resolver
             if (p.lit) return;
             p.lit = true;
             _fuses.Add(p);
-            Emit(new BoardEvent { kind = BoardEventKind.FuseLit, piece = p.id, to = p.cell, special = p.special });
+            if (Telling) Emit(new BoardEvent { kind = BoardEventKind.FuseLit, piece = p.id, to = p.cell, special = p.special });
             return;
         }
         Remove(p);
@@ -81,7 +105,7 @@ internal sealed class Resolver
                 charged = true;
             }
         }
-        Emit(new BoardEvent { kind = BoardEventKind.Destroyed, piece = p.id, to = p.cell, colour = p.colour, special = p.special, seat = seat, flag = charged });
+        if (Telling) Emit(new BoardEvent { kind = BoardEventKind.Destroyed, piece = p.id, to = p.cell, colour = p.colour, special = p.special, seat = seat, flag = charged });
     }
 
     /// <summary>Takes a piece off the board without scoring it (the hat replaces it).</summary>
@@ -91,16 +115,18 @@ internal sealed class Resolver
     {
         while (_fuses.Count > 0)
         {
-            var wave = _fuses.ToArray();
+            _wave.Clear();
+            _wave.AddRange(_fuses);
             _fuses.Clear();
-            foreach (var sp in wave)
+            foreach (var sp in _wave)
             {
                 if (!Alive(sp)) continue;
-                var targets = new List<CorePiece>();
+                var targets = _targets;
+                targets.Clear();
                 if (sp.special == DynamiteType.FIVE_PIECE)
                 {
                     var list = _index;
-                    foreach (int i in MoveSearch.SelectRandoms(s.moveRandom, list.Length, i => Alive(list[i]) && !list[i].IsSpecial, BlastPattern.FivePieceTargets))
+                    foreach (int i in MoveSearch.SelectRandoms(s.moveRandom, list.Count, i => Alive(list[i]) && !list[i].IsSpecial, BlastPattern.FivePieceTargets))
                         targets.Add(list[i]);
                 }
                 else
@@ -111,7 +137,7 @@ internal sealed class Resolver
                         if (t != null && t != sp) targets.Add(t);
                     }
                 }
-                Emit(new BoardEvent { kind = BoardEventKind.Blasted, piece = sp.id, to = sp.cell, special = sp.special, cells = targets.ConvertAll(t => t.cell) });
+                if (Telling) Emit(new BoardEvent { kind = BoardEventKind.Blasted, piece = sp.id, to = sp.cell, special = sp.special, cells = targets.ConvertAll(t => t.cell) });
                 foreach (var t in targets) Hit(t);
                 Remove(sp);
             }
@@ -123,7 +149,7 @@ internal sealed class Resolver
     public MatchCheck Check(CorePiece subject)
     {
         s.ToGrid(_grid);
-        return BoardMatcher.Check(_grid, subject.cell, subject.colour, BoardCore.Rules);
+        return BoardMatcher.Check(_grid, subject.cell, subject.colour, BoardCore.Rules, _scratch);
     }
 
     /// <summary>
@@ -133,25 +159,28 @@ internal sealed class Resolver
     /// </summary>
     public bool Act(List<(CorePiece subject, MatchCheck check)> checks)
     {
-        var rewarded = new List<HashSet<int>>();
-        var hit = new OrderedSet<CorePiece>();
+        var rewarded = _rewarded;
+        rewarded.Clear();
+        var hit = _hit;
+        hit.Clear();
         bool any = false;
         foreach (var (subject, check) in checks)
         {
             if (check.matches.Count == 0) continue;
-            var cells = new OrderedSet<Cell>();
+            // The cells are the event's alone.
+            var cells = Telling ? new OrderedSet<Cell>() : null;
             foreach (var h in check.hits)
                 foreach (var c in h.cells)
                 {
                     var p = s.At(c);
                     if (p == null) continue;
                     hit.Add(p);
-                    cells.Add(c);
+                    cells?.Add(c);
                 }
             if (check.hits.Count > 0)
             {
                 any = true;
-                Emit(new BoardEvent { kind = BoardEventKind.Matched, piece = subject.id, to = subject.cell, colour = subject.colour, cells = cells.ToList(), rule = check.hits[^1].confirmed.name });
+                if (Telling) Emit(new BoardEvent { kind = BoardEventKind.Matched, piece = subject.id, to = subject.cell, colour = subject.colour, cells = cells!.ToList(), rule = check.hits[^1].confirmed.name });
             }
             if (EarnsReward(check, rewarded)) _rewards.Add((subject.cell, subject.colour, check.LastFound!.reward!.Value));
         }
@@ -165,9 +194,9 @@ internal sealed class Resolver
         {
             if (s.At(cell) != null) continue;
             var p = s.Add(cell, colour, kind);
-            Emit(new BoardEvent { kind = BoardEventKind.SpecialMade, piece = p.id, to = cell, from = cell, colour = colour, special = kind });
+            if (Telling) Emit(new BoardEvent { kind = BoardEventKind.SpecialMade, piece = p.id, to = cell, from = cell, colour = colour, special = kind });
             s.extraMove = true;
-            Emit(new BoardEvent { kind = BoardEventKind.ExtraMove, seat = s.mover });
+            if (Telling) Emit(new BoardEvent { kind = BoardEventKind.ExtraMove, seat = s.mover });
         }
         _rewards.Clear();
     }
@@ -187,7 +216,7 @@ internal sealed class Resolver
                 {
                     var from = p.cell;
                     s.MoveTo(p, new Cell(x, to));
-                    Emit(new BoardEvent { kind = BoardEventKind.Fell, piece = p.id, from = from, to = p.cell });
+                    if (Telling) Emit(new BoardEvent { kind = BoardEventKind.Fell, piece = p.id, from = from, to = p.cell });
                 }
                 to++;
             }
@@ -217,7 +246,7 @@ internal sealed class Resolver
                 var cell = new Cell(x, ++height[x]);
                 var p = s.Add(cell, (int)e.pieceType);
                 _filler = p;
-                Emit(new BoardEvent { kind = BoardEventKind.Created, piece = p.id, from = new Cell(x, BoardState.Rows + 1), to = cell, colour = p.colour });
+                if (Telling) Emit(new BoardEvent { kind = BoardEventKind.Created, piece = p.id, from = new Cell(x, BoardState.Rows + 1), to = cell, colour = p.colour });
                 shortColumn |= height[x] < BoardState.Rows;
             }
         }
@@ -233,13 +262,15 @@ internal sealed class Resolver
         if (!s.IsFull) { _filler = null; return false; }
         TakeIndex();
         s.ToGrid(_grid);
-        var checks = new List<(CorePiece, MatchCheck)>();
-        var rewarded = new List<HashSet<int>>();
+        var checks = _checks;
+        checks.Clear();
+        var rewarded = _sweepRewarded;
+        rewarded.Clear();
         bool Look(CorePiece? p)
         {
-            if (p == null) return false;
-            var check = BoardMatcher.Check(_grid, p.cell, p.colour, BoardCore.Rules);
-            if (check.matches.Count == 0) return false;
+            // Most lattice cells find no rule at all: that answer costs no check result.
+            if (p == null || !BoardMatcher.Occurs(_grid, p.cell, p.colour, BoardCore.Rules, _scratch, confirmedOnly: false)) return false;
+            var check = BoardMatcher.Check(_grid, p.cell, p.colour, BoardCore.Rules, _scratch);
             checks.Add((p, check));
             return EarnsReward(check, rewarded);
         }
@@ -261,7 +292,8 @@ internal sealed class Resolver
         foreach (var h in check.hits)
             foreach (var c in h.cells)
                 if (s.At(c) is { } p) ids.Add(p.id);
-        if (rewarded.Any(set => ids.IsSubsetOf(set))) return false;
+        foreach (var set in rewarded)
+            if (ids.IsSubsetOf(set)) return false;
         rewarded.Add(ids);
         return true;
     }
@@ -289,7 +321,7 @@ internal sealed class Resolver
     public void DeadBoardCheck()
     {
         if (s.ended || !s.IsFull) return;
-        if (MoveSearch.HasAvailableMove(s.ToGrid(_grid), BoardCore.Rules)) return;
+        if (MoveSearch.HasAvailableMove(s.ToGrid(_grid), BoardCore.Rules, _scratch)) return;
         Shuffle();
     }
 
@@ -307,10 +339,10 @@ internal sealed class Resolver
             if (p == null) continue;
             var from = p.cell;
             p.cell = cells[k];
-            Emit(new BoardEvent { kind = BoardEventKind.Moved, piece = p.id, from = from, to = p.cell });
+            if (Telling) Emit(new BoardEvent { kind = BoardEventKind.Moved, piece = p.id, from = from, to = p.cell });
         }
         s.Reindex();
-        Emit(new BoardEvent { kind = BoardEventKind.Shuffled });
+        if (Telling) Emit(new BoardEvent { kind = BoardEventKind.Shuffled });
     }
 
     // ---- the swap ----
@@ -322,7 +354,7 @@ internal sealed class Resolver
         TakeIndex();
         s.moveNumber = Math.Max(0, s.moveNumber);
         s.Exchange(p1, p2);
-        Emit(new BoardEvent { kind = BoardEventKind.Swapped, piece = p1.id, other = p2.id, from = from, to = to, seat = s.mover });
+        if (Telling) Emit(new BoardEvent { kind = BoardEventKind.Swapped, piece = p1.id, other = p2.id, from = from, to = to, seat = s.mover });
         if (p1.IsSpecial && p2.IsSpecial)
         {
             if (p1.special == p2.special)
@@ -337,18 +369,18 @@ internal sealed class Resolver
             return;
         }
         s.ToGrid(_grid);
-        var checks = new List<(CorePiece, MatchCheck)>
-        {
-            (p1, BoardMatcher.Check(_grid, p1.cell, p1.colour, BoardCore.Rules)),
-            (p2, BoardMatcher.Check(_grid, p2.cell, p2.colour, BoardCore.Rules)),
-        };
-        if (!checks.Any(c => c.Item2.IsMatched))
+        var first = BoardMatcher.Check(_grid, p1.cell, p1.colour, BoardCore.Rules, _scratch);
+        var second = BoardMatcher.Check(_grid, p2.cell, p2.colour, BoardCore.Rules, _scratch);
+        if (!first.IsMatched && !second.IsMatched)
         {
             s.Exchange(p1, p2);
-            Emit(new BoardEvent { kind = BoardEventKind.SwappedBack, piece = p1.id, other = p2.id, from = to, to = from, seat = s.mover });
+            if (Telling) Emit(new BoardEvent { kind = BoardEventKind.SwappedBack, piece = p1.id, other = p2.id, from = to, to = from, seat = s.mover });
             return;
         }
-        Act(checks);
+        _checks.Clear();
+        _checks.Add((p1, first));
+        _checks.Add((p2, second));
+        Act(_checks);
         Settle();
         NextMove();
     }
@@ -356,7 +388,7 @@ internal sealed class Resolver
     /// <summary>Two five-piece specials swapped together: every other piece goes at once, without blasts.</summary>
     void ClearBoard(CorePiece keepA, CorePiece keepB)
     {
-        Emit(new BoardEvent { kind = BoardEventKind.BoardCleared, piece = keepB.id, other = keepA.id, to = keepB.cell });
+        if (Telling) Emit(new BoardEvent { kind = BoardEventKind.BoardCleared, piece = keepB.id, other = keepA.id, to = keepB.cell });
         foreach (var p in s.pieces.ToArray())
             if (p != keepA && p != keepB) Remove(p);
     }
@@ -371,7 +403,7 @@ internal sealed class Resolver
         s.extraMove = false;
         if (!counted) return;
         s.moveNumber++;
-        Emit(new BoardEvent { kind = BoardEventKind.MoveCounted, seat = s.mover, to = new Cell(s.moveNumber, 0) });
+        if (Telling) Emit(new BoardEvent { kind = BoardEventKind.MoveCounted, seat = s.mover, to = new Cell(s.moveNumber, 0) });
         if (s.moveNumber == BoardState.MovesPerTurn) ChangeTurn(-1);
     }
 
@@ -390,17 +422,17 @@ internal sealed class Resolver
             {
                 s.turnNumber -= 2;
                 s.mover = 1 - s.mover;
-                Emit(new BoardEvent { kind = BoardEventKind.TurnChanged, seat = s.mover, to = new Cell(s.turnNumber, 0), flag = true });
+                if (Telling) Emit(new BoardEvent { kind = BoardEventKind.TurnChanged, seat = s.mover, to = new Cell(s.turnNumber, 0), flag = true });
                 RevertHat();
                 return;
             }
             s.ended = true;
             s.winner = s.scores[0] > s.scores[1] ? 0 : 1;
-            Emit(new BoardEvent { kind = BoardEventKind.Ended, seat = s.winner });
+            if (Telling) Emit(new BoardEvent { kind = BoardEventKind.Ended, seat = s.winner });
             return;
         }
         s.mover = timedOut < 0 ? 1 - s.mover : 1 - timedOut;
-        Emit(new BoardEvent { kind = BoardEventKind.TurnChanged, seat = s.mover, to = new Cell(s.turnNumber, 0) });
+        if (Telling) Emit(new BoardEvent { kind = BoardEventKind.TurnChanged, seat = s.mover, to = new Cell(s.turnNumber, 0) });
         RevertHat();
     }
 
@@ -409,6 +441,7 @@ internal sealed class Resolver
     /// <summary>The hat's specials left on the board become plain pieces of their colour again.</summary>
     void RevertHat()
     {
+        if (s.hatSpecials.Count == 0) return;
         foreach (int id in s.hatSpecials.ToArray())
         {
             var sp = s.pieces.Find(p => p.id == id);
@@ -416,7 +449,7 @@ internal sealed class Resolver
             var cell = sp.cell;
             s.Remove(sp);
             var plain = s.Add(cell, sp.colour);
-            Emit(new BoardEvent { kind = BoardEventKind.SpecialMade, piece = plain.id, other = sp.id, to = cell, from = cell, colour = plain.colour });
+            if (Telling) Emit(new BoardEvent { kind = BoardEventKind.SpecialMade, piece = plain.id, other = sp.id, to = cell, from = cell, colour = plain.colour });
         }
         s.hatSpecials.Clear();
     }

@@ -35,22 +35,43 @@ public static class BoardMatcher
     /// <summary>The rule table in rank order; rules of equal rank keep their relative position.</summary>
     public static List<Match> Sorted(IEnumerable<Match> rules) => rules.OrderBy(r => r.order).ToList();
 
-    public static MatchCheck Check(BoardGrid grid, Cell subject, int colour, List<Match> sortedRules)
+    public static MatchCheck Check(BoardGrid grid, Cell subject, int colour, List<Match> sortedRules) =>
+        Check(grid, subject, colour, sortedRules, new MatchScratch());
+
+    internal static MatchCheck Check(BoardGrid grid, Cell subject, int colour, List<Match> sortedRules, MatchScratch scratch)
     {
         var check = new MatchCheck();
         Group(grid, subject, colour, check.pattern);
-        var found = new List<int>();
-        var lineCells = new OrderedSet<Cell>();
+        var lineCells = scratch.lineCells;
         foreach (var m in sortedRules)
         {
-            if (!MapPattern(grid, m, check.pattern, colour, found, lineCells)) continue;
+            if (!MapPattern(grid, m, check.pattern, colour, scratch.found, lineCells)) continue;
             check.matches.Add(m);
-            var confirmed = PassRules(check.matches, lineCells);
+            var confirmed = PassRules(check.matches, lineCells, scratch.confirmed);
             if (confirmed == null) continue;
             if (lineCells.Contains(subject)) check.containsElement = true;
             check.hits.Add(new RuleHit { rule = m, confirmed = confirmed, cells = lineCells.ToList() });
         }
         return check;
+    }
+
+    /// <summary>
+    /// What <see cref="Check"/> would say without building its result: whether any rule occurs in the subject's
+    /// group (its matches are not empty), or with <paramref name="confirmedOnly"/> whether a rule is confirmed (it
+    /// is matched). The rules are walked in the same order and stop at the first that answers.
+    /// </summary>
+    internal static bool Occurs(BoardGrid grid, Cell subject, int colour, List<Match> sortedRules, MatchScratch scratch, bool confirmedOnly)
+    {
+        Group(grid, subject, colour, scratch.pattern);
+        scratch.matches.Clear();
+        foreach (var m in sortedRules)
+        {
+            if (!MapPattern(grid, m, scratch.pattern, colour, scratch.found, scratch.lineCells)) continue;
+            if (!confirmedOnly) return true;
+            scratch.matches.Add(m);
+            if (PassRules(scratch.matches, scratch.lineCells, scratch.confirmed) != null) return true;
+        }
+        return false;
     }
 
     /// <summary>The group: every cell joined to <paramref name="root"/> through same-coloured orthogonal neighbours,
@@ -113,9 +134,12 @@ public static class BoardMatcher
     }
 
     /// <summary>The rule confirmation: entries found for earlier rules of the list count toward later ones.</summary>
-    public static Match? PassRules(List<Match> matches, OrderedSet<Cell> lineCells)
+    public static Match? PassRules(List<Match> matches, OrderedSet<Cell> lineCells) =>
+        PassRules(matches, lineCells, new HashSet<(int rule, int entry)>());
+
+    static Match? PassRules(List<Match> matches, OrderedSet<Cell> lineCells, HashSet<(int rule, int entry)> found)
     {
-        var found = new HashSet<(int rule, int entry)>();
+        found.Clear();
         for (int r = 0; r < matches.Count; r++)
         {
             var vectors = matches[r].vectors;

@@ -26,6 +26,20 @@ public static class MoveSearch
         return check;
     }
 
+    /// <summary>Whether <see cref="TrialSwap"/> would match, without building the check.</summary>
+    static bool TrialMatches(BoardGrid grid, Cell from, Cell to, List<Match> sortedRules, MatchScratch scratch)
+    {
+        int p = grid[from];
+        if (p == BoardGrid.Empty || !grid.IsInside(to.x, to.y)) return false;
+        int n = grid[to];
+        grid[to] = p;
+        grid[from] = n;
+        bool matched = BoardMatcher.Occurs(grid, to, p, sortedRules, scratch, confirmedOnly: true);
+        grid[from] = p;
+        grid[to] = n;
+        return matched;
+    }
+
     /// <summary>Every cell, column by column from the bottom, with its first matching direction
     /// (up, down, right, left); each cell contributes at most one move.</summary>
     public static List<Move> GetAvailableMoves(BoardGrid grid, List<Match> sortedRules, List<Move>? into = null)
@@ -54,7 +68,9 @@ public static class MoveSearch
     }
 
     /// <summary>Whether any swap would match: the search of <see cref="GetAvailableMoves"/>, stopping at the first.</summary>
-    public static bool HasAvailableMove(BoardGrid grid, List<Match> sortedRules)
+    public static bool HasAvailableMove(BoardGrid grid, List<Match> sortedRules) => HasAvailableMove(grid, sortedRules, new MatchScratch());
+
+    internal static bool HasAvailableMove(BoardGrid grid, List<Match> sortedRules, MatchScratch scratch)
     {
         for (int col = 1; col <= grid.totalCol; col++)
             for (int row = 1; row <= grid.totalRow; row++)
@@ -62,7 +78,7 @@ public static class MoveSearch
                 var cell = new Cell(col, row);
                 if (grid[cell] == BoardGrid.Empty) continue;
                 foreach (var off in MovementDirectionExtensions.Neighbours)
-                    if (TrialSwap(grid, cell, cell + off, sortedRules) is { IsMatched: true }) return true;
+                    if (TrialMatches(grid, cell, cell + off, sortedRules, scratch)) return true;
             }
         return false;
     }
