@@ -30,6 +30,8 @@ namespace Views
         public const float RewardSeconds = 0.45f;
         public const float ReceivedGestureSeconds = 0.35f;
         public const float TurnPieceStepSeconds = 0.1f;
+        /// <summary>Between two new pieces entering one column.</summary>
+        public const float EntrySeconds = 0.12f;
 
         readonly Dictionary<int, Element> _views = new Dictionary<int, Element>();
         readonly Queue<List<BoardEvent>> _batches = new Queue<List<BoardEvent>>();
@@ -239,26 +241,32 @@ namespace Views
             return Together(events as List<BoardEvent> ?? events.ToList(), 0, events.Count);
         }
 
-        /// <summary>New pieces enter above their column, stacked in the order they come, and fall in together.</summary>
+        /// <summary>New pieces enter at the top of their column one after another, in the order they come, popping in
+        /// and falling to their cells; the board never shows them outside its frame.</summary>
         IEnumerator PlayCreated(List<BoardEvent> events, int from, int to)
         {
-            var above = new Dictionary<int, int>();
-            float longest = 0;
+            var inColumn = new Dictionary<int, int>();
+            var running = new List<Routine>();
             for (int k = from; k < to; k++)
             {
                 var e = events[k];
+                inColumn.TryGetValue(e.to.x, out int n);
+                inColumn[e.to.x] = n + 1;
                 bool entering = e.from.y > BoardState.Rows;
-                above.TryGetValue(e.to.x, out int n);
-                above[e.to.x] = n + 1;
-                var start = entering ? new Cell(e.to.x, BoardState.Rows + 1 + n) : e.to;
-                var view = Make(e.piece, start, e.colour, null);
-                if (view == null) continue;
-                view.SnapTo(start.x, start.y);
-                if (start != e.to) longest = Math.Max(longest, view.Fall(e.to, FallTime(start.y - e.to.y)));
-                else view.Cell = e.to;
+                running.Add(StartRoutine(Enter(e, entering ? n * EntrySeconds : 0, entering ? new Cell(e.to.x, BoardState.Rows) : e.to)));
             }
+            while (running.Any(r => !r.IsDone)) yield return null;
             _grid.RefreshPiece();
-            if (longest > 0) yield return BoardClock.Wait(longest);
+        }
+
+        IEnumerator Enter(BoardEvent e, float after, Cell start)
+        {
+            if (after > 0) yield return BoardClock.Wait(after);
+            var view = Make(e.piece, start, e.colour, null);
+            if (view == null) yield break;
+            view.SnapTo(start.x, start.y);
+            _grid.RefreshPiece();
+            if (start != e.to) yield return BoardClock.Wait(view.Fall(e.to, FallTime(start.y - e.to.y)));
         }
 
         static float FallTime(int rows) => FallSeconds + FallSecondsPerRow * Math.Max(0, rows - 1);
@@ -335,15 +343,8 @@ namespace Views
                     break;
                 }
                 case BoardEventKind.Created:
-                {
-                    var start = e.from.y > BoardState.Rows ? e.from : e.to;
-                    var view = Make(e.piece, start, e.colour, null);
-                    if (view == null) break;
-                    view.SnapTo(start.x, start.y);
-                    _grid.RefreshPiece();
-                    if (start != e.to) yield return BoardClock.Wait(view.Fall(e.to, FallTime(start.y - e.to.y)));
+                    yield return Enter(e, 0, e.from.y > BoardState.Rows ? new Cell(e.to.x, BoardState.Rows) : e.to);
                     break;
-                }
                 case BoardEventKind.SpecialMade:
                     yield return MakeSpecial(e);
                     break;
