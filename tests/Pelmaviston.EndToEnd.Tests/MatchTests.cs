@@ -108,7 +108,7 @@ public class HumanMatchTests
 public class RobotMatchTests
 {
     [Fact]
-    public async Task AMatchAgainstTheComputerEndsWithAResultAndTheMenu()
+    public async Task AMatchAgainstTheComputerEndsWithAResultAndTheMenuAndCanBeWatchedFromTheProfile()
     {
         await using var server = await E2EServer.StartAsync(botWaitMs: 300);
         using var a = new E2EClient(server, "r");
@@ -118,6 +118,15 @@ public class RobotMatchTests
         var (gold0, trophies0) = Matches.Header(a, 0);
         var expected = Matches.Result(a) == "win" ? (gold0 + 20, trophies0 + 30) : (gold0, Math.Max(0, trophies0 - 10));
         Assert.Equal(expected, Matches.Header(a, 1));
+
+        // The server never saw the robot's inputs: the profile's own record plays the match back, robot and all,
+        // to the very lines the player logged, by its id or as the newest kept.
+        foreach (var id in new[] { Matches.MatchId(a), "last" })
+        {
+            using var watch = E2EClient.Watching(server, a.Profile, id);
+            Assert.True(await watch.WaitAsync(Matches.Limit) == 0, watch.Tail());
+            Assert.Equal(Matches.FinalLog(a), watch.OutputLines);
+        }
     }
 }
 

@@ -7,7 +7,8 @@ using Pelmaviston.Runtime;
 namespace Pelmaviston.Desktop.Commands
 {
     /// <summary>
-    /// "--watch MATCH_ID": signs in as the profile's player, fetches that match's record and plays it back on the
+    /// "--watch MATCH_ID": signs in as the profile's player, finds that match's record (kept in the profile for a
+    /// match against the computer, "last" for the newest; else fetched from the server) and plays it back on the
     /// match screen — in the window at its recorded pace with pause and speeds, or headless as fast as the board
     /// takes the inputs, printing the checksum line of every input exactly as the players' --checksum-log did.
     /// </summary>
@@ -19,13 +20,13 @@ namespace Pelmaviston.Desktop.Commands
         [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new WatchCommand());
         public override string Name => "--watch";
         public override string ValueName => "MATCH_ID";
-        public override string Help => "play a finished match of the signed-in player back from the server's record (pause, 1×/2×/4×); with --headless print its \"n kind checksum core\" lines";
+        public override string Help => "play a finished match of the signed-in player back (pause, 1×/2×/4×): from this profile's record for one of its last 5 against the computer (\"last\": the newest), else from the server's; with --headless print its \"n kind checksum core\" lines";
         public override bool IsCommand => true;
 
         public override void Apply(RunOptions o, string v)
         {
-            if (string.IsNullOrEmpty(v) || v.Length > 64 || !v.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
-                throw new UsageException($"--watch takes a match id (letters, digits, - and _), got \"{v}\"");
+            if (!RobotMatchRecords.IsPlainId(v))
+                throw new UsageException($"--watch takes a match id (letters, digits, - and _) or \"{RobotMatchRecords.Last}\", got \"{v}\"");
         }
 
         public override int Run(RunOptions o)

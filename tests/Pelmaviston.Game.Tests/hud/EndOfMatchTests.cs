@@ -118,12 +118,16 @@ public class EndOfMatchTests : BoardEngineTest
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void TheResultOffersToWatchAMatchBetweenPeopleAndWatchingGoesBackThroughTheMenu(bool robot)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void TheResultOffersToWatchAMatchThatHasARecordAndWatchingGoesBackThroughTheMenu(bool robot, bool kept)
     {
-        using var f = HudFixture.Start(users: HudFixture.Users("device-a", "device-b", secondIsBot: robot));
+        var users = HudFixture.Users("device-a", "device-b", secondIsBot: robot);
+        using var f = HudFixture.Start(users: users);
         Controllers.MatchSocketManager.MATCH_ID = "room-1";
+        // The server has no record of a match against the computer: only the one this profile kept of it.
+        if (kept) RobotMatchRecords.Keep(new RobotMatchSave { matchId = "room-1", users = users, seed = 5 });
         Assert.True(f.Settle());
         int reloads = 0;
         EndGameManager.goToMain = () => reloads++;
@@ -131,10 +135,11 @@ public class EndOfMatchTests : BoardEngineTest
         f.Hud.EndGame(null);
         Engine.RunSteps(60 + 60 * 3);
         var m = f.hud.endGame;
-        // The computer's matches are played on the client alone: there is no record to watch, and OK stands alone.
-        Assert.Equal(!robot, m._watchGo.activeInHierarchy);
-        Assert.Equal(robot ? 0 : EndGameManager.PairedButtonX, m._okGo.transform.localPosition.X);
-        if (robot) return;
+        // Without a record to watch OK stands alone.
+        bool watchable = !robot || kept;
+        Assert.Equal(watchable, m._watchGo.activeInHierarchy);
+        Assert.Equal(watchable ? EndGameManager.PairedButtonX : 0, m._okGo.transform.localPosition.X);
+        if (!watchable) return;
         m._watchGo.GetComponent<UIButton>().Click();
         Assert.Equal(1, reloads);
         var watch = GameObject.FindFirst<MatchWatch>();

@@ -56,7 +56,9 @@ namespace Controllers
             if (winType == TurnType.OPPONENT) OnOpponentWin(arena);
             else OnPlayerWin(arena);
 
-            bool watchable = !MatchUIManager.IsRobotMatch && !string.IsNullOrEmpty(MatchSocketManager.MATCH_ID);
+            // A match against the computer can be watched from the record this profile kept of it.
+            var id = MatchSocketManager.MATCH_ID;
+            bool watchable = !string.IsNullOrEmpty(id) && (!MatchUIManager.IsRobotMatch || RobotMatchRecords.Has(id));
             _watchGo?.SetActive(watchable);
             if (_okGo != null)
             {
@@ -146,7 +148,7 @@ namespace Controllers
         /// <summary>OK: back to the menu, which logs in again and shows the record as the server now has it.</summary>
         public void RestartGame() => goToMain?.Invoke();
 
-        /// <summary>Watch: the menu is loaded again, and the match plays back over it from the server's record.</summary>
+        /// <summary>Watch: the menu is loaded again, and the match plays back over it from its record.</summary>
         public void Watch()
         {
             MatchWatch.Begin(MatchSocketManager.MATCH_ID);

@@ -394,7 +394,7 @@ public static class MatchHud
         okLabel.depth = 43;
         m._okGo = okBack.gameObject;
         ok.onClick.Add(m.RestartGame);
-        // Not for a match against the computer: it is played on the client alone, so the server keeps no record.
+        // For a match against the computer only once this profile has kept its record (the server has none).
         var watchBack = Panel(screen.transform, "Watch", new Vector2(-EndGameManager.PairedButtonX, -360), 240, 84, Color.FromHex("#4aa8ff"), 42);
         watchBack.gameObject.AddComponent<UIButton>().onClick.Add(m.Watch);
         Label(watchBack.transform, "Label", Localization.Get("watch_match"), 28, Vector2.Zero, Color.white).depth = 43;

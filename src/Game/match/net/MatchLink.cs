@@ -88,11 +88,16 @@ namespace Controllers
                 if (match.OwnDigests.TryDequeue(out var digest)) socket.ReportChecksum(tick, digest);
             };
             socket.onApplied = tick => { if (match.Board != null) socket.ReportChecksum(tick, match.Board.Checksum()); };
-            // A match against the computer is kept in the profile while it runs, to be resumed after a restart.
+            // A match against the computer is kept in the profile while it runs, to be resumed after a restart, and
+            // its record once it ends, to be watched.
             if (match.IsRobotMatch && !match.PlayedBack)
             {
-                RobotMatchSave.Track(match, match.Kept);
-                mm.onEndGame += _ => RobotMatchSave.Clear();
+                var save = RobotMatchSave.Track(match, match.Kept);
+                mm.onEndGame += _ =>
+                {
+                    RobotMatchRecords.Keep(save);
+                    RobotMatchSave.Clear();
+                };
             }
             socket.board = new MatchLink(h);
             int waiting = socket.PendingCount;

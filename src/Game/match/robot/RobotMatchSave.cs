@@ -8,7 +8,8 @@ namespace Controllers
     /// A match against the computer kept in the profile while it runs: its users and seed, and every input its board
     /// core accepted, in the order it accepted them (the player's, the robot's and the time-outs). The robot's inputs
     /// never reach the server, so this is the only list a game started again can rebuild the match from. It is
-    /// written after each input and removed when the match ends.
+    /// written after each input and removed when the match ends (its record is kept to be watched:
+    /// <see cref="RobotMatchRecords"/>).
     /// </summary>
     public sealed class RobotMatchSave
     {
@@ -23,11 +24,13 @@ namespace Controllers
         public int timeoutIndex;
         public List<SavedInput> inputs = new List<SavedInput>();
 
-        /// <summary>One accepted input as the record its event carries.</summary>
+        /// <summary>One accepted input as the record its event carries, and when it was taken (ms of game time from
+        /// the match screen's start, as the server counts from "join"; only a watch's pacing reads it).</summary>
         public sealed class SavedInput
         {
             public TickType tickType;
             public string json;
+            public long atMs;
         }
 
         static string PathOf() => Path.Combine(AppData.Folder, FileName);
@@ -35,11 +38,14 @@ namespace Controllers
         /// <summary>Keeps <paramref name="match"/> from here on: each input its core accepts is added and the file
         /// written again. A resumed match goes on from what was <paramref name="kept"/>, whose inputs its board
         /// replays first (they are in the list already).</summary>
-        public static void Track(MatchContext match, RobotMatchSave kept = null)
+        /// <returns>the match as it is kept, growing with each input</returns>
+        public static RobotMatchSave Track(MatchContext match, RobotMatchSave kept = null)
         {
             var save = kept ?? new RobotMatchSave { matchId = match.MatchId, matchName = match.MatchName, users = match.Users, seed = match.Seed };
             int replayed = kept?.inputs.Count ?? 0;
             if (kept == null) save.Write(match);
+            // A resumed match's clock goes on from its last kept input.
+            double start = Time.time - (save.inputs.Count > 0 ? save.inputs[^1].atMs / 1000.0 : 0);
             match.accepted += input =>
             {
                 if (replayed > 0)
@@ -49,9 +55,11 @@ namespace Controllers
                 }
                 var record = RecordOf(input);
                 if (record.data == null) return;
-                save.inputs.Add(new SavedInput { tickType = record.kind, json = Json.Serialize<object>(record.data) });
+                long atMs = (long)Math.Max(0, (Time.time - start) * 1000);
+                save.inputs.Add(new SavedInput { tickType = record.kind, json = Json.Serialize<object>(record.data), atMs = atMs });
                 save.Write(match);
             };
+            return save;
         }
 
         void Write(MatchContext match)

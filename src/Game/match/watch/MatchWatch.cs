@@ -5,7 +5,8 @@ using Scenes.Main;
 namespace Controllers
 {
     /// <summary>
-    /// Watching a finished match, from its record on the server: once "Main" is loaded and the player signed in,
+    /// Watching a finished match, from its record on the server (or, for a match against the computer, the one this
+    /// profile kept: <see cref="RobotMatchRecords"/>): once "Main" is loaded and the player signed in,
     /// the record is fetched (signed as that player; the server keeps it from anyone else), the match is set up as
     /// matchmaking would set it — its users, id, name and seed — and the match root is shown, with an event
     /// connection that only plays the record back (<see cref="MatchPlayback"/>). Lives across the loads of "Main":
@@ -78,6 +79,18 @@ namespace Controllers
                     var server = ServerManager.Instance;
                     if (server == null) return;
                     _phase = Phase.Fetching;
+                    // A match against the computer is only in this profile; the server's records are the rest.
+                    var kept = RobotMatchRecords.Find(matchId);
+                    if (kept != null)
+                    {
+                        OnReplay(kept);
+                        return;
+                    }
+                    if (matchId == RobotMatchRecords.Last)
+                    {
+                        Fail("watch: no match against the computer is kept in this profile");
+                        return;
+                    }
                     server.GetMatchReplay(matchId, OnReplay, status => Fail(status == 404
                         ? "watch: no match " + matchId + " that this player can watch (the server answered 404)"
                         : "watch: the match record could not be fetched (status " + status + ")"));
@@ -93,6 +106,8 @@ namespace Controllers
                     _playback.own = User.Instance.deviceId;
                     _playback.instant = instant;
                     _playback.HoldQueueWhilePaused(socket);
+                    // The robot's inputs are in the record: it must not think up others.
+                    screen.board.movement.robotThink = null;
                     if (!instant) Scenes.Match.WatchBar.Build(screen, _playback, Close);
                     _phase = Phase.Playing;
                     return;
@@ -106,7 +121,7 @@ namespace Controllers
 
         void OnReplay(Models.MatchReplay replay)
         {
-            string problem = Problem(replay);
+            string problem = Problem(replay, kept: RobotMatchRecords.Has(matchId));
             if (problem != null)
             {
                 Fail("watch: match " + matchId + " cannot be played back: " + problem);
@@ -121,11 +136,12 @@ namespace Controllers
             LoadSceneManager.Instance?.GoToMatch();
         }
 
-        /// <summary>What keeps a record from being played back, or null.</summary>
-        public static string Problem(Models.MatchReplay replay)
+        /// <summary>What keeps a record from being played back, or null. Only the profile's own record of a match
+        /// against the computer (<paramref name="kept"/>) has the robot's inputs.</summary>
+        public static string Problem(Models.MatchReplay replay, bool kept = false)
         {
             if (replay?.users == null || replay.users.Count != 2 || replay.users.Any(u => u == null)) return "it does not name two players";
-            if (replay.users.Any(u => u.isBot)) return "a match against the computer is played on the client and has no record to play";
+            if (!kept && replay.users.Any(u => u.isBot)) return "a match against the computer is played on the client and only the profile that played it keeps its record";
             if (replay.ticks == null) return "it has no inputs";
             return null;
         }
