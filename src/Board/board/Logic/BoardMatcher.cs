@@ -32,6 +32,10 @@ public sealed class MatchCheck
 /// </summary>
 public static class BoardMatcher
 {
+    /// <summary>Every distance of the match table is two or more and two joined cells are at most one apart, so a
+    /// group of fewer than three holds none of its rules: answered without walking them. Other tables are walked.</summary>
+    static bool HoldsNoRule(List<Cell> group, List<Match> sortedRules) => group.Count < 3 && ReferenceEquals(sortedRules, RuleTable.Sorted);
+
     /// <summary>The rule table in rank order; rules of equal rank keep their relative position.</summary>
     public static List<Match> Sorted(IEnumerable<Match> rules) => rules.OrderBy(r => r.order).ToList();
 
@@ -42,6 +46,7 @@ public static class BoardMatcher
     {
         var check = new MatchCheck();
         Group(grid, subject, colour, check.pattern);
+        if (HoldsNoRule(check.pattern, sortedRules)) return check;
         var lineCells = scratch.lineCells;
         foreach (var m in sortedRules)
         {
@@ -63,6 +68,7 @@ public static class BoardMatcher
     internal static bool Occurs(BoardGrid grid, Cell subject, int colour, List<Match> sortedRules, MatchScratch scratch, bool confirmedOnly)
     {
         Group(grid, subject, colour, scratch.pattern);
+        if (HoldsNoRule(scratch.pattern, sortedRules)) return false;
         scratch.matches.Clear();
         foreach (var m in sortedRules)
         {
