@@ -79,6 +79,7 @@ namespace Pelmaviston.Runtime
             _audio = new RaylibAudio();
             GlyphAtlases.provider = RaylibGlyphAtlas.For;
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _keepsPixels = KeepsPixels();
         }
 
         void FitToMonitor()
@@ -144,9 +145,7 @@ namespace Pelmaviston.Runtime
                         Rlgl.DrawRenderBatchActive();
                         double presentStart = frameClock.Elapsed.TotalMilliseconds;
                         f.submitMs = presentStart - submitStart;
-                        var before = drawn == 0 ? Raylib.LoadImageFromScreen() : default;
                         Raylib.EndDrawing(); // swaps and polls input; no frame limit is set, the loop paces itself
-                        if (drawn == 0) _keepsPixels = StillShown(before);
                         f.presentMs = frameClock.Elapsed.TotalMilliseconds - presentStart;
                         double takeStart = frameClock.Elapsed.TotalMilliseconds;
                         _shown.Take(_list, background, w, h);
@@ -184,25 +183,40 @@ namespace Pelmaviston.Runtime
         }
 
         /// <summary>
-        /// Whether the back buffer still holds the frame just swapped (<paramref name="before"/>, read before the
-        /// swap). Software drivers present by copying and keep it; drivers that flip between buffers leave an
-        /// older or undefined one, and then every frame is drawn whole.
+        /// Whether the back buffer still holds the frame just swapped, so only changes need drawing. Software
+        /// drivers present by copying and keep it, but the very first swap can hand back a fresh, black buffer;
+        /// drivers that flip between buffers hand back an older frame. So two near-black frames of different
+        /// colours are swapped before the first real one and the second must still be there after its swap.
         /// </summary>
-        static unsafe bool StillShown(Image before)
+        static bool KeepsPixels()
         {
+            var first = new Raylib_cs.Color(1, 2, 3, 255);
+            var second = new Raylib_cs.Color(3, 2, 1, 255);
+            Swap(first); // proves nothing: the buffer behind it may be new
+            bool kept = Swap(second) && Swap(first);
+            Log.Info(kept ? "window: the back buffer keeps its pixels, drawing only what changes" : "window: drawing whole frames");
+            return kept;
+        }
+
+        /// <summary>Presents a frame of one colour; true when the back buffer still shows it after the swap.</summary>
+        static unsafe bool Swap(Raylib_cs.Color colour)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(colour);
+            Raylib.EndDrawing();
             var after = Raylib.LoadImageFromScreen();
             try
             {
-                int bytes = before.Width * before.Height * 4;
-                bool same = before.Width == after.Width && before.Height == after.Height && before.Format == after.Format &&
-                    before.Data != null && after.Data != null &&
-                    new ReadOnlySpan<byte>(before.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(after.Data, bytes));
-                Log.Info(same ? "window: the back buffer keeps its pixels, drawing only what changes" : "window: drawing whole frames");
-                return same;
+                if (after.Data == null || after.Width <= 0 || after.Height <= 0) return false;
+                foreach (var (x, y) in new[] { (0, 0), (after.Width / 2, after.Height / 2), (after.Width - 1, after.Height - 1) })
+                {
+                    var c = Raylib.GetImageColor(after, x, y);
+                    if (c.R != colour.R || c.G != colour.G || c.B != colour.B) return false;
+                }
+                return true;
             }
             finally
             {
-                Raylib.UnloadImage(before);
                 Raylib.UnloadImage(after);
             }
         }
@@ -216,14 +230,15 @@ namespace Pelmaviston.Runtime
         {
             var clear = ToRaylib(background);
             double area = (double)Screen.width * Screen.height;
+            var whole = new List<ScissorRect> { new ScissorRect(0, 0, Screen.width, Screen.height) };
+            double changed = _changed.Sum(b => (double)b.width * b.height);
             if (_keepsPixels)
             {
+                // Boxes that cover (nearly) everything would draw what lies in their overlaps several times.
                 Raylib.BeginDrawing();
-                return DrawBoxes(clear, _changed) / area;
+                return DrawBoxes(clear, changed >= area * WholeShare ? whole : _changed) / area;
             }
-            var whole = new List<ScissorRect> { new ScissorRect(0, 0, Screen.width, Screen.height) };
             bool fresh = EnsureCanvas(Screen.width, Screen.height);
-            double changed = _changed.Sum(b => (double)b.width * b.height);
             if (_canvas.Id == 0 || changed >= area * WholeShare)
             {
                 // A frame that changes (nearly) everywhere, a fade over the screen, is drawn straight to the window:
