@@ -10,6 +10,9 @@ public sealed class SeededRandom
     readonly int[] _seedArray = new int[56];
     int _inext;
     int _inextp;
+    // The digest is taken after every tick and most ticks draw nothing from most generators: kept until the next draw.
+    ulong _hash;
+    bool _hashed;
 
     public SeededRandom(int seed)
     {
@@ -42,6 +45,8 @@ public sealed class SeededRandom
         Array.Copy(other._seedArray, _seedArray, _seedArray.Length);
         _inext = other._inext;
         _inextp = other._inextp;
+        _hash = other._hash;
+        _hashed = other._hashed;
     }
 
     /// <summary>An independent generator in the same state: both draw the same sequence from here on.</summary>
@@ -60,6 +65,7 @@ public sealed class SeededRandom
         _seedArray[locINext] = r;
         _inext = locINext;
         _inextp = locINextp;
+        _hashed = false;
         return r;
     }
 
@@ -73,10 +79,13 @@ public sealed class SeededRandom
     /// <summary>A digest of the whole state, for lockstep checksums.</summary>
     public ulong StateHash()
     {
+        if (_hashed) return _hash;
         ulong h = 1469598103934665603UL;
         foreach (int v in _seedArray) h = (h ^ (uint)v) * 1099511628211UL;
         h = (h ^ (uint)_inext) * 1099511628211UL;
         h = (h ^ (uint)_inextp) * 1099511628211UL;
+        _hash = h;
+        _hashed = true;
         return h;
     }
 }
