@@ -21,9 +21,15 @@ public sealed class WindowMatchTests
         w.Shot("boosters");
         // The play control leads to the booster page, where the first free booster is raised with its play button. On a
         // loaded machine the page may still be sliding in or the card still rising: the tap is made again (on the card
-        // at worst, which raises it) until the search goes out.
-        for (int i = 0; i < 6 && !w.Saw("Send to Server: startMatch"); i++)
+        // at worst, which raises it) until the search goes out. A menu still settling may have let the first tap on the
+        // play control pass: every third try taps it again (on the booster page that spot is empty).
+        for (int i = 0; i < 9 && !w.Saw("Send to Server: startMatch"); i++)
         {
+            if (i % 3 == 2)
+            {
+                w.Click(w.Ui(0, -330));
+                await Task.Delay(1500);
+            }
             w.Click(w.Ui(235, -57));
             for (int j = 0; j < 25 && !w.Saw("Send to Server: startMatch"); j++) await Task.Delay(100);
         }
