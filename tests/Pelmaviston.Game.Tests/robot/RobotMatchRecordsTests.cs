@@ -33,8 +33,10 @@ public class RobotMatchRecordsTests : BoardEngineTest
         var record = RobotMatchRecords.Find("r-1");
         Assert.NotNull(record);
         Assert.Equal((77, "normal_1", true), (record.seed, record.matchName, record.finished));
+        // Timed as the server times its ticks, from "join", before the opponent and hint pages.
+        long lead = (long)((MatchMakingManager.OpponentSeconds + MatchMakingManager.HintSeconds) * 1000);
         Assert.Equal(new[] { "move 1 1200", "move 2 4800", "time-out 3 9000", "booster 4 9500" },
-            record.ticks.Select(t => t.eventName + " " + t.tick.tickNumber + " " + t.atMs));
+            record.ticks.Select(t => t.eventName + " " + t.tick.tickNumber + " " + (t.atMs - lead)));
         // The data reads back as the event's own record, as the server's does.
         var robotMove = ((JsonElement)record.ticks[1].tick.data).Deserialize<Move>(Json.Options);
         Assert.Equal((RobotSearch.DeviceId, 6, 3), (robotMove.deviceId, robotMove.targetCell.x, robotMove.targetCell.y));

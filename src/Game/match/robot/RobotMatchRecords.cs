@@ -91,9 +91,11 @@ namespace Controllers
         static string PathOf(string matchId) => Path.Combine(Folder, matchId + ".json");
 
         /// <summary>The kept match as the server would have recorded it: every input numbered in the order the board
-        /// took it, as the event that carries it.</summary>
+        /// took it, as the event that carries it, timed from "join" (the opponent and hint pages came between it and
+        /// the match screen).</summary>
         public static Models.MatchReplay RecordOf(RobotMatchSave save)
         {
+            long lead = (long)((MatchMakingManager.OpponentSeconds + MatchMakingManager.HintSeconds) * 1000);
             var ticks = new List<ReplayTick>();
             foreach (var input in save.inputs)
             {
@@ -101,7 +103,7 @@ namespace Controllers
                 ticks.Add(new ReplayTick
                 {
                     eventName = EventOf(input.tickType),
-                    atMs = input.atMs,
+                    atMs = lead + input.atMs,
                     tick = new Tick { tickNumber = ticks.Count + 1, tickType = input.tickType, data = Json.Deserialize<JsonElement>(input.json) },
                 });
             }

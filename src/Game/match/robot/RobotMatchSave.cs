@@ -24,8 +24,8 @@ namespace Controllers
         public int timeoutIndex;
         public List<SavedInput> inputs = new List<SavedInput>();
 
-        /// <summary>One accepted input as the record its event carries, and when it was taken (ms of game time from
-        /// the match screen's start, as the server counts from "join"; only a watch's pacing reads it).</summary>
+        /// <summary>One accepted input as the record its event carries, and when it was taken (ms of game time since
+        /// the match screen was linked; only a watch's pacing reads it).</summary>
         public sealed class SavedInput
         {
             public TickType tickType;
