@@ -32,8 +32,6 @@ public abstract class BoardEngineTest : IDisposable
     {
         var s = NewSession(seed, sceneRules: sceneRules);
         Assert.True(s.RunUntilSettled());
-        // The pattern has no matching swap; the dead-board shuffle would scramble the fixture.
-        s.handles.checker.gameObject.SetActive(false);
         var g = BoardGrid.Parse(fixture);
         for (int x = 1; x <= 7; x++)
             for (int y = 1; y <= 7; y++)

@@ -207,26 +207,4 @@ public class MoveAndTurnTests : BoardEngineTest
         s.Movement.TurnType = TurnType.OPPONENT;
         Assert.True(s.Movement.DenyMove);
     }
-
-    [Fact]
-    public void A_dead_board_is_shuffled_from_the_move_generator_when_it_settles()
-    {
-        var s = NewSession(5, sceneRules: true);
-        Assert.True(s.RunUntilSettled());
-        for (int x = 1; x <= 7; x++)
-            for (int y = 1; y <= 7; y++)
-                s.Grid.GetPiece(x, y).ChangPiece((PieceType)Base(x, y));
-        var before = new List<Piece>();
-        for (int x = 1; x <= 7; x++)
-            for (int y = 1; y <= 7; y++)
-                before.Add(s.Grid.GetPiece(x, y));
-        var expected = MoveSearch.ShuffleCells(new SeededRandom(5), 7, 7);
-        var logs = new List<string>();
-        Log.listener += (level, text) => logs.Add(text);
-        Assert.False(s.handles.checker.IsAvailable);
-        s.handles.checker.Check();
-        Assert.Equal(expected, before.Select(p => p.Cell));
-        Assert.Contains("MovementManager::Shuffle shuffleCells:: " + Json.Serialize(expected), logs);
-        Assert.True(s.IsSettled);
-    }
 }

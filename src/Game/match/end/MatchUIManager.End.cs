@@ -23,7 +23,6 @@ namespace Controllers
         /// </summary>
         public void EndGame(EndMatch endMatch)
         {
-            if (_availableChecker != null) _availableChecker.enabled = false;
             UIMoveManager.Instance?.EndGame();
             // Sparks still on their way carry points the decision must count.
             LandSparks();
@@ -71,7 +70,6 @@ namespace Controllers
             if (mm == null) return;
             mm.AddExtraTurn();
             mm.PassTurnUncounted();
-            if (_availableChecker != null) _availableChecker.enabled = true;
             ShowNotice(_extraTurnGo, 1.5f);
             if (mm.IsRobot) StartRoutine(WakeRobot(mm));
             Log.Info("extra turn after a tie");

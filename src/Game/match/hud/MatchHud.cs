@@ -66,7 +66,6 @@ public static class MatchHud
         var ui = r.ui.transform;
 
         var hud = r.hud = hudGo.AddComponent<MatchUIManager>();
-        hud._availableChecker = h.checker;
         hud._playerScore = h.playerScore;
         hud._opponentScore = h.opponentScore;
         hud._gameTimerProgress = h.timer;

@@ -17,7 +17,6 @@ namespace Controllers
     {
         public bool IsEndGame;
         public TurnType turnType;
-        public AvailableMoveChecker _availableChecker;
         public MatchUserInfo _playerInfo;
         public MatchUserInfo _opponentInfo;
         public MatchScore _playerScore;
