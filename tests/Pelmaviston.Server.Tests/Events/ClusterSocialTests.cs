@@ -74,9 +74,9 @@ namespace Pelmaviston.Server.Tests.Events
                 onA.Emit("a", "player-state", "{\"originId\":1,\"friendId\":2}");
                 // Either the friend is asked or the asker hears "offline", whichever comes: a question can reach the
                 // friend late on a loaded machine, and a lookup caught by the outage fails only at the Redis client's
-                // own deadline (5 s), then answers offline.
+                // own deadline (5 s) for each of the lookup's calls (up to three), then answers offline.
                 List<System.Text.Json.JsonElement> asked = new(), answered = new();
-                for (var waited = 0; waited < 240 && asked.Count == 0 && answered.Count == 0; waited++)
+                for (var waited = 0; waited < 400 && asked.Count == 0 && answered.Count == 0; waited++)
                 {
                     asked = await onB.UnseenAfterAsync("b", "set-player-state", 50);
                     answered = await onA.UnseenAfterAsync("a", "player-state", 0);
