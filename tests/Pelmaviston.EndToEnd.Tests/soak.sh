@@ -9,8 +9,8 @@
 #   DROPS="1:- 2:2 -:5"     drop a client's event socket once after that many inputs ("-": never)
 # FIRST_PORT (default 5600) moves the pairs' servers, so two soaks can run side by side.
 # SERVER_ARGS adds options to every server, e.g. SERVER_ARGS="--Pelmaviston:Events:Referee=enforce"; the summary
-# counts the inputs the servers' referees refused (or, observing, would have) and the clients' boards the
-# servers' own boards found parted from theirs.
+# counts the inputs the servers' referees refused (or, observing, would have), the clients' boards the
+# servers' own boards found parted from theirs, and the clients' rebuilds from the accepted ticks.
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 MATCHES=${1:-200}; PAIRS=${2:-4}; SPEED=${3:-8}
@@ -80,6 +80,8 @@ kinds=$(cat "$WORK"/s*/m*/?.out | grep -o 'autoplay: [0-9]* matches; .*' | sed '
 repeats=$(cat "$WORK"/s*/m*/?.out | grep -o 'repeats dropped [0-9]*' | awk '{s+=$3} END {print s+0}')
 refused=$(cat "$WORK"/s*/server.log | grep -c 'refused at tick')
 parted=$(cat "$WORK"/s*/server.log | grep -c "differs from the server's\|where the server's board says")
-echo "soak: $total matches, $(count DESYNC) desyncs, $(count DOUBLED) doubled or lost inputs, $(count FAILED) failed exits, $(count UNFINISHED) unfinished, $(count EMPTY) empty logs; repeated ticks dropped $repeats; inputs refused $refused; boards parted from the server's $parted; uses: $kinds"
+# A client whose input the server refused builds its board again from the accepted ticks: each time is counted.
+rebuilds=$(cat "$WORK"/s*/m*/?.out | grep -c 'rebuilding match')
+echo "soak: $total matches, $(count DESYNC) desyncs, $(count DOUBLED) doubled or lost inputs, $(count FAILED) failed exits, $(count UNFINISHED) unfinished, $(count EMPTY) empty logs; repeated ticks dropped $repeats; inputs refused $refused; boards parted from the server's $parted; rebuilds $rebuilds; uses: $kinds"
 kill "${pids[@]}" 2>/dev/null
 [ "$bad" = 0 ]
