@@ -27,6 +27,9 @@ pids=()
 for p in $(seq 1 "$PAIRS"); do
   port=$((FIRST_PORT + p)); salt="soak-$p-$RANDOM$RANDOM"
   mkdir -p "$WORK/s$p"
+  # curl's 7 is "could not connect": anything else means some other process already listens there.
+  curl -s -o /dev/null --max-time 5 "http://127.0.0.1:$port/"; [ $? = 7 ] || {
+    echo "soak: port $port of pair $p is taken by another process; move FIRST_PORT"; kill "${pids[@]}" 2>/dev/null; exit 2; }
   dotnet "$SERVER" --urls "http://127.0.0.1:$port" --Pelmaviston:DataDir="$WORK/s$p/data" --Pelmaviston:Salt="$salt" \
     --Pelmaviston:Events:BotWaitMs=600000 --Pelmaviston:Events:TimeoutGraceMs=1500 \
     --Pelmaviston:Testing:GrantAllBoosters=1000 --Logging:LogLevel:Default=Warning \
@@ -34,7 +37,20 @@ for p in $(seq 1 "$PAIRS"); do
     > "$WORK/s$p/server.log" 2>&1 &
   pids+=($!)
 done
-sleep 4
+# A server that cannot bind its port (any other process may hold it, a listener or a busy client's outgoing
+# socket) exits at once; every match of its pair would then fail as if the game had. The soak waits until each
+# server serves, and stops saying which did not.
+for p in $(seq 1 "$PAIRS"); do
+  port=$((FIRST_PORT + p)); waited=0
+  until curl -sf -o /dev/null "http://127.0.0.1:$port/Manifest.txt"; do
+    if ! kill -0 "${pids[$((p-1))]}" 2>/dev/null || [ $waited -ge 120 ]; then
+      echo "soak: the server of pair $p did not start on port $port, see $WORK/s$p/server.log:"
+      grep -m1 -i 'exception' "$WORK/s$p/server.log"
+      kill "${pids[@]}" 2>/dev/null; exit 2
+    fi
+    sleep 0.5; waited=$((waited + 1))
+  done
+done
 side_args() { # speed, drop, the pair's slower speed (a client waits for the slower one)
   local limit=$(( 240 * 8 / ($3 < 8 ? $3 : 8) ))
   echo "--speed $1 --autoplay-timeout $limit"
