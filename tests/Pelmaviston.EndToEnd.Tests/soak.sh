@@ -12,6 +12,9 @@
 # counts the inputs the servers' referees refused (or, observing, would have), the clients' boards the
 # servers' own boards found parted from theirs, and the clients' rebuilds from the accepted ticks.
 set -uo pipefail
+# The body is one block, read whole before it runs: editing this file while a soak runs must not change (or break)
+# the running one, as bash otherwise reads a script as it goes.
+{
 cd "$(dirname "$0")/../.."
 MATCHES=${1:-200}; PAIRS=${2:-4}; SPEED=${3:-8}
 read -r -a speeds <<<"${SPEEDS:-$SPEED:$SPEED}"
@@ -101,3 +104,5 @@ rebuilds=$(cat "$WORK"/s*/m*/?.out | grep -c 'rebuilding match')
 echo "soak: $total matches, $(count DESYNC) desyncs, $(count DOUBLED) doubled or lost inputs, $(count FAILED) failed exits, $(count UNFINISHED) unfinished, $(count EMPTY) empty logs; repeated ticks dropped $repeats; inputs refused $refused; boards parted from the server's $parted; rebuilds $rebuilds; uses: $kinds"
 kill "${pids[@]}" 2>/dev/null
 [ "$bad" = 0 ]
+exit
+}
