@@ -266,12 +266,6 @@ public class GridNormal : SceneSingleton<GridNormal>
         else RunBoardRoutine(MatchSweep());
     }
 
-    public Cell? GetEmptyCellOnCol(int col)
-    {
-        int i = FirstIndex(col);
-        return i < 0 ? null : _emptyCellCache[i];
-    }
-
     int FirstIndex(int col)
     {
         for (int i = 0; i < _emptyCellCache.Count; i++)

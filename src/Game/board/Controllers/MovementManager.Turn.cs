@@ -240,13 +240,5 @@ namespace Controllers
             if (_robotManager != null) _robotManager.SetActive(false);
             onEndGame?.Invoke(null);
         }
-
-        public void Remake()
-        {
-            _turnType = TurnType.PLAYER;
-            _turnNumber = 0;
-            _moveNumber = 0;
-            _endGame = false;
-        }
     }
 }

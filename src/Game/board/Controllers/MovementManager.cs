@@ -73,9 +73,6 @@ namespace Controllers
             _random = new SeededRandom(GameConstants.RandomSeed);
         }
 
-        /// <summary>Re-creates the move generator from the match seed (match start without a scene reload).</summary>
-        public void ResetRandom() => _random = new SeededRandom(GameConstants.RandomSeed);
-
         internal void RaiseExplosion(Piece piece) => onExplosion?.Invoke(piece);
 
         // ---- the match check ----
