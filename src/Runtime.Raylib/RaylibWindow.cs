@@ -36,6 +36,12 @@ namespace Pelmaviston.Runtime
         /// <summary>Whether the back buffer still holds the last frame after a swap, so only changes need drawing.</summary>
         bool _keepsPixels;
         /// <summary>
+        /// Frames still to be drawn whole after a change of size: the first swap after one can hand back a fresh
+        /// buffer (Mesa's software driver does), so the frame after it cannot build on what it holds.
+        /// </summary>
+        int _wholeAfterResize;
+        int _lastWidth, _lastHeight;
+        /// <summary>
         /// Where frames are drawn when the back buffer does not keep its pixels: a texture that does, drawn into
         /// only where the frame changed and copied to the window whole. Copying once costs a software renderer far
         /// less than drawing every layer of the screen again.
@@ -128,6 +134,8 @@ namespace Pelmaviston.Runtime
                     var background = Rendering.BackgroundColor;
                     int w = Screen.width, h = Screen.height;
                     if (drawn == 0) _shown.Forget();
+                    if (w != _lastWidth || h != _lastHeight) (_wholeAfterResize, _lastWidth, _lastHeight) = (2, w, h);
+                    if (_wholeAfterResize > 0) _shown.Forget();
                     _shown.Changed(_list, background, w, h, _changed);
                     f.compareMs = frameClock.Elapsed.TotalMilliseconds - f.stepMs - f.buildMs;
                     if (Raylib.IsWindowMinimized()) _changed.Clear(); // drawn when it comes back
@@ -141,6 +149,7 @@ namespace Pelmaviston.Runtime
                     {
                         double submitStart = frameClock.Elapsed.TotalMilliseconds;
                         f.redrawn = Draw(background);
+                        if (_wholeAfterResize > 0) _wholeAfterResize--;
                         if (lastFrame && _o.screenshot != null) Screenshot(_o.screenshot);
                         Rlgl.DrawRenderBatchActive();
                         double presentStart = frameClock.Elapsed.TotalMilliseconds;

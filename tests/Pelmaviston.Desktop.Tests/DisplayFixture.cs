@@ -12,6 +12,8 @@ namespace Pelmaviston.Desktop.Tests
         Process _xvfb;
 
         public string Display { get; }
+        /// <summary>Whether the display is an Xvfb of our own, whose GL is Mesa's software driver.</summary>
+        public bool OwnXvfb => _xvfb != null;
         public string Problem { get; }
         public bool SkipWindow { get; } = Environment.GetEnvironmentVariable("PELMAVISTON_NO_WINDOW") == "1";
 

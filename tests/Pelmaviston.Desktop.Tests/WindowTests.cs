@@ -24,10 +24,10 @@ namespace Pelmaviston.Desktop.Tests
 
         static string Executable => Path.Combine(AppContext.BaseDirectory, "pelmaviston.dll");
 
-        Process Start(string screenshot, int frames, bool headless = false, string alsaConfig = null)
+        Process Start(string screenshot, int frames, bool headless = false, string alsaConfig = null, string size = null)
         {
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { Executable, "--frames", frames.ToString(), "--screenshot", screenshot, "--size", $"{W}x{H}", "--profile", "window-test", "--scene", "Gallery" })
+            foreach (var a in new[] { Executable, "--frames", frames.ToString(), "--screenshot", screenshot, "--size", size ?? $"{W}x{H}", "--profile", "window-test", "--scene", "Gallery" })
                 psi.ArgumentList.Add(a);
             if (headless) psi.ArgumentList.Add("--headless");
             if (_display.Display != null) psi.Environment["DISPLAY"] = _display.Display;
@@ -104,20 +104,33 @@ namespace Pelmaviston.Desktop.Tests
         public void Gallery_draws_the_persian_greeting_where_expected()
         {
             RequireDisplay();
-            CheckGallery(Run(headless: false));
+            CheckGallery(Run(headless: false, out var log));
+            if (!_display.OwnXvfb) return;
+            // Mesa's software driver keeps the back buffer's pixels, though the first swap after a change of size
+            // hands back a fresh buffer: a check fooled by that one, in a window fitted to a screen too small for
+            // it, drew every frame through a copy of the whole window. The gallery checked here is drawn box by
+            // box straight into the back buffer.
+            Assert.Contains("window: the back buffer keeps its pixels", log);
+            CheckGallery(Run(headless: false, out var fitted, size: "1125x2000"));
+            Assert.Contains("window: the back buffer keeps its pixels", fitted);
         }
 
         [Fact]
         public void Headless_runs_draw_the_same_gallery_in_software()
         {
-            CheckGallery(Run(headless: true));
+            CheckGallery(Run(headless: true, out _));
         }
 
-        Bitmap Run(bool headless)
+        Bitmap Run(bool headless, out string log, string size = null)
         {
             var shot = Path.Combine(Path.GetTempPath(), $"pelmaviston-gallery-{(headless ? "soft" : "window")}-{Environment.ProcessId}.png");
             File.Delete(shot);
-            using (var p = Start(shot, 120, headless)) WaitOk(p, new Output(p), 120);
+            using (var p = Start(shot, 120, headless, size: size))
+            {
+                var output = new Output(p);
+                WaitOk(p, output, 120);
+                log = output.ToString();
+            }
             Assert.True(File.Exists(shot), "no screenshot written");
             return Bitmap.Decode(File.ReadAllBytes(shot));
         }
