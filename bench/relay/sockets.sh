@@ -3,14 +3,14 @@
 # sockets against them with sockets.js until a step fails; prints one JSON line per step.
 #   bench/relay/sockets.sh 1|2
 # Environment as in sockets.js; BENCH_REDIS_PORT (42380). Each process's open-file limit (ulimit -n) caps the
-# sockets it holds: the script raises it to the hard limit, which it prints.
+# sockets it holds: the script raises it to the hard limit, or to BENCH_ULIMIT below it, and prints it.
 set -euo pipefail
 cd "$(dirname "$0")"
 nodes=${1:?1 or 2}
 export BENCH_SALT=${BENCH_SALT:-bench-salt!}
 redis_port=${BENCH_REDIS_PORT:-42380}
 [ -d node_modules/socket.io ] || npm install --no-audit --no-fund --loglevel=error >/dev/null
-ulimit -n "$(ulimit -Hn)"
+ulimit -n "${BENCH_ULIMIT:-$(ulimit -Hn)}"
 export BENCH_FILE_LIMIT=$(ulimit -n)
 dotnet build -c Release ../Pelmaviston.Bench -v q -clp:ErrorsOnly >/dev/null
 dll=$PWD/../Pelmaviston.Bench/bin/Release/net10.0/Pelmaviston.Bench.dll
