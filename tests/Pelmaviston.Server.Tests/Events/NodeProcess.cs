@@ -22,6 +22,8 @@ namespace Pelmaviston.Server.Tests.Events
 
         public string Url { get; }
 
+        public bool Exited => _process.HasExited;
+
         public string Output
         {
             get
@@ -31,11 +33,14 @@ namespace Pelmaviston.Server.Tests.Events
         }
 
         /// <param name="settings">Configuration keys and values, passed on the command line.</param>
-        public static async Task<NodeProcess> StartAsync(string dataDir, IReadOnlyDictionary<string, string> settings)
+        /// <param name="fileLimit">When set, the node runs under this open-file limit (soft and hard).</param>
+        public static async Task<NodeProcess> StartAsync(string dataDir, IReadOnlyDictionary<string, string> settings, int? fileLimit = null)
         {
             var port = FreePort();
             var url = "http://127.0.0.1:" + port;
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            var psi = new ProcessStartInfo(fileLimit == null ? "dotnet" : "bash") { RedirectStandardOutput = true, RedirectStandardError = true };
+            if (fileLimit != null)
+                foreach (var a in new[] { "-c", "ulimit -n " + fileLimit + " && exec dotnet \"$@\"", "bash" }) psi.ArgumentList.Add(a);
             psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pelmaviston.Server.dll"));
             psi.ArgumentList.Add("--urls");
             psi.ArgumentList.Add(url);
