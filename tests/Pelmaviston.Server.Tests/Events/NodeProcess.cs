@@ -88,7 +88,8 @@ namespace Pelmaviston.Server.Tests.Events
             await _process.WaitForExitAsync();
         }
 
-        static int FreePort()
+        /// <summary>A loopback port free at the moment of asking.</summary>
+        internal static int FreePort()
         {
             var l = new TcpListener(IPAddress.Loopback, 0);
             l.Start();

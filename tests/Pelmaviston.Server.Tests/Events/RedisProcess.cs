@@ -22,7 +22,7 @@ namespace Pelmaviston.Server.Tests.Events
 
         public static async Task<RedisProcess> StartAsync()
         {
-            var port = FreePort();
+            var port = NodeProcess.FreePort();
             var redis = new RedisProcess(Launch(port), port);
             if (await redis.AnswersSoonAsync()) return redis;
             await redis.DisposeAsync();
@@ -61,14 +61,6 @@ namespace Pelmaviston.Server.Tests.Events
             return process;
         }
 
-        static int FreePort()
-        {
-            var l = new TcpListener(IPAddress.Loopback, 0);
-            l.Start();
-            var port = ((IPEndPoint)l.LocalEndpoint).Port;
-            l.Stop();
-            return port;
-        }
 
         static async Task<bool> AnswersAsync(int port)
         {
