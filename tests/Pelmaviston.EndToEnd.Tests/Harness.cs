@@ -39,6 +39,8 @@ public sealed class E2EServer : IAsyncDisposable
             {
                 "--Pelmaviston:Events:BotWaitMs=" + botWaitMs,
                 "--Pelmaviston:Events:TimeoutGraceMs=1500",
+                // The games run 4× fast: their 22 s turn lasts 5.5 s.
+                "--Pelmaviston:Events:OpponentTimeoutAfterMs=4000",
                 "--Pelmaviston:Events:ReportWaitMs=3000",
                 "--Logging:LogLevel:Default=Warning",
             }.Concat(settings).ToArray(),

@@ -177,7 +177,8 @@ namespace Pelmaviston.Server.Events
             _ = ReleaseHeldAsync(match, held);
         }
 
-        /// <summary>Relays a held report once its player has stayed silent for the grace period.</summary>
+        /// <summary>Relays a held report once its player has stayed silent for the grace period and the turn has lasted
+        /// its time on the server's clock.</summary>
         async Task ReleaseHeldAsync(Match match, HeldTimeout held)
         {
             long wait = _options.TimeoutGraceMs;
@@ -189,7 +190,8 @@ namespace Pelmaviston.Server.Events
                     if (match.Finished || !match.HeldTimeouts.Contains(held)) return;
                     var player = match.Find(held.ForDeviceId);
                     var silent = Now - Math.Max(player.LastInputAt, held.HeldAt);
-                    if (silent >= _options.TimeoutGraceMs)
+                    var turnLeft = _options.OpponentTimeoutAfterMs - (Now - match.TurnStartedAt);
+                    if (silent >= _options.TimeoutGraceMs && turnLeft <= 0)
                     {
                         match.HeldTimeouts.Remove(held);
                         // The player's last inputs may have ended the turn meanwhile: judged again as it stands now.
@@ -197,7 +199,7 @@ namespace Pelmaviston.Server.Events
                         AppendTick(match, "time-out", TickType.TIME_OUT, held.DataText, held.Input);
                         return;
                     }
-                    wait = _options.TimeoutGraceMs - silent;
+                    wait = Math.Max(_options.TimeoutGraceMs - silent, turnLeft);
                 }
             }
         }

@@ -20,6 +20,12 @@ namespace Pelmaviston.Server.Events
         public int BotWaitMs { get; set; } = 12000;
         /// <summary>How long an opponent's time-out report for a silent player is held back.</summary>
         public int TimeoutGraceMs { get; set; } = 4000;
+        /// <summary>
+        /// How long a turn must have lasted on the server's clock before the opponent's report that it ran out is
+        /// relayed (a turn lasts 22 s on the boards; a little less here for the time a tick takes to travel): an
+        /// earlier report waits, so a modified client cannot take the turn of a player still thinking.
+        /// </summary>
+        public int OpponentTimeoutAfterMs { get; set; } = 20000;
         /// <summary>How long a player may stay away from a running match before the server ends it.</summary>
         public int AbandonAfterMs { get; set; } = 60000;
         /// <summary>How long the first end-of-match report waits for the other player's report.</summary>

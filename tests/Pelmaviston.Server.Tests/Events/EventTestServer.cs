@@ -29,7 +29,7 @@ namespace Pelmaviston.Server.Tests.Events
             Store = store ?? new MemoryEventStore();
             Options = new EventServerOptions
             {
-                PingIntervalMs = 5000, PingTimeoutMs = 5000, ConnectTimeoutMs = 5000, BotWaitMs = 400, TimeoutGraceMs = 500,
+                PingIntervalMs = 5000, PingTimeoutMs = 5000, ConnectTimeoutMs = 5000, BotWaitMs = 400, TimeoutGraceMs = 500, OpponentTimeoutAfterMs = 0,
                 AbandonAfterMs = 5000, ReportWaitMs = 400, FinishedMatchKeepMs = 60000,
             };
             configure?.Invoke(Options);

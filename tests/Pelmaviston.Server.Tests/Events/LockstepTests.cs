@@ -54,5 +54,21 @@ namespace Pelmaviston.Server.Tests.Events
             agent.Emit("b", "time-out", Wire.Message(server, matchId, Wire.Timeout("dev-b", 2)));
             Assert.Equal(2, Wire.TickNumber(await agent.WaitAsync("a", "time-out", 300)));
         }
+
+        [Fact]
+        public async Task An_opponents_report_before_the_turn_has_lasted_its_time_waits_until_it_has()
+        {
+            var (server, agent, matchId, _) = await MatchRelayTests.PairAsync(o => { o.TimeoutGraceMs = 200; o.OpponentTimeoutAfterMs = 2000; });
+            await using var _s = server;
+            await using var _a = agent;
+
+            // The mover stays silent, but the turn is young: a report of its end at once would take the turn of a player still thinking.
+            var started = DateTime.UtcNow;
+            agent.Emit("b", "time-out", Wire.Message(server, matchId, Wire.Timeout("dev-a", 1)));
+            Assert.Empty(await agent.UnseenAfterAsync("a", "time-out", 1000));
+            var relayed = await agent.WaitAsync("a", "time-out", 5000);
+            Assert.True(DateTime.UtcNow - started >= TimeSpan.FromMilliseconds(1500));
+            Assert.Equal(1, Wire.TickNumber(relayed));
+        }
     }
 }
