@@ -393,9 +393,27 @@ namespace Pelmaviston.Game.Tests.Net
             Assert.Equal(said == null ? 0 : 1, back);
         }
 
+        [Fact]
+        public void A_gone_match_whose_ticks_still_wait_on_this_board_plays_them_out_instead_of_being_said_gone()
+        {
+            int back = 0;
+            _manager.onMatchGone = () => back++;
+            _net.Deliver("connect");
+            _net.Deliver("join", UsersM1);
+            _matchRoot.SetActive(true);
+            // The board is still playing an earlier input: the opponent's last swaps wait for it.
+            _manager.board = new OverBoard { IsOver = false, Stable = false };
+            _net.Deliver("move", MoveTick(1, Other, 1));
+            Assert.True(_manager.Match.Inputs.PendingCount > 0);
+            _net.Deliver("match-gone", "{\"matchId\":\"" + _manager.Match.MatchId + "\",\"reason\":\"ended\"}");
+            Assert.DoesNotContain(_dialogs.Calls, c => c.StartsWith("gone:"));
+            Assert.Equal(0, back);
+        }
+
         sealed class OverBoard : IBoardStability
         {
-            public bool IsStable => true;
+            public bool Stable = true;
+            public bool IsStable => Stable;
             public bool IsOver { get; set; }
         }
 

@@ -502,6 +502,13 @@ namespace Controllers
         {
             if (gone == null || gone.matchId != Match.MatchId) return;
             if (!MatchActive || (board != null && board.IsOver)) return;
+            // Ticks this board already holds were played while the player was here: they play out, and the end the
+            // server sent with them closes the match with its result as usual.
+            if (Match.Inputs.PendingCount > 0)
+            {
+                Log.Info("match " + gone.matchId + " is gone: " + gone.reason + "; its " + Match.Inputs.PendingCount + " waiting inputs play out first");
+                return;
+            }
             // The end the server sent with it was decided while this player was away: the dialog says so instead.
             _endMatchOf = null;
             Log.Info("match " + gone.matchId + " is gone: " + gone.reason);
