@@ -15,13 +15,8 @@ namespace Pelmaviston.Server.Tests.Events
             store.AddUser(2, "dev-b", "بهار", "TAGB");
             store.AddUser(3, "dev-c", "Cyrus", "TAGC");
             store.MakeFriends(1, 2);
-            await using var nodeA = await new EventTestServer(store: store, redis: redis.Configuration).StartAsync();
-            await using var nodeB = await new EventTestServer(store: store, redis: redis.Configuration).StartAsync();
-            await using var onA = await NodeAgent.StartAsync(nodeA.Url);
-            await using var onB = await NodeAgent.StartAsync(nodeB.Url);
-            Assert.True(await onA.ConnectAsync("a", nodeA.Auth("dev-a")));
-            Assert.True(await onB.ConnectAsync("b", nodeB.Auth("dev-b")));
-            Assert.True(await onB.ConnectAsync("c", nodeB.Auth("dev-c")));
+            await using var nodes = await TwoNodes.StartAsync(redis, store, "b", "c");
+            var (nodeA, nodeB, onA, onB) = nodes;
 
             onA.Emit("a", "player-state", "{\"originId\":1,\"friendId\":2}");
             Assert.Equal("{\"originId\":1,\"friendId\":2}", (await onB.WaitAsync("b", "set-player-state")).GetRawText());
@@ -57,12 +52,8 @@ namespace Pelmaviston.Server.Tests.Events
             store.AddUser(1, "dev-a", "Ali", "TAGA");
             store.AddUser(2, "dev-b", "بهار", "TAGB");
             store.MakeFriends(1, 2);
-            await using var nodeA = await new EventTestServer(store: store, redis: redis.Configuration).StartAsync();
-            await using var nodeB = await new EventTestServer(store: store, redis: redis.Configuration).StartAsync();
-            await using var onA = await NodeAgent.StartAsync(nodeA.Url);
-            await using var onB = await NodeAgent.StartAsync(nodeB.Url);
-            Assert.True(await onA.ConnectAsync("a", nodeA.Auth("dev-a")));
-            Assert.True(await onB.ConnectAsync("b", nodeB.Auth("dev-b")));
+            await using var nodes = await TwoNodes.StartAsync(redis, store, "b");
+            var (nodeA, nodeB, onA, onB) = nodes;
 
             await redis.RestartAsync();
 
@@ -98,13 +89,8 @@ namespace Pelmaviston.Server.Tests.Events
             store.AddUser(3, "dev-c", "Cyrus", "TAGC");
             store.MakeFriends(1, 2);
             store.MakeFriends(1, 3);
-            await using var nodeA = await new EventTestServer(store: store, redis: redis.Configuration).StartAsync();
-            await using var nodeB = await new EventTestServer(store: store, redis: redis.Configuration).StartAsync();
-            await using var onA = await NodeAgent.StartAsync(nodeA.Url);
-            await using var onB = await NodeAgent.StartAsync(nodeB.Url);
-            Assert.True(await onA.ConnectAsync("a", nodeA.Auth("dev-a")));
-            Assert.True(await onB.ConnectAsync("b", nodeB.Auth("dev-b")));
-            Assert.True(await onB.ConnectAsync("c", nodeB.Auth("dev-c")));
+            await using var nodes = await TwoNodes.StartAsync(redis, store, "b", "c");
+            var (nodeA, nodeB, onA, onB) = nodes;
 
             onA.Emit("a", "invite-match", "{\"matchName\":\"invite_2\",\"originId\":1,\"userName\":\"x\",\"invitedId\":2}");
             var received = await onB.WaitAsync("b", "invite-match");
@@ -125,6 +111,37 @@ namespace Pelmaviston.Server.Tests.Events
             var second = await onB.WaitAsync("c", "invite-match");
             onB.Emit("c", "invite-match-reject", second.GetRawText());
             Assert.Equal(second.GetRawText(), (await onA.WaitAsync("a2", "invite-match-reject")).GetRawText());
+        }
+
+        /// <summary>Two nodes on one Redis and one store: user "a" on the first, the given users on the second.
+        /// Disposed in the order the tests' own declarations were: the agents, then the nodes.</summary>
+        sealed class TwoNodes : IAsyncDisposable
+        {
+            EventTestServer _nodeA, _nodeB;
+            NodeAgent _onA, _onB;
+
+            public static async Task<TwoNodes> StartAsync(RedisProcess redis, MemoryEventStore store, params string[] onSecond)
+            {
+                var n = new TwoNodes();
+                n._nodeA = await new EventTestServer(store: store, redis: redis.Configuration).StartAsync();
+                n._nodeB = await new EventTestServer(store: store, redis: redis.Configuration).StartAsync();
+                n._onA = await NodeAgent.StartAsync(n._nodeA.Url);
+                n._onB = await NodeAgent.StartAsync(n._nodeB.Url);
+                Assert.True(await n._onA.ConnectAsync("a", n._nodeA.Auth("dev-a")));
+                foreach (var u in onSecond) Assert.True(await n._onB.ConnectAsync(u, n._nodeB.Auth("dev-" + u)));
+                return n;
+            }
+
+            public void Deconstruct(out EventTestServer nodeA, out EventTestServer nodeB, out NodeAgent onA, out NodeAgent onB) =>
+                (nodeA, nodeB, onA, onB) = (_nodeA, _nodeB, _onA, _onB);
+
+            public async ValueTask DisposeAsync()
+            {
+                if (_onB != null) await _onB.DisposeAsync();
+                if (_onA != null) await _onA.DisposeAsync();
+                if (_nodeB != null) await _nodeB.DisposeAsync();
+                if (_nodeA != null) await _nodeA.DisposeAsync();
+            }
         }
     }
 }
