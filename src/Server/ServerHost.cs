@@ -116,7 +116,8 @@ namespace Pelmaviston.Server
                 : Database.Postgres(connection);
             await Migrations.ApplyAsync(db);
 
-            var catalog = GameCatalog.LoadEmbedded();
+            var readyAtMost = o.BoosterReadyCount ?? config.GetValue("Pelmaviston:Testing:BoosterReadyCount", 0);
+            var catalog = GameCatalog.LoadEmbedded().WithReadyCountAtMost(readyAtMost);
             var time = o.Time ?? TimeProvider.System;
             var grantAll = o.GrantAllBoosters ?? config.GetValue("Pelmaviston:Testing:GrantAllBoosters", 0);
             var startingGold = o.StartingGold ?? config.GetValue("Pelmaviston:Testing:StartingGold", 0);

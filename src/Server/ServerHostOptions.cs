@@ -4,7 +4,7 @@ namespace Pelmaviston.Server
     /// Settings of one server instance. Anything left null falls back to the standard configuration sources
     /// (appsettings, environment, command line): "urls", "Pelmaviston:Salt", "Pelmaviston:DeviceKeySecret", "Pelmaviston:DataDir",
     /// "Pelmaviston:PublicUrl", "ConnectionStrings:Game", "Pelmaviston:Testing:GrantAllBoosters",
-    /// "Pelmaviston:Testing:StartingGold".
+    /// "Pelmaviston:Testing:StartingGold", "Pelmaviston:Testing:BoosterReadyCount".
     /// </summary>
     public sealed class ServerHostOptions
     {
@@ -29,6 +29,9 @@ namespace Pelmaviston.Server
         public TimeProvider Time;
         /// <summary>For tests and soaks only: every new account gets every booster with this amount; off (0) by default.</summary>
         public int? GrantAllBoosters;
+        /// <summary>For tests and soaks only: every booster's gauge needs at most this many units, in the catalogue
+        /// served and in the referee's boards; off (0) by default.</summary>
+        public int? BoosterReadyCount;
         /// <summary>For tests and tours only: the gold a new account starts with instead of the starter gold; off (0) by default.</summary>
         public int? StartingGold;
         /// <summary>Random source for chests, the wheel and tags (tests fix it).</summary>

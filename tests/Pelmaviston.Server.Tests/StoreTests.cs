@@ -56,6 +56,32 @@ namespace Pelmaviston.Server.Tests
             Assert.Equal(first.amount - 1, (await s.LoginAsync("grant")).userBoosters.Single(b => b.boosterId == first.boosterId).amount);
         }
 
+        [Theory]
+        [InlineData(null)]
+        [InlineData("0")]
+        [InlineData("4")]
+        public async Task The_testing_ready_count_lowers_every_gauge_in_the_served_catalogue_and_the_referee_alike_and_is_off_by_default(string most)
+        {
+            var args = most == null ? null : new[] { "--Pelmaviston:Testing:BoosterReadyCount=" + most };
+            await using var s = await TestServer.StartAsync(args: args);
+            var cap = int.Parse(most ?? "0");
+            var shipped = Pelmaviston.Server.Catalog.GameCatalog.LoadEmbedded().Boosters;
+            int Expected(uint id) => shipped.Single(b => b.ID == id).readyCount is var n && cap > 0 ? Math.Min(n, cap) : n;
+
+            await s.NewPlayerAsync("ready");
+            var (st, text) = await s.GetAsync("/booster", "ready");
+            Assert.Equal(200, st);
+            var served = Json.Deserialize<List<Booster>>(text);
+            Assert.Equal(shipped.Select(b => (b.ID, Expected(b.ID))), served.Select(b => (b.ID, b.readyCount)));
+
+            // The referee's board fills each side's gauge at the very count the clients were served.
+            var catalog = s.Host.Services.GetService(typeof(Pelmaviston.Server.Catalog.GameCatalog)) as Pelmaviston.Server.Catalog.GameCatalog;
+            var green = shipped.Single(b => b.boosterType == BoosterType.GREEN_MONSTER).ID;
+            var users = new List<TinyUser> { new TinyUser { deviceId = "x", boosterId = green }, new TinyUser { deviceId = "y", boosterId = 1 } };
+            var referee = Pelmaviston.Server.Events.MatchReferee.For(users, "normal_1", catalog, 0);
+            Assert.Equal(new[] { Expected(green), Expected(1) }, referee.State.gauges.Select(g => g.readyCount));
+        }
+
         [SkippableTheory]
         [InlineData("sqlite")]
         [InlineData("postgres")]

@@ -41,6 +41,23 @@ namespace Pelmaviston.Server.Catalog
             return Json.Deserialize<T>(r.ReadToEnd());
         }
 
+        /// <summary>For tests and soaks only: the catalogue with every booster's gauge needing at most
+        /// <paramref name="most"/> units (0 or less: as shipped). The server serves it and referees by it, so the
+        /// clients and the referee agree on when a gauge is full.</summary>
+        public GameCatalog WithReadyCountAtMost(int most)
+        {
+            if (most <= 0) return this;
+            return new GameCatalog
+            {
+                Boosters = Boosters.Select(b => new Booster
+                {
+                    ID = b.ID, name = b.name, readyCount = Math.Min(b.readyCount, most), boosterType = b.boosterType, rarity = b.rarity,
+                    productType = b.productType, price = b.price, picPath = b.picPath,
+                }).ToList(),
+                Characters = Characters, Emojis = Emojis, Chests = Chests, Arenas = Arenas, FortuneWheels = FortuneWheels, Rules = Rules,
+            };
+        }
+
         public Booster Booster(uint id) => Boosters.FirstOrDefault(b => b.ID == id);
         public Character Character(uint id) => Characters.FirstOrDefault(c => c.ID == id);
         public Emoji Emoji(uint id) => Emojis.FirstOrDefault(e => e.ID == id);
