@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Soak: N human-against-human matches of the built game, PAIRS at a time, each pair on its own server, every
-# client a fresh guest in its own process, granted every booster so the autoplayer's choice reaches every
-# kind. A match counts as good when both clients exited 0, both finished their match, and their checksum logs
+# client a fresh guest in its own process, granted every booster. Each client takes the next booster kind in
+# turn (match m: kind m-1 against another, modulo the 12 kinds), and the servers lower every gauge to READY units
+# (default 5; 0: as shipped) so that even the slowest gauge fills in a short match. A match counts as good when both clients exited 0, both finished their match, and their checksum logs
 # are identical line by line; a log longer on one side than the other is counted as a doubled (or lost) input.
 # usage: tests/Pelmaviston.EndToEnd.Tests/soak.sh [MATCHES=200] [PAIRS=4] [SPEED=8]
 # Each match takes the next entry of these lists, in turn (both optional, space-separated, "a:b" per pair):
@@ -10,7 +11,9 @@
 # FIRST_PORT (default 5600) moves the pairs' servers, so two soaks can run side by side.
 # SERVER_ARGS adds options to every server, e.g. SERVER_ARGS="--Pelmaviston:Events:Referee=enforce"; the summary
 # counts the inputs the servers' referees refused (or, observing, would have), the clients' boards the
-# servers' own boards found parted from theirs, and the clients' rebuilds from the accepted ticks.
+# servers' own boards found parted from theirs, and the clients' rebuilds from the accepted ticks. A second line
+# counts the boosters fired by kind and says FAILED when some kind never fired (the soak's exit status does not
+# change for it).
 set -uo pipefail
 # The body is one block, read whole before it runs: editing this file while a soak runs must not change (or break)
 # the running one, as bash otherwise reads a script as it goes.
@@ -20,6 +23,8 @@ MATCHES=${1:-200}; PAIRS=${2:-4}; SPEED=${3:-8}
 read -r -a speeds <<<"${SPEEDS:-$SPEED:$SPEED}"
 read -r -a drops <<<"${DROPS:--:-}"
 FIRST_PORT=${FIRST_PORT:-5600}
+READY=${READY:-5}
+KINDS=12
 # Release, as players run it: the timings a soak sees are the game's, not a debug build's.
 dotnet build -c Release src/Desktop -nologo -v q >/dev/null && dotnet build -c Release src/Server -nologo -v q >/dev/null || exit 1
 GAME=src/Desktop/bin/Release/net10.0/pelmaviston.dll
@@ -35,7 +40,7 @@ for p in $(seq 1 "$PAIRS"); do
     echo "soak: port $port of pair $p is taken by another process; move FIRST_PORT"; kill "${pids[@]}" 2>/dev/null; exit 2; }
   dotnet "$SERVER" --urls "http://127.0.0.1:$port" --Pelmaviston:DataDir="$WORK/s$p/data" --Pelmaviston:Salt="$salt" \
     --Pelmaviston:Events:BotWaitMs=600000 --Pelmaviston:Events:TimeoutGraceMs=1500 \
-    --Pelmaviston:Testing:GrantAllBoosters=1000 --Logging:LogLevel:Default=Warning \
+    --Pelmaviston:Testing:GrantAllBoosters=1000 --Pelmaviston:Testing:BoosterReadyCount="$READY" --Logging:LogLevel:Default=Warning \
     --Logging:LogLevel:Pelmaviston.Server.Events.EventHub=Information ${SERVER_ARGS:-} \
     > "$WORK/s$p/server.log" 2>&1 &
   pids+=($!)
@@ -54,9 +59,9 @@ for p in $(seq 1 "$PAIRS"); do
     sleep 0.5; waited=$((waited + 1))
   done
 done
-side_args() { # speed, drop, the pair's slower speed (a client waits for the slower one)
+side_args() { # speed, drop, the pair's slower speed (a client waits for the slower one), booster kind
   local limit=$(( 240 * 8 / ($3 < 8 ? $3 : 8) ))
-  echo "--speed $1 --autoplay-timeout $limit"
+  echo "--speed $1 --autoplay-timeout $limit --autoplay-booster $4"
   [ "$2" != "-" ] && echo "--drop-socket-after $2"
 }
 pair_run() { # pair index, match index
@@ -65,17 +70,19 @@ pair_run() { # pair index, match index
   local speed=${speeds[$(( (m - 1) % ${#speeds[@]} ))]} drop=${drops[$(( (m - 1) % ${#drops[@]} ))]}
   local -A sp=([a]=${speed%%:*} [b]=${speed##*:}) dr=([a]=${drop%%:*} [b]=${drop##*:})
   local slower=$(( sp[a] < sp[b] ? sp[a] : sp[b] ))
+  # Every kind in turn on side a; side b shifted by 1 … 11 kinds, a new shift each round of 12, so kinds meet each other.
+  local -A kind=([a]=$(( (m - 1) % KINDS )) [b]=$(( (m - 1 + 1 + (m - 1) / KINDS % (KINDS - 1)) % KINDS )))
   mkdir -p "$dir"
   for side in a b; do
     # shellcheck disable=SC2046
     XDG_DATA_HOME="$dir/data" PELMAVISTON_HASH_SALT="$salt" timeout 2000 dotnet "$GAME" --headless --autoplay \
       --server "http://127.0.0.1:$port" --profile "$side" --checksum-log "$dir/$side.log" \
-      $(side_args "${sp[$side]}" "${dr[$side]}" "$slower") > "$dir/$side.out" 2>&1 &
+      $(side_args "${sp[$side]}" "${dr[$side]}" "$slower" "${kind[$side]}") > "$dir/$side.out" 2>&1 &
     eval "pid_$side=\$!"
   done
   wait "$pid_a"; local rc_a=$?
   wait "$pid_b"; local rc_b=$?
-  local what="speeds $speed drops $drop"
+  local what="speeds $speed drops $drop boosters ${kind[a]}:${kind[b]}"
   if [ "$rc_a" != 0 ] || [ "$rc_b" != 0 ]; then echo "FAILED exit $rc_a/$rc_b $what $dir"
   elif ! grep -q 'autoplay: 1 matches' "$dir/a.out" || ! grep -q 'autoplay: 1 matches' "$dir/b.out"; then echo "UNFINISHED $what $dir"
   elif [ ! -s "$dir/a.log" ]; then echo "EMPTY $what $dir"
@@ -102,6 +109,11 @@ parted=$(cat "$WORK"/s*/server.log | grep -c "differs from the server's\|where t
 # A client whose input the server refused builds its board again from the accepted ticks: each time is counted.
 rebuilds=$(cat "$WORK"/s*/m*/?.out | grep -c 'rebuilding match')
 echo "soak: $total matches, $(count DESYNC) desyncs, $(count DOUBLED) doubled or lost inputs, $(count FAILED) failed exits, $(count UNFINISHED) unfinished, $(count EMPTY) empty logs; repeated ticks dropped $repeats; inputs refused $refused; boards parted from the server's $parted; rebuilds $rebuilds; uses: $kinds"
+# Fired by kind, from the clients' "booster KIND n" counts; a kind that never fired is named.
+fired=$(tr ';' '\n' <<<"$kinds" | sed -n 's/^ *booster \([A-Z_]*\) \([0-9]*\)$/\1 \2/p' | sort)
+never=$(for k in DYNAMITE DUCK COLOR TNT GOLDEN_WOOD MAGIC_HAT LASER_BOMB DEVIL VIOLET_BALLOON OWL SIMPLE_ROCKET GREEN_MONSTER; do
+  grep -q "^$k [1-9]" <<<"$fired" || echo "$k"; done | paste -sd' ')
+echo "soak: boosters fired: $(paste -sd, <<<"$fired" | sed 's/,/, /g'); ${never:+FAILED: never fired: }${never:-every kind fired}"
 kill "${pids[@]}" 2>/dev/null
 [ "$bad" = 0 ]
 exit

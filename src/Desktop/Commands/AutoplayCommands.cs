@@ -35,6 +35,7 @@ namespace Pelmaviston.Desktop.Commands
                 player.inviteTag = o.Value("--invite-tag");
                 player.acceptInvites = o.Value("--accept-invites") != null;
                 player.unfriend = o.Value("--unfriend") != null;
+                if (o.Value("--autoplay-booster") is { } kind && BoosterSandbox.TryParseKind(kind, out var preferred)) player.preferredKind = preferred;
                 foreach (var part in (o.Value("--idle-turns") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
                     player.idleTurns.Add(int.Parse(part, CultureInfo.InvariantCulture));
                 if (o.Value("--checksum-log") is { } path)
@@ -224,6 +225,20 @@ namespace Pelmaviston.Desktop.Commands
         public override string ValueName => "SECONDS";
         public override string Help => "with --autoplay (tests): build each match screen this many game seconds late, as a loaded machine would";
         public override void Apply(RunOptions o, string v) => o.values[Name] = CommandRegistry.ParseCount(Name, v, 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    sealed class AutoplayBoosterOption : Command
+    {
+        [ModuleInitializer] internal static void Register() => CommandRegistry.Add(new AutoplayBoosterOption());
+        public override string Name => "--autoplay-booster";
+        public override string ValueName => "KIND";
+        public override string Help => "with --autoplay: take this booster kind (name or number 0-11) for each match while the player holds it, instead of one at random";
+        public override void Apply(RunOptions o, string v)
+        {
+            if (!BoosterSandbox.TryParseKind(v, out _))
+                throw new UsageException($"--autoplay-booster takes a booster kind, got \"{v}\"; kinds: {string.Join(", ", Enum.GetNames<Models.BoosterType>()).ToLowerInvariant()}");
+            o.values[Name] = v;
+        }
     }
 
     sealed class AutoplayTimeoutOption : Command

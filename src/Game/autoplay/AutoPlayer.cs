@@ -34,6 +34,9 @@ namespace Autoplay
         public Action driveMenu;
         /// <summary>The catalogue id of the booster to take while the player holds one (0: any, at random).</summary>
         public uint preferredBooster;
+        /// <summary>The booster kind to take while the player holds one (null: any, at random), so a soak can give
+        /// each client its kind in turn.</summary>
+        public BoosterType? preferredKind;
         /// <summary>Raised once after the last match's OK.</summary>
         public event Action onFinished;
 
@@ -177,7 +180,7 @@ namespace Autoplay
         {
             var ready = boosters._boosters.Where(c => IsAlive(c) && c.IsReady).ToList();
             if (ready.Count == 0) return;
-            var preferred = ready.FirstOrDefault(c => c.BoosterModel.ID == preferredBooster);
+            var preferred = ready.FirstOrDefault(c => c.BoosterModel.ID == preferredBooster || c.BoosterModel.boosterType == preferredKind);
             if (preferred != null) _pick = preferred;
             else if (_pick == null || !ready.Contains(_pick)) _pick = ready[_r.Next(ready.Count)];
             var list = _pick.GetComponentInParent<UIScrollView>();

@@ -74,11 +74,13 @@ public static class BoosterSandbox
     {
         a = b = default;
         var parts = (text ?? "").Split(',');
-        return parts.Length == 2 && TryOne(parts[0], out a) && TryOne(parts[1], out b);
+        return parts.Length == 2 && TryParseKind(parts[0], out a) && TryParseKind(parts[1], out b);
     }
 
-    static bool TryOne(string s, out BoosterType t)
+    /// <summary>One booster kind by its name (any case) or its number.</summary>
+    public static bool TryParseKind(string s, out BoosterType t)
     {
+        s ??= "";
         s = s.Trim();
         if (int.TryParse(s, out int n) && Enum.IsDefined(typeof(BoosterType), n)) { t = (BoosterType)n; return true; }
         return Enum.TryParse(s, true, out t) && Enum.IsDefined(typeof(BoosterType), t);
