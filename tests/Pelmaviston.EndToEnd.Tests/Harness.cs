@@ -18,9 +18,17 @@ public sealed class E2EServer : IAsyncDisposable
     /// restart would.</summary>
     public async Task RestartAsync()
     {
-        var url = Url;
-        await Host.DisposeAsync();
-        _options.Urls = url;
+        await StopAsync();
+        await StartAgainAsync();
+    }
+
+    /// <summary>Stops the server; <see cref="Url"/> still names its address.</summary>
+    public Task StopAsync() => Host.DisposeAsync().AsTask();
+
+    /// <summary>Starts the stopped server again on the same address, data and salt.</summary>
+    public async Task StartAgainAsync()
+    {
+        _options.Urls = Url;
         Host = await ServerHost.StartAsync(_options);
     }
 

@@ -130,6 +130,29 @@ public class RobotMatchTests
     }
 }
 
+[Collection("e2e-StartupRetryTests")]
+public class StartupRetryTests
+{
+    /// <summary>The server is down when the game starts: start-up says it could not reach it, and the player
+    /// presses OK (again and again) until the server is back, then signs in and plays a match.</summary>
+    [Fact]
+    public async Task AGameStartedWhileItsServerIsDownTriesAgainFromTheDialogAndPlaysOnceTheServerIsBack()
+    {
+        await using var server = await E2EServer.StartAsync(botWaitMs: 300);
+        await server.StopAsync();
+        using var a = new E2EClient(server, "down");
+        const string retried = "autoplay: connection lost dialog, trying again";
+        for (int i = 0; i < 600 && CountOf(a, retried) < 2; i++) await Task.Delay(100);
+        Assert.True(CountOf(a, retried) >= 2, a.Tail());
+
+        await server.StartAgainAsync();
+        Assert.True(await a.WaitAsync(Matches.Limit) == 0, a.Tail());
+        Assert.Contains(Matches.Result(a), new[] { "win", "loss" });
+    }
+
+    static int CountOf(E2EClient c, string line) => (c.Errors + c.Output).Split('\n').Count(l => l.Contains(line));
+}
+
 [Collection("e2e-ReconnectionTests")]
 public class ReconnectionTests
 {

@@ -64,6 +64,8 @@ namespace Autoplay
         }
 
         int _selectorFrames;
+        int _retryFrames;
+        const int RetryAfterFrames = 90;
 
         protected override void Update()
         {
@@ -76,7 +78,17 @@ namespace Autoplay
                 _wait = frames;
                 return;
             }
-            if (MatchGoneShown(out var ok))
+            if (OkDialogSays(out var retry, "connection_lost"))
+            {
+                // Start-up could not reach the server: press OK, which starts over, after a moment's reading as a player would.
+                if (++_retryFrames < RetryAfterFrames) return;
+                _retryFrames = 0;
+                Log.Info("autoplay: connection lost dialog, trying again");
+                ClickUi(retry);
+                return;
+            }
+            _retryFrames = 0;
+            if (OkDialogSays(out var ok, "match_gone", "match_gone_ended"))
             {
                 if (_cooldown-- > 0) return;
                 _cooldown = 60;
@@ -96,14 +108,14 @@ namespace Autoplay
             else if (!DriveTutorialMenu()) (driveMenu ?? DriveMenu)();
         }
 
-        /// <summary>The dialog that says the match is over or gone on the server, with its OK button.</summary>
-        static bool MatchGoneShown(out Transform ok)
+        /// <summary>The OK dialog showing one of these texts (by key), with its OK button.</summary>
+        static bool OkDialogSays(out Transform ok, params string[] keys)
         {
             ok = null;
             var dialogs = DialogBox.Instance;
             if (dialogs == null || dialogs.allGo == null || !dialogs.allGo.activeInHierarchy || !dialogs.okPanelGo.activeInHierarchy) return false;
             var text = dialogs.descriptionLabel?.text;
-            if (text != Localization.Get("match_gone") && text != Localization.Get("match_gone_ended")) return false;
+            if (!keys.Any(k => text == Localization.Get(k))) return false;
             ok = dialogs.okButton?.transform;
             return ok != null;
         }
