@@ -173,19 +173,24 @@ public class EndOfMatchTests : BoardEngineTest
         Assert.False(f.Hud.IsEndGame);
         Assert.False(f.hud.endGame.gameObject.activeSelf);
         Assert.True(f.Hud._extraTurnGo.activeSelf);
-        Assert.True(Engine.RunUntil(() => f.Movement.TurnType == TurnType.PLAYER && !f.Movement.IsTurnChangePending, 60 * 5));
+        Assert.Equal(TurnType.PLAYER, f.Movement.TurnType);
         Assert.False(f.Movement.EndGame);
         Assert.Equal(0, f.Movement.TurnNumber); // back to before the last two turns
         Assert.Equal(robot, f.Movement._robotManager.activeSelf);
         Assert.True(f.Hud.IsTimerRunning);
 
-        // One more turn each; then a decided score ends the match.
+        // One more turn each; then a decided score ends the match: the opponent's swap scores on the board.
         PassTurn(f, 3);
         Assert.False(f.Movement.EndGame);
         Assert.Equal(TurnType.OPPONENT, f.Movement.TurnType);
-        Points(f.Hud.OpponentScore, 1);
+        var core = MatchContext.Current.Board;
+        var swap = BoardCore.AvailableMoves(core)[0];
+        f.Movement.OnMoveReceive(new Move("device-b", swap.peiceCell, swap.targetCell));
+        Assert.True(f.Settle());
+        Assert.True(core.scores[1] > 0);
         PassTurn(f, 4);
         Assert.True(f.Movement.EndGame);
         Assert.Equal("device-b", Assert.IsType<EndMatch>(Assert.Single(f.Sent("endMatch"))).deviceId);
+        Assert.Equal((0, core.scores[1]), (f.Hud.PlayerScore.GetScore, f.Hud.OpponentScore.GetScore));
     }
 }

@@ -4,7 +4,9 @@ using Pelmaviston.Runtime;
 using Scenes.Match;
 using Utils;
 
-/// <summary>A headless match scene with the booster part and the HUD, its sends recorded instead of emitted.</summary>
+/// <summary>A headless match scene with the booster part and the HUD, its sends recorded instead of emitted. The
+/// board is the view of the match's core, linked as the event connection links it: own inputs reach the core as
+/// they are sent, and the board plays what it returns.</summary>
 public sealed class HudFixture : IDisposable
 {
     Action<LogLevel, string> _listener;
@@ -44,10 +46,40 @@ public sealed class HudFixture : IDisposable
         f.scene = MatchScene.Build();
         f.boosters = BoosterScene.Attach(f.scene);
         f.hud = MatchHud.Attach(f.scene, f.boosters);
-        f.Hud.send = (ev, data) => f.sent.Add((ev, data));
+        f.Hud.linkConnection = f.Link;
         f.hud.emoji.send = (ev, data) => f.sent.Add((ev, data));
         Engine.RunSteps(2);
         return f;
+    }
+
+    // What the match link wires, with the recorder in place of the connection.
+    void Link()
+    {
+        var match = MatchContext.Current;
+        match.Users = GameConstants.CurrentMatchUsers;
+        match.Seed = GameConstants.RandomSeed;
+        match.Board = BoardCore.Create(MatchLink.SetupFor(match));
+        CoreView.Attach(scene, boosters, match.Board, own);
+        Hud.send = (ev, data) => sent.Add((ev, data));
+        Movement.sendMove = m => sent.Add(("move", m));
+        Movement.sendChangeTurn = () => sent.Add(("change-turn", null));
+        boosters.manager.send = (ev, data) =>
+        {
+            sent.Add((ev, data));
+            if (data is BoosterMessage u) match.PlayOnBoard(MatchLink.Use(u), own: true);
+        };
+        boosters.assists.send = (ev, data) =>
+        {
+            sent.Add((ev, data));
+            if (data is AssistMessage u) match.PlayOnBoard(MatchLink.Use(u), own: true);
+        };
+    }
+
+    /// <summary>A use received from the connection: the HUD runs it on the booster part, the core applies it.</summary>
+    public void ReceiveBooster(BoosterMessage m)
+    {
+        Hud.OnBoosterReceive(m);
+        MatchContext.Current.PlayOnBoard(MatchLink.Use(m));
     }
 
     public void Dispose() => Log.listener -= _listener;

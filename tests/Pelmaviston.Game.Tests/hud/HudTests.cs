@@ -53,11 +53,14 @@ public class HudTests : BoardEngineTest
         Engine.RunSteps(120);
         Assert.Equal(before, f.Hud.GameTimer);
         MovementManager.BoosterMode = BoosterState.NONE;
-        f.scene.grid.Unsettle();
-        Engine.RunSteps(120);
+        // The board plays a matching swap: the clock waits until it has played it all.
+        var swap = BoardCore.AvailableMoves(MatchContext.Current.Board)[0];
+        f.Movement.PlayOwnSwap(new Move("device-a", swap.peiceCell, swap.targetCell));
+        Engine.RunSteps(30);
+        Assert.False(f.scene.grid.IsStable);
         Assert.Equal(before, f.Hud.GameTimer);
-        f.scene.grid.CheckGravity(false);
         Assert.True(f.Settle());
+        Assert.Equal(before, f.Hud.GameTimer);
         Engine.RunSteps(60);
         Assert.True(f.Hud.GameTimer < before - 0.9f);
     }
@@ -143,13 +146,18 @@ public class HudTests : BoardEngineTest
         f.Hud.OnBoosterReceive(new BoosterMessage { boosterType = kind, deviceId = "device-a", payload = payload });
         Assert.Equal(BoosterState.NONE, MovementManager.BoosterMode);
         // The sender could not have made it: not its turn, its gauge empty. Every side refuses it alike.
-        f.Hud.OnBoosterReceive(new BoosterMessage { boosterType = kind, deviceId = "device-b", payload = payload });
+        ulong digest = MatchContext.Current.Board.Checksum();
+        f.ReceiveBooster(new BoosterMessage { boosterType = kind, deviceId = "device-b", payload = payload });
         Assert.Equal(BoosterState.NONE, MovementManager.BoosterMode);
-        f.Movement.TurnType = TurnType.OPPONENT;
-        while (theirs.CurrentAmount < theirs.Booster.readyCount) theirs.Next();
-        f.Hud.OnBoosterReceive(new BoosterMessage { boosterType = kind, deviceId = "device-b", payload = payload });
+        Assert.Equal(digest, MatchContext.Current.Board.Checksum());
+        // Its turn (the local side timed out) and its gauge full: it runs, on the board and on the core.
+        f.Movement.OnTimeOut("device-a");
+        Assert.True(f.Settle());
+        MatchSession.FillGauge(theirs, "device-b");
+        f.ReceiveBooster(new BoosterMessage { boosterType = kind, deviceId = "device-b", payload = payload });
         Assert.NotEqual(BoosterState.NONE, MovementManager.BoosterMode);
         Assert.Equal(0, theirs.CurrentAmount);
+        Assert.Equal(0, MatchContext.Current.Board.gauges[1].amount);
         Assert.True(Engine.RunUntil(() => MovementManager.BoosterMode == BoosterState.NONE && f.Movement.IsSettled, 60 * 30));
     }
 }

@@ -210,7 +210,6 @@ namespace Controllers
         /// side to move changed.</summary>
         public bool ShowTurn(TurnType turn, int turnNumber, bool afterTie = false)
         {
-            if (afterTie) Log.Info("extra turn after a tie");
             var previous = _turnType;
             _turnNumber = turnNumber;
             _moveNumber = 0;
@@ -224,6 +223,11 @@ namespace Controllers
                 if (!_tutorialMode) sendChangeTurn?.Invoke();
             }
             onChangeTurn?.Invoke(_turnType);
+            if (afterTie)
+            {
+                Log.Info("extra turn after a tie");
+                onTieExtraTurn?.Invoke();
+            }
             return changed;
         }
 

@@ -54,6 +54,8 @@ namespace Controllers
         public event Action<EndMatch> onEndGame;
         public event Action onReward;
         public event Action onExtraMove;
+        /// <summary>The last turn ended in a tie: each side has one more turn.</summary>
+        public event Action onTieExtraTurn;
         public Action refreshGravity = () => { };
         /// <summary>Sends "move" to the match server; unset when there is no connection.</summary>
         public Action<Move> sendMove;

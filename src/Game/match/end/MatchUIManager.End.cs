@@ -18,8 +18,8 @@ namespace Controllers
 
         /// <summary>
         /// The turn engine's end of the match: with the server's record the winner is the one it names and
-        /// nothing is sent; without one the two scores decide, the result is reported with "endMatch", and a tie
-        /// gives each player one more turn instead.
+        /// nothing is sent; without one the two scores decide and the result is reported with "endMatch". A tie
+        /// never ends here: the board core gives each player one more turn instead (<see cref="ExtraTurn"/>).
         /// </summary>
         public void EndGame(EndMatch endMatch)
         {
@@ -36,13 +36,9 @@ namespace Controllers
             }
             int mine = _playerScore != null ? _playerScore.GetScore : 0;
             int theirs = _opponentScore != null ? _opponentScore.GetScore : 0;
-            if (mine == theirs)
-            {
-                ExtraTurn();
-                return;
-            }
             var users = GameConstants.CurrentMatchUsers ?? new List<TinyUser>();
-            var win = mine > theirs ? TurnType.PLAYER : TurnType.OPPONENT;
+            // Counts the sparks left equal are settled by the core, which ended the match with a winner.
+            var win = mine > theirs || (mine == theirs && CoreWinnerIsLocal(users, own)) ? TurnType.PLAYER : TurnType.OPPONENT;
             var record = new EndMatch
             {
                 deviceId = win == TurnType.PLAYER ? own : OpponentDeviceId(),
@@ -57,32 +53,16 @@ namespace Controllers
             send?.Invoke("endMatch", record);
         }
 
-        /// <summary>
-        /// A tie: no result, one more turn for each player. The turn count goes back by two and a normal turn change
-        /// is asked for, as an extra turn does; since no move was made that request passes nothing, so the turn is
-        /// then passed without being counted, the end flag cleared and, against the computer, the robot woken again.
-        /// All of it happens inside the turn change that ended the match, on both boards alike.
-        /// </summary>
+        /// <summary>A tie: no result, one more turn for each player (the core's rule); the notice says so.</summary>
         void ExtraTurn()
         {
             if (_endGameManager != null) _endGameManager.gameObject.SetActive(false);
-            var mm = Movement;
-            if (mm == null) return;
-            mm.AddExtraTurn();
-            mm.PassTurnUncounted();
             ShowNotice(_extraTurnGo, 1.5f);
-            if (mm.IsRobot) StartRoutine(WakeRobot(mm));
-            Log.Info("extra turn after a tie");
             onExtraTurn?.Invoke();
         }
 
-        // The engine switches the robot off right after its end-of-game event; it comes back on the next step,
-        // before the uncounted turn change can hand it the move.
-        IEnumerator WakeRobot(MovementManager mm)
-        {
-            yield return null;
-            if (mm._robotManager != null) mm._robotManager.SetActive(true);
-        }
+        static bool CoreWinnerIsLocal(List<TinyUser> users, string own) =>
+            MatchContext.Current.Board is { ended: true, winner: 0 or 1 } core && users.Count == 2 && users[core.winner]?.deviceId == own;
 
         /// <summary>The end sequence, once per match: the announcer, the sweep in the winner's colour one column
         /// every <see cref="SweepStep"/> seconds, then the result screen.</summary>

@@ -150,6 +150,7 @@ namespace Controllers
                 mm.onExplosion += OnExplosion;
                 mm.onExtraMove += OnExtraMove;
                 mm.onEndGame += EndGame;
+                mm.onTieExtraTurn += ExtraTurn;
                 mm.onReward += OnReward;
             }
             if (!_tutorialMode) AnalyticManager.ReportMatch("State", "Start", IsRobotMatch);
@@ -173,6 +174,7 @@ namespace Controllers
                 _movement.onExplosion -= OnExplosion;
                 _movement.onExtraMove -= OnExtraMove;
                 _movement.onEndGame -= EndGame;
+                _movement.onTieExtraTurn -= ExtraTurn;
                 _movement.onReward -= OnReward;
             }
         }

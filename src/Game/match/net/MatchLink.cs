@@ -116,14 +116,15 @@ namespace Controllers
             if (UseJudge.Assist(m, "replay")) MatchAsssitManager.Instance?.Run(m);
         }
 
-        static MatchInput Use(BoosterMessage m) =>
+        /// <summary>A use as the core takes it.</summary>
+        public static MatchInput Use(BoosterMessage m) =>
             MatchInput.Booster(m.deviceId, m.boosterType, BoosterPayload.ReadCell(m.payload), BoosterPayload.ReadMove(m.payload));
 
-        static MatchInput Use(AssistMessage m) => MatchInput.AssistUse(m.deviceId, m.assistType, BoosterPayload.ReadCell(m.payload));
+        public static MatchInput Use(AssistMessage m) => MatchInput.AssistUse(m.deviceId, m.assistType, BoosterPayload.ReadCell(m.payload));
 
         /// <summary>The match as the core needs it: its users, seed and length, and each side's booster record (both
         /// or neither, as the booster buttons are bound).</summary>
-        static MatchSetup SetupFor(MatchContext match)
+        public static MatchSetup SetupFor(MatchContext match)
         {
             var users = match.Users;
             var setup = users != null && users.Count == 2 && users[0] != null && users[1] != null
