@@ -42,7 +42,7 @@ public sealed class BoardState
     public readonly bool[] assistsUsed = new bool[2];
     public int timeoutIndex;
     /// <summary>Every piece that has scored (and perhaps charged): each counts once in the match.</summary>
-    public readonly OrderedSet<int> counted = new OrderedSet<int>();
+    public readonly CountedPieces counted = new CountedPieces();
     /// <summary>The magic hat's specials still on the board: plain again at the next change of turn.</summary>
     public readonly List<int> hatSpecials = new List<int>();
 
@@ -84,7 +84,7 @@ public sealed class BoardState
         charging = o.charging;
         o.assistsUsed.CopyTo(assistsUsed, 0);
         timeoutIndex = o.timeoutIndex;
-        counted.AddRange(o.counted);
+        counted.CopyFrom(o.counted);
         hatSpecials.AddRange(o.hatSpecials);
     }
 
