@@ -31,28 +31,36 @@ GAME=src/Desktop/bin/Release/net10.0/pelmaviston.dll
 SERVER=src/Server/bin/Release/net10.0/Pelmaviston.Server.dll
 WORK=$(mktemp -d /tmp/pv-soak.XXXX)
 echo "soak in $WORK"
-pids=()
-for p in $(seq 1 "$PAIRS"); do
-  port=$((FIRST_PORT + p)); salt="soak-$p-$RANDOM$RANDOM"
-  mkdir -p "$WORK/s$p"
-  # curl's 7 is "could not connect": anything else means some other process already listens there.
-  curl -s -o /dev/null --max-time 5 "http://127.0.0.1:$port/"; [ $? = 7 ] || {
-    echo "soak: port $port of pair $p is taken by another process; move FIRST_PORT"; kill "${pids[@]}" 2>/dev/null; exit 2; }
+pids=(); ports=()
+start_server() { # pair index, port
+  local p=$1 port=$2 salt="soak-$1-$RANDOM$RANDOM"
   dotnet "$SERVER" --urls "http://127.0.0.1:$port" --Pelmaviston:DataDir="$WORK/s$p/data" --Pelmaviston:Salt="$salt" \
     --Pelmaviston:Events:BotWaitMs=600000 --Pelmaviston:Events:TimeoutGraceMs=1500 \
     --Pelmaviston:Testing:GrantAllBoosters=1000 --Pelmaviston:Testing:BoosterReadyCount="$READY" --Logging:LogLevel:Default=Warning \
     --Logging:LogLevel:Pelmaviston.Server.Events.EventHub=Information ${SERVER_ARGS:-} \
     > "$WORK/s$p/server.log" 2>&1 &
-  pids+=($!)
-done
-# A server that cannot bind its port (any other process may hold it, a listener or a busy client's outgoing
-# socket) exits at once; every match of its pair would then fail as if the game had. The soak waits until each
-# server serves, and stops saying which did not.
+  pids[$((p-1))]=$!; ports[$((p-1))]=$port
+}
 for p in $(seq 1 "$PAIRS"); do
-  port=$((FIRST_PORT + p)); waited=0
-  until curl -sf -o /dev/null "http://127.0.0.1:$port/Manifest.txt"; do
-    if ! kill -0 "${pids[$((p-1))]}" 2>/dev/null || [ $waited -ge 120 ]; then
-      echo "soak: the server of pair $p did not start on port $port, see $WORK/s$p/server.log:"
+  mkdir -p "$WORK/s$p"
+  # curl's 7 is "could not connect": anything else means some other process already listens there.
+  port=$((FIRST_PORT + p))
+  curl -s -o /dev/null --max-time 5 "http://127.0.0.1:$port/"; [ $? = 7 ] || {
+    echo "soak: port $port of pair $p is taken by another process; move FIRST_PORT"; kill "${pids[@]}" 2>/dev/null; exit 2; }
+  start_server "$p" "$port"
+done
+# A server that cannot bind its port exits at once; every match of its pair would then fail as if the game had.
+# A listener elsewhere is caught above, but a port in the ephemeral range may be any busy client's outgoing
+# socket for a while: then the pair tries the next of its own ports (FIRST_PORT + p + k * PAIRS, ten at most).
+# The soak waits until each server serves, and stops saying which did not.
+for p in $(seq 1 "$PAIRS"); do
+  waited=0; tries=1
+  until curl -sf -o /dev/null "http://127.0.0.1:${ports[$((p-1))]}/Manifest.txt"; do
+    if ! kill -0 "${pids[$((p-1))]}" 2>/dev/null && [ $tries -lt 10 ] && grep -q 'address already in use' "$WORK/s$p/server.log"; then
+      echo "soak: port ${ports[$((p-1))]} of pair $p is held by an outgoing socket; trying $((${ports[$((p-1))]} + PAIRS))"
+      start_server "$p" $((${ports[$((p-1))]} + PAIRS)); tries=$((tries + 1)); waited=0
+    elif ! kill -0 "${pids[$((p-1))]}" 2>/dev/null || [ $waited -ge 120 ]; then
+      echo "soak: the server of pair $p did not start on port ${ports[$((p-1))]}, see $WORK/s$p/server.log:"
       grep -m1 -i 'exception' "$WORK/s$p/server.log"
       kill "${pids[@]}" 2>/dev/null; exit 2
     fi
@@ -65,7 +73,7 @@ side_args() { # speed, drop, the pair's slower speed (a client waits for the slo
   [ "$2" != "-" ] && echo "--drop-socket-after $2"
 }
 pair_run() { # pair index, match index
-  local p=$1 m=$2 port=$((FIRST_PORT + $1)) dir="$WORK/s$1/m$2"
+  local p=$1 m=$2 port=${ports[$(($1 - 1))]} dir="$WORK/s$1/m$2"
   local salt; salt=$(grep -o 'soak-[0-9]*-[0-9]*' <<<"$(tr '\0' ' ' < /proc/${pids[$((p-1))]}/cmdline)")
   local speed=${speeds[$(( (m - 1) % ${#speeds[@]} ))]} drop=${drops[$(( (m - 1) % ${#drops[@]} ))]}
   local -A sp=([a]=${speed%%:*} [b]=${speed##*:}) dr=([a]=${drop%%:*} [b]=${drop##*:})
