@@ -128,8 +128,9 @@ public class CoreTurnTests
 
     public static IEnumerable<object[]> Pairs() => new[]
     {
-        new object[] { "R- G-", "both blow with their own patterns", 2, false },
-        new object[] { "R- G|", "different kinds blow alike", 2, false },
+        new object[] { "R- G|", "different kinds blow with their own patterns", 2, false },
+        new object[] { "R- GL", "a square blows its 3 x 3", 2, false },
+        new object[] { "R- G-", "two rows: the second takes three rows", 2, true },
         new object[] { "RL GL", "two of a kind: the second takes the combined blast", 2, true },
         new object[] { "R* G*", "two fives clear the board", 2, false },
     };
@@ -149,14 +150,20 @@ public class CoreTurnTests
         Assert.Equal(Refusal.None, BoardCore.Apply(s, MatchInput.SwapBy(A, C(4, 1), C(5, 1)), events));
         Assert.True(blasts <= events.Count(e => e.kind == BoardEventKind.Blasted), name);
         Assert.Equal(1, s.moveNumber);
+        var kind = (DynamiteType)"-|L*".IndexOf(tokens[1][1]); // the piece swapped onto (4,1)
+        var second = events.First(e => e.kind == BoardEventKind.Blasted && e.to == C(4, 1));
+        var plain = BlastPattern.Pattern(kind, false).Select(o => C(4, 1) + o).ToHashSet();
         if (combined)
         {
-            // The first special blew its 3 x 3 from (5,1); the second's 5 x 5 from (4,1) reaches column 2.
-            var second = events.First(e => e.kind == BoardEventKind.Blasted && e.to == C(4, 1));
-            var reach = BlastPattern.Pattern(DynamiteType.FIVE_PIECE_LIKE_L, true).Select(o => C(4, 1) + o).ToHashSet();
+            // The first special blew from (5,1); the second's combined blast from (4,1) reaches past its own
+            // pattern: a 5 x 5 to column 2, three rows to row 2.
+            var reach = BlastPattern.Pattern(kind, true).Select(o => C(4, 1) + o).ToHashSet();
             Assert.All(second.cells!, c => Assert.Contains(c, reach));
-            Assert.Contains(C(2, 3), second.cells!);
+            Assert.Contains(second.cells!, c => !plain.Contains(c));
+            Assert.Contains(kind == DynamiteType.FOUR_PIECE_HORIZONTAL ? C(1, 2) : C(2, 3), second.cells!);
         }
+        else if (kind != DynamiteType.FIVE_PIECE)
+            Assert.All(second.cells!, c => Assert.Contains(c, plain));
         if (pair == "R* G*")
         {
             int cleared = events.FindIndex(e => e.kind == BoardEventKind.BoardCleared);

@@ -21,16 +21,15 @@ public abstract class BoardEngineTest : IDisposable
         Log.WriteToStderr = true;
     }
 
-    /// <summary>A match board; <paramref name="sceneRules"/>: the scene's own board logic decides instead of the
-    /// core (as it still does on the tutorial's board).</summary>
-    protected static BoardSession NewSession(int seed, string local = "device-a", bool sceneRules = false) =>
-        BoardSession.Start(seed, BoardSession.DefaultUsers(), local, driven: !sceneRules);
+    /// <summary>A match board, the view of its core, for the client of <paramref name="local"/>.</summary>
+    protected static BoardSession NewSession(int seed, string local = "device-a") =>
+        BoardSession.Start(seed, BoardSession.DefaultUsers(), local);
 
     /// <summary>A settled board repainted from a fixture (bottom-left at (1, 1)); cells the fixture leaves
     /// out or marks '.' take a pattern with no line and no matching swap.</summary>
-    protected static BoardSession Painted(string fixture, int seed = 5, bool sceneRules = false)
+    protected static BoardSession Painted(string fixture, int seed = 5)
     {
-        var s = NewSession(seed, sceneRules: sceneRules);
+        var s = NewSession(seed);
         Assert.True(s.RunUntilSettled());
         var g = BoardGrid.Parse(fixture);
         for (int x = 1; x <= 7; x++)

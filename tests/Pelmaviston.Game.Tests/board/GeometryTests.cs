@@ -27,25 +27,6 @@ public class GeometryTests : BoardEngineTest
     }
 
     [Fact]
-    public void The_piece_index_is_seen_only_as_last_rebuilt()
-    {
-        var s = NewSession(2, sceneRules: true);
-        Assert.Null(s.Grid.GetPiece(1, 1));
-        Assert.True(s.Grid.IsEmpty(1, 1));
-        Assert.True(s.RunUntilSettled());
-        Assert.False(s.Grid.IsMoveableTile(3, 0));
-        Assert.True(s.Grid.IsMoveableTile(0, 3));
-        Assert.False(s.Grid.IsMoveableTile(3, 3));
-        var p = s.Grid.GetPiece(3, 3);
-        p.JustDestroy();
-        Engine.Step();
-        Assert.Same(p, s.Grid.GetPiece(3, 3));
-        s.Grid.RefreshPiece();
-        Assert.Null(s.Grid.GetPiece(3, 3));
-        Assert.True(s.Grid.HasEmptyCell);
-    }
-
-    [Fact]
     public void Runs_between_two_cells_walk_a_row_in_order_or_the_first_cells_column()
     {
         var s = Painted(@"

@@ -7,48 +7,42 @@ using Views;
 public class MoveAndTurnTests : BoardEngineTest
 {
     [Fact]
-    public void A_row_of_four_leaves_its_special_after_the_trails_and_is_an_extra_move()
+    public void A_row_of_four_shows_its_special_on_the_moved_cell_and_is_an_extra_move()
     {
         var s = Painted(@"
             . . R
-            R R .", sceneRules: true);
+            R R .");
         int extra = 0;
         s.Movement.onExtraMove += () => extra++;
-        int created = s.Match.CreatedCount;
         var line = new[] { 1, 2, 4 }.Select(x => s.Grid.GetPiece(x, 1)).ToList();
         Swap(s, new Cell(3, 2), new Cell(3, 1));
         Engine.RunSteps(2);
-        Assert.True(GridNormal.WaitForAnimation);
         Assert.False(s.Grid.IsStable);
-        // A second swap while this one resolves would land on a different board on the other client.
+        // A second swap while this one plays would land on a different board on the other client.
         Assert.True(s.Movement.DenyMove);
-        Engine.RunSteps(68);
-        Assert.Equal(created, s.Match.CreatedCount);
-        Assert.All(line, p => Assert.False(RuntimeObject.IsAlive(p)));
-        Engine.RunSteps(5);
-        var special = Assert.IsType<Dynamite>(s.Grid.PieceParent.GetChild(s.Grid.PieceParent.childCount - 1).gameObject.GetComponent<Piece>());
-        Assert.Equal(DynamiteType.FOUR_PIECE_HORIZONTAL, special.DynamiteType);
-        Assert.Equal(new Cell(3, 1), special.Cell);
-        Assert.Equal(PieceType.PIECE_1, special.PieceType);
         Assert.True(s.RunUntilSettled());
+        Assert.All(line, p => Assert.False(RuntimeObject.IsAlive(p)));
+        var special = Assert.IsType<Dynamite>(s.Grid.GetPiece(3, 1));
+        Assert.Equal((DynamiteType.FOUR_PIECE_HORIZONTAL, PieceType.PIECE_1), (special.DynamiteType, special.PieceType));
         Assert.Equal(1, extra);
         Assert.Equal(0, s.Movement.MoveNumber);
         Assert.Equal(TurnType.PLAYER, s.Movement.TurnType);
+        Assert.False(s.Movement.DenyMove);
     }
 
     [Fact]
-    public void A_row_of_four_scores_each_piece_once_though_both_its_rules_destroy_it()
+    public void A_row_of_four_scores_each_piece_once_on_the_board_and_the_score()
     {
         var s = Painted(@"
             . . R
-            R R .", sceneRules: true);
-        int events = 0;
-        var destroyed = new HashSet<int>();
-        s.Movement.onExplosion += p => { events++; destroyed.Add(p.gameObject.GetInstanceID()); };
+            R R .");
+        var destroyed = new List<int>();
+        s.Movement.onExplosion += p => destroyed.Add(p.gameObject.GetInstanceID());
         Swap(s, new Cell(3, 2), new Cell(3, 1));
         Assert.True(s.RunUntilSettled());
-        // The line of three and the line of four both take the row: eight events for four pieces.
-        Assert.True(events > destroyed.Count);
+        // The line of three and the line of four both take the row; each of its pieces is destroyed and scored once.
+        Assert.Equal(destroyed.Distinct().Count(), destroyed.Count);
+        Assert.Equal(s.Core.scores[0], destroyed.Count);
         Assert.Equal(destroyed.Count, s.scores[0]);
         Assert.Equal(destroyed.Count, s.handles.playerScore.GetScore);
         Assert.Equal(0, s.scores[1]);
@@ -75,8 +69,7 @@ public class MoveAndTurnTests : BoardEngineTest
     [Fact]
     public void Two_counted_moves_pass_the_turn_once_the_board_settles()
     {
-        var s = NewSession(31337, sceneRules: true);
-        var rules = BoardMatcher.Sorted(s.Movement.MatchingRules);
+        var s = NewSession(31337);
         int changeTurnSent = 0;
         s.Movement.sendChangeTurn = () => changeTurnSent++;
         var turns = new List<TurnType>();
@@ -87,7 +80,7 @@ public class MoveAndTurnTests : BoardEngineTest
         for (int guard = 0; guard < 20 && turns.Count == 0; guard++)
         {
             int before = s.Movement.MoveNumber, extraBefore = extra;
-            var m = MoveSearch.GetAvailableMoves(s.Grid.ToGrid(), rules)[0];
+            var m = BoardCore.AvailableMoves(s.Core)[0];
             Swap(s, m.peiceCell, m.targetCell);
             Assert.True(s.RunUntilSettled());
             if (turns.Count > 0) break;
@@ -98,10 +91,7 @@ public class MoveAndTurnTests : BoardEngineTest
         Assert.Equal(0, s.Movement.MoveNumber);
         Assert.Equal(1, changeTurnSent);
         Assert.True(s.Movement.DenyMove);
-        // The recolouring runs as a wave, a column every 0.1 s from the side of the new mover.
-        Assert.True(s.Grid.GetPiece(7, 1).ShowsOpponent);
-        Assert.False(s.Grid.GetPiece(1, 1).ShowsOpponent);
-        Engine.RunSteps(40);
+        // The recolouring wave has passed over every piece by the time the board has settled.
         Assert.All(s.Grid.Pieces, p => Assert.True(p.ShowsOpponent));
     }
 
@@ -112,17 +102,23 @@ public class MoveAndTurnTests : BoardEngineTest
     [InlineData("device-b", TurnType.OPPONENT, TurnType.PLAYER)]
     public void A_time_out_passes_the_turn_by_the_device_it_names(string timedOut, TurnType before, TurnType after)
     {
-        var s = NewSession(8, sceneRules: true);
-        s.Movement.TurnType = before;
-        int sent = 0;
-        s.Movement.sendChangeTurn = () => sent++;
+        var s = NewSession(8);
         Assert.True(s.RunUntilSettled());
-        s.Movement.OnTimeOut(new TimeoutMessage { deviceId = timedOut, timeoutIndex = 1 });
+        // The opponent moving: the local side's turn ran out first.
+        if (before == TurnType.OPPONENT)
+        {
+            s.Movement.OnTimeOut(new TimeoutMessage { deviceId = "device-a", timeoutIndex = 1 });
+            Assert.True(s.RunUntilSettled());
+        }
+        Assert.Equal(before, s.Movement.TurnType);
+        int turn = s.Movement.TurnNumber, sent = 0;
+        s.Movement.sendChangeTurn = () => sent++;
+        s.Movement.OnTimeOut(new TimeoutMessage { deviceId = timedOut, timeoutIndex = turn + 1 });
         Assert.True(s.Movement.TimeUp);
         Assert.True(s.Movement.DenyMove);
         Assert.True(s.RunUntilSettled());
         Assert.Equal(after, s.Movement.TurnType);
-        Assert.Equal(1, s.Movement.TurnNumber);
+        Assert.Equal(turn + 1, s.Movement.TurnNumber);
         Assert.False(s.Movement.TimeUp);
         Assert.Equal(before != after ? 1 : 0, sent);
     }
@@ -133,8 +129,12 @@ public class MoveAndTurnTests : BoardEngineTest
     [InlineData(10, true, 6)]
     public void The_match_ends_after_twice_the_arena_turns(int arenaTurns, bool tutorial, int turns)
     {
-        var s = NewSession(21, sceneRules: true);
-        GameConstants.Arenas = new List<Arena> { new Arena { trophy = 0, turnNumber = arenaTurns } };
+        var s = NewSession(21);
+        var setup = MatchSetup.Of(21, s.users);
+        setup.arenaTurns = arenaTurns;
+        setup.tutorial = tutorial;
+        s.Drive(setup);
+        s.Core.scores[0] = 1; // decided: no tie's extra turns
         s.Movement._tutorialMode = tutorial;
         int ended = 0, sent = 0;
         EndMatch record = new EndMatch();

@@ -8,13 +8,12 @@ using Views;
 /// the assists' lock and the open cases of a use.</summary>
 public class BoosterFlowTests : BoardEngineTest
 {
-    /// <param name="sceneRules">The scene's own board logic decides, as on the tutorial's board.</param>
-    static (MatchSession s, BoosterMatch m) Start(BoosterType player, BoosterType opponent = BoosterType.DYNAMITE, int seed = 777, bool sceneRules = false)
+    static (MatchSession s, BoosterMatch m) Start(BoosterType player, BoosterType opponent = BoosterType.DYNAMITE, int seed = 777)
     {
         var users = BoosterMatch.Users(player, opponent);
         users[1].isBot = false;
-        var board = BoardSession.Start(seed, users, BoosterMatch.LocalDevice, driven: !sceneRules);
-        var m = BoosterMatch.Setup(board.handles, player, opponent, null, robotLevel: 0, readyCount: 3, driven: !sceneRules);
+        var board = BoardSession.Start(seed, users, BoosterMatch.LocalDevice);
+        var m = BoosterMatch.Setup(board.handles, player, opponent, null, robotLevel: 0, readyCount: 3);
         var s = new MatchSession { board = board, boosters = m.boosters };
         // The booster part's components begin at the first step.
         Engine.Step();
@@ -227,7 +226,7 @@ public class BoosterFlowTests : BoardEngineTest
     [Fact]
     public void TheTutorialButtonFiresADynamiteLocallyAndSendsNothing()
     {
-        var (s, m) = Start(BoosterType.OWL, sceneRules: true);
+        var (s, m) = Start(BoosterType.DYNAMITE);
         var button = m.boosters.playerButton;
         button._tutorialMode = true;
         MatchSession.FillGauge(button, BoosterMatch.LocalDevice);
@@ -235,9 +234,12 @@ public class BoosterFlowTests : BoardEngineTest
         button.OnClick();
         Assert.Empty(m.server.relayed);
         Assert.Equal(0, button.CurrentAmount);
-        Assert.Equal(BoosterState.START, MovementManager.BoosterMode);
-        Engine.RunSteps(3);
-        Assert.Equal(BoosterState.SIMULATE, MovementManager.BoosterMode);
+        // The lesson's core took the use at once: its gauge is empty and the board plays the blast.
+        Assert.Equal(0, MatchContext.Current.Board.gauges[0].amount);
+        Assert.NotEqual(BoosterState.NONE, MovementManager.BoosterMode);
+        Assert.True(s.RunUntilSettled());
+        Assert.Equal(BoosterState.NONE, MovementManager.BoosterMode);
+        Assert.Null(s.board.Grid.Player.Difference(MatchContext.Current.Board));
     }
 
     [Fact]
