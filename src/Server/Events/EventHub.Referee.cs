@@ -28,9 +28,17 @@ namespace Pelmaviston.Server.Events
                     match.Id, eventName, c.Identity.UserId, tick, r);
                 return Refusal.None;
             }
-            _log.LogInformation("Match {Match}: {Event} from user {User} refused at tick {Tick}: {Reason}", match.Id, eventName, c.Identity.UserId, tick, r);
-            c.Emit("input-refused", Json.Serialize(new InputRefused { matchId = match.Id, eventName = eventName, tickNumber = tick, reason = RefusalText.Of(r) }));
+            Refuse(c, match, eventName, RefusalText.Of(r));
             return r;
+        }
+
+        /// <summary>Under the match lock: tells a player of the match that their input was not relayed, and why. Their
+        /// board may have played it already; without the answer it would differ from the server's for good.</summary>
+        void Refuse(EventConnection c, Match match, string eventName, string reason)
+        {
+            var tick = match.LastTick + 1;
+            _log.LogInformation("Match {Match}: {Event} from user {User} refused at tick {Tick}: {Reason}", match.Id, eventName, c.Identity.UserId, tick, reason);
+            c.Emit("input-refused", Json.Serialize(new InputRefused { matchId = match.Id, eventName = eventName, tickNumber = tick, reason = reason }));
         }
 
         /// <summary>Under the match lock: the relayed tick on the server's board; its end is the match's end.</summary>

@@ -99,25 +99,47 @@ namespace Pelmaviston.Server.Events
         void OnInput(EventConnection c, string eventName, TickType type, JsonElement? arg)
         {
             if (!TryReadMessage(c, eventName, arg, out var match, out var me, out var data, out var dataText)) return;
-            if (data.ValueKind != JsonValueKind.Object || DeviceIdOf(data) != me.DeviceId || !HasShape(type, data))
+            // From here on the sender is a player of the match: whatever is not relayed is answered, never dropped.
+            if (data.ValueKind != JsonValueKind.Object || !HasShape(type, data))
             {
-                Dropped(c, eventName);
+                RefuseLocked(c, match, eventName, RefusalText.Of(Refusal.UnknownInput));
+                return;
+            }
+            if (DeviceIdOf(data) != me.DeviceId)
+            {
+                RefuseLocked(c, match, eventName, NotTheSender);
                 return;
             }
             var input = match.Referee == null ? null : MatchReferee.Read(type, data);
             lock (match)
             {
-                if (match.Finished) return;
+                if (match.Finished)
+                {
+                    Refuse(c, match, eventName, RefusalText.Of(Refusal.MatchEnded));
+                    return;
+                }
                 me.LastInputAt = Now;
                 if (type != TickType.EMOJI && Judged(c, match, eventName, input) != Refusal.None) return;
-                AppendTick(match, eventName, type, dataText, input);
+                if (!AppendTick(match, eventName, type, dataText, input)) Refuse(c, match, eventName, TooManyInputs);
             }
         }
 
-        /// <summary>Under the match lock: numbers an input and hands it to both seats, the sender's own echo included.</summary>
-        void AppendTick(Match match, string eventName, TickType type, string dataText, MatchInput input = null)
+        const string NotTheSender = "the input names another device than its sender";
+        const string TooManyInputs = "the match has had its most inputs";
+
+        void RefuseLocked(EventConnection c, Match match, string eventName, string reason)
         {
-            if (match.LastTick >= _options.MaxTicksPerMatch) return;
+            lock (match)
+            {
+                Refuse(c, match, eventName, reason);
+            }
+        }
+
+        /// <summary>Under the match lock: numbers an input and hands it to both seats, the sender's own echo included;
+        /// false when the match has had its most inputs and nothing was relayed.</summary>
+        bool AppendTick(Match match, string eventName, TickType type, string dataText, MatchInput input = null)
+        {
+            if (match.LastTick >= _options.MaxTicksPerMatch) return false;
             var number = ++match.LastTick;
             var json = "{\"tickNumber\":" + number + ",\"tickType\":" + (int)type + ",\"data\":" + dataText + "}";
             match.Ticks.Add(new RelayedTick(number, eventName, json));
@@ -131,6 +153,7 @@ namespace Pelmaviston.Server.Events
                 a.Connection.Send(frame, a, number);
             }
             Referee(match, number, input);
+            return true;
         }
 
         void OnTimeout(EventConnection c, JsonElement? arg)
@@ -150,21 +173,25 @@ namespace Pelmaviston.Server.Events
             var whose = t?.deviceId == null ? null : match.Find(t.deviceId);
             if (whose == null)
             {
-                Dropped(c, "time-out");
+                RefuseLocked(c, match, "time-out", RefusalText.Of(t == null ? Refusal.UnknownInput : Refusal.DeviceNotInMatch));
                 return;
             }
             HeldTimeout held = null;
             var input = match.Referee == null ? null : MatchInput.TimeoutOf(t.deviceId, t.timeoutIndex);
             lock (match)
             {
-                if (match.Finished) return;
+                if (match.Finished)
+                {
+                    Refuse(c, match, "time-out", RefusalText.Of(Refusal.MatchEnded));
+                    return;
+                }
                 me.LastInputAt = Now;
                 if (whose == me || whose.IsBot)
                 {
                     // A player's own report is in that player's order already; it settles any report held for them.
                     match.HeldTimeouts.RemoveAll(h => h.ForDeviceId == me.DeviceId);
                     if (Judged(c, match, "time-out", input) != Refusal.None) return;
-                    AppendTick(match, "time-out", TickType.TIME_OUT, dataText, input);
+                    if (!AppendTick(match, "time-out", TickType.TIME_OUT, dataText, input)) Refuse(c, match, "time-out", TooManyInputs);
                     return;
                 }
                 // A report the server's board already refuses (the turn moved on) is not held either.

@@ -339,6 +339,10 @@ namespace Pelmaviston.Game.Tests.Net
             try
             {
                 _net.Deliver("input-refused", refusal.Replace("m-1", "m-0"));
+                // A report or an emoji was never played before its tick: the board is as the server's.
+                _net.Deliver("input-refused", refusal.Replace("\"booster\"", "\"time-out\""));
+                _net.Deliver("input-refused", refusal.Replace("\"booster\"", "\"emoji\""));
+                Assert.Equal(0, rebuilds);
                 _net.Deliver("input-refused", refusal);
                 _net.Deliver("input-refused", refusal);
             }

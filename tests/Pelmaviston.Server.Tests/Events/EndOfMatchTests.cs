@@ -42,11 +42,21 @@ namespace Pelmaviston.Server.Tests.Events
             var silent = new[] { "a", "b" }.Where(s => !reports.Any(r => r.StartsWith(s + ":"))).ToList();
             foreach (var s in silent) Assert.Equal(winner, (await agent.WaitAsync(s, "end-match")).GetProperty("deviceId").GetString());
 
-            // The match is over: its inputs are no longer relayed and a rejoin finds nothing to replay.
-            agent.Emit("a", "move", Wire.Message(server, matchId, Wire.Move("dev-a", 1, 1, 1, 2)));
+            // The match is over: its inputs are no longer relayed, each is answered to its sender (whose board may
+            // have played it), the result stands, and a rejoin finds nothing to replay.
+            foreach (var (ev, data) in new[] { ("move", Wire.Move("dev-a", 1, 1, 1, 2)), ("time-out", "{\"deviceId\":\"" + first + "\",\"timeoutIndex\":1}") })
+            {
+                agent.Emit("a", ev, Wire.Message(server, matchId, data));
+                var refused = await agent.WaitAsync("a", "input-refused");
+                Assert.Equal((matchId, ev, "the match has ended"),
+                    (refused.GetProperty("matchId").GetString(), refused.GetProperty("eventName").GetString(), refused.GetProperty("reason").GetString()));
+            }
             agent.Emit("a", "forceJoin", Wire.ForceJoin("dev-a", "normal_1", matchId));
             Assert.Equal("[]", (await agent.WaitAsync("a", "reJoin")).GetRawText());
             Assert.Empty(await agent.UnseenAfterAsync("b", "move", 0));
+            Assert.Empty(await agent.UnseenAfterAsync("b", "time-out", 0));
+            Assert.Equal(1, server.Store.RecordCalls);
+            Assert.Equal(winner, server.Store.Recorded.Single().WinnerDeviceId);
         }
 
         [Fact]

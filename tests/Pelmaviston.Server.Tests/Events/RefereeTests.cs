@@ -80,6 +80,10 @@ namespace Pelmaviston.Server.Tests.Events
                 (t.Mover, "move", Wire.Move(mover, 7, 7, 7, 8), RefusalText.Of(Refusal.OutOfRange)),
                 (t.Mover, "booster", "{\"boosterType\":" + (int)t.Twin.Board.State.gauges[t.Twin.Board.State.mover].kind!.Value + ",\"deviceId\":\"" + mover + "\",\"payload\":null}",
                     RefusalText.Of(Refusal.BoosterNotReady)),
+                // A player's input that is not theirs or not an input at all is answered too: their board may hold it.
+                (t.Mover, "move", Wire.Move(other, 1, 1, 1, 2), "the input names another device than its sender"),
+                (t.Mover, "move", "{\"deviceId\":\"" + mover + "\",\"peiceCell\":{\"x\":1}}", RefusalText.Of(Refusal.UnknownInput)),
+                (t.Mover, "time-out", "{\"deviceId\":\"dev-c\",\"timeoutIndex\":1}", RefusalText.Of(Refusal.DeviceNotInMatch)),
             };
             foreach (var (who, ev, data, reason) in cases)
             {

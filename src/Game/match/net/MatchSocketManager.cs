@@ -474,14 +474,15 @@ namespace Controllers
         bool _rebuilding;
 
         /// <summary>
-        /// The server would not relay an input of this board. The sender had played it already, so this board now
-        /// shows what the opponent never saw: it is built again from the seed and the accepted ticks.
+        /// The server would not relay an input of this board. A swap or a use was played when it was sent, so this
+        /// board now shows what the opponent never saw: it is built again from the seed and the accepted ticks. A
+        /// time-out report or an emoji changes no board before its tick comes back, so it needs nothing.
         /// </summary>
         void OnInputRefused(InputRefused refused)
         {
             if (refused == null) return;
             Log.Warning("input refused: " + refused.eventName + " at tick " + refused.tickNumber + " in match " + refused.matchId + ": " + refused.reason);
-            if (refused.matchId == Match.MatchId) Rebuild();
+            if (refused.matchId == Match.MatchId && refused.eventName is "move" or "booster" or "assist") Rebuild();
         }
 
         /// <summary>Builds the board on screen again from the seed and the server's ticks; a robot match has no such
