@@ -80,6 +80,37 @@ namespace Controllers
             if (r == Refusal.None) accepted?.Invoke(input);
         }
 
+        /// <summary>The server's end of the match has come: it waits behind the inputs numbered before it, and no
+        /// own input can be accepted any more.</summary>
+        public bool EndReceived;
+
+        /// <summary>Why an own input is refused when received inputs wait that change the board before it.</summary>
+        public const string ReceivedInputsFirst = "received inputs come first";
+
+        /// <summary>
+        /// Why an own input may not be played and sent now, or null when it may. The server numbers it after every
+        /// input this client has received, so it is judged by the one rule on the board as it will stand once the
+        /// inputs still waiting in <see cref="Inputs"/> are applied (a time-out that ended the turn or the match, say);
+        /// and played now it would go before them here, so any of them that changes the board refuses it too.
+        /// </summary>
+        public string OwnInputRefusal(MatchInput input)
+        {
+            if (EndReceived) return RefusalText.Of(Refusal.MatchEnded);
+            if (Board == null || input == null) return null;
+            var after = Board;
+            bool changed = false;
+            foreach (var waiting in Inputs.Waiting)
+            {
+                var received = WireInputs.Of(waiting.tickType, waiting.data);
+                if (received == null) continue;
+                if (after == Board) after = Board.Clone();
+                if (BoardCore.Apply(after, received) == Refusal.None) changed = true;
+            }
+            var r = BoardCore.Check(after, input);
+            if (r != Refusal.None) return RefusalText.Of(r);
+            return changed ? ReceivedInputsFirst : null;
+        }
+
         /// <summary>Raised with every input <see cref="Board"/> accepted, in order (a robot match keeps them).</summary>
         public event Action<MatchInput> accepted;
 

@@ -29,6 +29,9 @@ namespace Controllers
 
         public int PendingCount => _pending.Count;
 
+        /// <summary>The waiting inputs in tick order, left in place.</summary>
+        public IEnumerable<MessageCommand> Waiting => _pending.Values;
+
         /// <summary>
         /// The board is being built again from the seed (a game started again, an input the server refused): its own
         /// inputs in the full tick list were never played on this board, so they are queued like the opponent's

@@ -255,6 +255,71 @@ public class ArrivalPatternTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The hammer's selector is open on the local turn when the time-out of that turn comes in — the one that ends
+    /// the match, or one that only passes the turn. The time-out waits for the board to settle, but the server
+    /// numbered it first: a blow struck now is withdrawn on this board, never sent, and the board after every tick
+    /// is the one a client that never touched the hammer shows.
+    /// </summary>
+    [Theory]
+    [InlineData("the time-out that ends the match", true)]
+    [InlineData("a time-out that passes the turn", false)]
+    public void AHammerPickedAfterAReceivedTimeOutIsWithdrawnAndNeverSent(string what, bool ends)
+    {
+        // The opponent swaps on its turns and the local turns run out, to the end (the opponent ahead, so no
+        // extra turn); the last tick is the time-out of the local turn it is cut at.
+        var reference = Client.Open();
+        reference.BuildScreen();
+        var ticks = new List<(string, string)>();
+        int timeouts = 0;
+        for (int n = 1; !reference.Match.Board.ended && (ends || timeouts == 0); n++)
+        {
+            Assert.True(Engine.RunUntil(() => reference.Settled, 60 * 120), "the reference board never settled before tick " + n);
+            var mm = reference.screen.board.movement;
+            (string, string) tick;
+            if (mm.TurnType == TurnType.OPPONENT)
+            {
+                var moves = MoveSearch.GetAvailableMoves(reference.screen.board.grid.ToGrid(), BoardMatcher.Sorted(mm.MatchingRules));
+                tick = MoveTick(n, new Move(Other, moves[(n * 7) % moves.Count].peiceCell, moves[(n * 7) % moves.Count].targetCell));
+            }
+            else tick = TimeoutTick(n, Me, ++timeouts);
+            ticks.Add(tick);
+            reference.Deliver(tick);
+            Assert.True(Engine.RunUntil(() => reference.Settled, 60 * 120));
+        }
+        int count = ticks.Count;
+        var expected = reference.Finish(count);
+        Assert.Equal(ends, reference.Match.Board.ended);
+
+        var c = Client.Open();
+        c.BuildScreen();
+        foreach (var t in ticks.Take(count - 1)) { Assert.True(Engine.RunUntil(() => c.Settled, 60 * 120)); c.Deliver(t); }
+        Assert.True(Engine.RunUntil(() => c.Settled && c.Match.Inputs.Applied == count - 1, 60 * 120));
+        var hammer = (HammerAssist)c.screen.boosters.assists.Find(FeatureType.HAMMER);
+        var selector = c.screen.boosters.manager.PieceSelector;
+        Assert.Equal(TurnType.PLAYER, c.screen.board.movement.TurnType);
+        hammer.OnClick();
+        Assert.True(selector.IsShown, what);
+        c.Deliver(ticks[^1]);
+        Engine.RunSteps(30);
+        Assert.Equal(1, c.Match.Inputs.PendingCount); // held behind the open selector
+        var lines = new List<string>();
+        Action<LogLevel, string> keep = (_, line) => lines.Add(line);
+        Log.listener += keep;
+        try { selector.OnPress(c.screen.board.grid.GetPiece(4, 4).gameObject, true); }
+        finally { Log.listener -= keep; }
+
+        Assert.False(selector.IsShown, what);
+        Assert.Contains(lines, l => l.Contains("withdrawn before sending"));
+        Assert.Equal(BoosterState.NONE, MovementManager.BoosterMode);
+        Assert.False(hammer.IsLock, what);
+        Assert.Empty(c.net.SentOf("assist"));
+        var got = c.Finish(count);
+        Assert.True(expected.SequenceEqual(got), what + ":\n" + string.Join("\n", got) + "\nexpected:\n" + string.Join("\n", expected));
+        Assert.False(c.Match.Board.assistsUsed[(int)FeatureType.HAMMER]);
+        Assert.Equal(ends, c.Match.Board.ended);
+    }
+
     [Fact]
     public void AMatchStartOnTheTurnEngineNeverLetsAnOldTickInAgain()
     {

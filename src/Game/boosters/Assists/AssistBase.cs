@@ -56,8 +56,9 @@ public abstract class AssistBase : Component, IUsePlayback
     /// <summary>The default start: mark the use, send it, run it.</summary>
     public virtual void ShowSelector()
     {
-        MovementManager.BoosterMode = BoosterState.START;
         var message = new AssistMessage { assistType = assist.assistType, deviceId = User.Instance?.deviceId, payload = null };
+        if (MatchBoosterManager.Instance?.RefusesOwn(WireInputs.Of(TickType.ASSIST, message)) == true) return;
+        MovementManager.BoosterMode = BoosterState.START;
         var manager = MatchAsssitManager.Instance;
         manager?.Send(message);
         if (manager != null) manager.Begin(this, null);
@@ -129,9 +130,11 @@ public class HammerAssist : AssistBase
         }
         selector.Set(BoosterTexts.Get("select_piece"), (Piece piece) =>
         {
+            var message = new AssistMessage { assistType = assist.assistType, deviceId = User.Instance?.deviceId, payload = piece.Cell };
+            // The board may have moved on while the selector was open (the turn ran out): then the blow is withdrawn.
+            if (MatchBoosterManager.Instance?.RefusesOwn(WireInputs.Of(TickType.ASSIST, message)) == true) return;
             selector.Hide();
             Select(false);
-            var message = new AssistMessage { assistType = assist.assistType, deviceId = User.Instance?.deviceId, payload = piece.Cell };
             MatchAsssitManager.Instance?.Run(message);
             MatchAsssitManager.Instance?.Send(message);
         });

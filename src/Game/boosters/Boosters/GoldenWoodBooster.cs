@@ -98,6 +98,8 @@ public static class SelectFlow
             var message = new BoosterMessage { boosterType = booster.BoosterType, deviceId = User.Instance?.deviceId, payload = piece.Cell };
             // What the receiver would refuse is not sent: the selector stays open for another pick.
             if (!InputChecks.Booster(message, "sender")) return;
+            // The board may have moved on while the selector was open (the turn ran out): then the use is withdrawn.
+            if (manager.RefusesOwn(OwnUse(message))) return;
             selector.Hide();
             // Run first: it is judged on a full gauge, and on a board the core drives the send applies the use.
             manager.Run(message);
@@ -106,6 +108,8 @@ public static class SelectFlow
         });
         selector.Show();
     }
+
+    static MatchInput OwnUse(BoosterMessage m) => WireInputs.Of(TickType.BOOSTER, m);
 
     public static void StartDrag(BoosterBase booster, System.Action callback)
     {
@@ -122,6 +126,8 @@ public static class SelectFlow
             var message = new BoosterMessage { boosterType = booster.BoosterType, deviceId = User.Instance?.deviceId, payload = move };
             // What the receiver would refuse is not sent: the selector stays open for another pick.
             if (!InputChecks.Booster(message, "sender")) return;
+            // The board may have moved on while the selector was open (the turn ran out): then the use is withdrawn.
+            if (manager.RefusesOwn(OwnUse(message))) return;
             selector.Hide();
             // Run first: it is judged on a full gauge, and on a board the core drives the send applies the use.
             manager.Run(message);

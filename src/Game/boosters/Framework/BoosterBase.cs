@@ -37,8 +37,9 @@ public abstract class BoosterBase : Component, IBooster, IUsePlayback
     /// <summary>The direct flow: mark the use, send it, run it, report back.</summary>
     public virtual void ShowSelector(SeededRandom rand, System.Action callback)
     {
-        MovementManager.BoosterMode = BoosterState.START;
         var message = new BoosterMessage { boosterType = BoosterType, deviceId = LocalDeviceId, payload = null };
+        if (Manager != null && Manager.RefusesOwn(WireInputs.Of(TickType.BOOSTER, message))) return;
+        MovementManager.BoosterMode = BoosterState.START;
         Manager?.Send(message);
         if (Manager != null) Manager.Begin(this, null);
         else Run(rand, null);

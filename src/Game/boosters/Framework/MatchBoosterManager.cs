@@ -28,6 +28,10 @@ namespace Controllers
         /// <summary>How a local use reaches the opponent: the event name ("booster") and the record.</summary>
         public System.Action<string, object> send;
 
+        /// <summary>The match's one rule on an own use, booster or assist, as it would be applied now: why it may not
+        /// be made, or null when it may. Unset (a lesson, a tool board), every use the scene allows may be made.</summary>
+        public System.Func<MatchInput, string> ownUseRefusal;
+
         /// <summary>Raised when a use starts running and when it has ended (replay logs, checksums).</summary>
         public event System.Action<BoosterMessage> onRun;
         public event System.Action onEnd;
@@ -78,8 +82,9 @@ namespace Controllers
                 Log.Warning("No booster component serves " + type);
                 return;
             }
-            booster.ShowSelector(Random, callback);
+            // Shown first: a use the rule withdraws at once ends it again.
             _boosterOverlay?.Show();
+            booster.ShowSelector(Random, callback);
         }
 
         /// <summary>
@@ -122,6 +127,21 @@ namespace Controllers
         public void Begin(BoosterBase booster, object payload) => _pending.Enqueue((booster, payload));
 
         public bool HasPending => _pending.Count > 0;
+
+        /// <summary>
+        /// Asks the rule about an own use before it is run or sent. A refused one is withdrawn here alone: the
+        /// selection closes, the phase ends, the gauge and the assist stay as they were, and nothing goes out.
+        /// </summary>
+        public bool RefusesOwn(MatchInput input)
+        {
+            var reason = ownUseRefusal?.Invoke(input);
+            if (reason == null) return false;
+            Log.Info("own " + input + " withdrawn before sending: " + reason);
+            _pieceSelector?.Hide();
+            if (MovementManager.BoosterMode == BoosterState.START) MovementManager.BoosterMode = BoosterState.NONE;
+            _boosterOverlay?.End();
+            return true;
+        }
 
         /// <summary>
         /// A selection still open when the player's turn times out is withdrawn: nothing was sent yet, so the use is

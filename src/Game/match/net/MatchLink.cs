@@ -79,6 +79,8 @@ namespace Controllers
             mm.sendMove = m => { match.OwnInFlight++; socket.SendInput("move", m); Applied("move"); };
             mm.sendChangeTurn = () => socket.SendInput("change-turn", null);
             hud.send = socket.SendInput;
+            // An own use is judged in tick order with what was received: on the board as it will stand.
+            b.manager.ownUseRefusal = match.OwnInputRefusal;
             b.manager.send = (ev, data) => { match.OwnInFlight++; socket.SendInput(ev, data); if (data is BoosterMessage u) match.PlayOnBoard(Use(u), own: true); Applied(ev); };
             b.assists.send = (ev, data) => { match.OwnInFlight++; socket.SendInput(ev, data); if (data is AssistMessage u) match.PlayOnBoard(Use(u), own: true); Applied(ev); };
             // The server keeps the true board of the match: each digest goes to it under its tick's number.

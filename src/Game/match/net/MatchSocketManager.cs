@@ -212,6 +212,7 @@ namespace Controllers
             {
                 _endMatch = Read<EndMatch>(raw);
                 _endMatchOf = Match;
+                if (_endMatch != null) Match.EndReceived = true;
             });
             Register("friend-add", raw => onFriendAdd?.Invoke(Read<FriendRequest>(raw)));
             Register("friend-remove", raw => onFriendRemove?.Invoke(Read<Friend>(raw)));
