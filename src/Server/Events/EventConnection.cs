@@ -421,8 +421,8 @@ namespace Pelmaviston.Server.Events
                     LeaveNamespace();
                     return true;
                 case SocketIoPacket.Event:
-                    if (!TryReadEvent(packet.Payload, out var name, out var argument)) return ParseError("malformed event");
-                    using (argument)
+                    if (!TryReadEvent(packet.Payload, out var name, out var parsed, out var argument)) return ParseError("malformed event");
+                    using (parsed)
                     {
                         if (_identity == null) return true;
                         if (!_allowance.Take())
@@ -497,30 +497,62 @@ namespace Pelmaviston.Server.Events
 
         /// <summary>
         /// An event is a JSON array headed by its name (a number is a name too, one no handler knows); false for
-        /// anything else. The argument, when there is one, is parsed for the hub.
+        /// anything else. The argument, when there is one, is an element of <paramref name="parsed"/>, which the
+        /// caller disposes once the hub is done: the payload is parsed once, not again for its argument.
         /// </summary>
-        static bool TryReadEvent(string payload, out string name, out JsonDocument argument)
+        static bool TryReadEvent(string payload, out string name, out JsonDocument parsed, out JsonElement? argument)
         {
             name = null;
+            parsed = null;
             argument = null;
             try
             {
-                using var doc = JsonDocument.Parse(payload, new JsonDocumentOptions { MaxDepth = 16 });
-                var root = doc.RootElement;
-                if (root.ValueKind != JsonValueKind.Array || root.GetArrayLength() == 0) return false;
+                parsed = JsonDocument.Parse(payload, new JsonDocumentOptions { MaxDepth = 16 });
+                var root = parsed.RootElement;
+                if (root.ValueKind != JsonValueKind.Array || root.GetArrayLength() == 0) return Refuse(ref parsed);
                 var head = root[0];
                 if (head.ValueKind == JsonValueKind.String) name = head.GetString();
                 else if (head.ValueKind == JsonValueKind.Number) name = head.GetRawText();
-                else return false;
-                if (head.ValueKind == JsonValueKind.String && ReservedEvents.Contains(name)) return false;
-                if (root.GetArrayLength() > 1) argument = ParseArgument(root[1]);
+                else return Refuse(ref parsed);
+                if (head.ValueKind == JsonValueKind.String && ReservedEvents.Contains(name)) return Refuse(ref parsed);
+                if (root.GetArrayLength() > 1) argument = ReadArgument(root[1], ref parsed);
                 return true;
             }
             catch (JsonException)
             {
-                argument?.Dispose();
-                argument = null;
-                return false;
+                return Refuse(ref parsed);
+            }
+        }
+
+        static bool Refuse(ref JsonDocument parsed)
+        {
+            parsed?.Dispose();
+            parsed = null;
+            return false;
+        }
+
+        /// <summary>
+        /// Clients may send a record either as a JSON value or as its JSON text in a string; both mean the same.
+        /// A string holding JSON is parsed and its document replaces <paramref name="parsed"/>; an empty or
+        /// non-JSON string stays a string.
+        /// </summary>
+        static JsonElement ReadArgument(JsonElement value, ref JsonDocument parsed)
+        {
+            if (value.ValueKind != JsonValueKind.String) return value;
+            var inner = value.GetString();
+            var trimmed = inner.AsSpan().TrimStart();
+            if (trimmed.Length == 0 || (trimmed[0] != '{' && trimmed[0] != '[')) return value;
+            try
+            {
+                var innerDoc = JsonDocument.Parse(inner, new JsonDocumentOptions { MaxDepth = 16 });
+                parsed.Dispose();
+                parsed = innerDoc;
+                return innerDoc.RootElement;
+            }
+            catch (JsonException)
+            {
+                // Not JSON after all: the text stays a string, as a client may send one.
+                return value;
             }
         }
 
@@ -554,11 +586,11 @@ namespace Pelmaviston.Server.Events
             _allowance = _hub.OnConnected(this);
         }
 
-        async Task DispatchEventAsync(string name, JsonDocument argument, SocketIoPacket packet)
+        async Task DispatchEventAsync(string name, JsonElement? argument, SocketIoPacket packet)
         {
             try
             {
-                await _hub.OnEventAsync(this, name, argument?.RootElement).ConfigureAwait(false);
+                await _hub.OnEventAsync(this, name, argument).ConfigureAwait(false);
             }
             catch (Exception e)
             {
@@ -566,31 +598,6 @@ namespace Pelmaviston.Server.Events
                 _log.LogWarning(e, "Socket {Sid}: event {Event} failed", Sid, name);
             }
             if (packet.HasAck) SendText("43" + packet.AckId + "[]");
-        }
-
-        /// <summary>
-        /// Clients may send a record either as a JSON value or as its JSON text in a string; both mean the same.
-        /// An empty or non-JSON string stays a string.
-        /// </summary>
-        static JsonDocument ParseArgument(JsonElement value)
-        {
-            if (value.ValueKind == JsonValueKind.String)
-            {
-                var inner = value.GetString();
-                var trimmed = inner.AsSpan().TrimStart();
-                if (trimmed.Length > 0 && (trimmed[0] == '{' || trimmed[0] == '['))
-                {
-                    try
-                    {
-                        return JsonDocument.Parse(inner, new JsonDocumentOptions { MaxDepth = 16 });
-                    }
-                    catch (JsonException)
-                    {
-                        // Not JSON after all: the text stays a string, as a client may send one.
-                    }
-                }
-            }
-            return JsonDocument.Parse(value.GetRawText());
         }
     }
 }

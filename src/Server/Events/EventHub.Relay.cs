@@ -67,19 +67,30 @@ namespace Pelmaviston.Server.Events
                 ? d.GetString()
                 : null;
 
-        static bool HasShape(TickType type, JsonElement data)
+        /// <summary>
+        /// Checks an input's shape and, when it is to be judged, reads it as the core's input in the same pass: the
+        /// data is read once, by the relay and the referee together. An emoji is no board input and stays null.
+        /// </summary>
+        static bool TryReadInput(TickType type, JsonElement data, bool judged, out MatchInput input)
         {
+            input = null;
             try
             {
                 switch (type)
                 {
                     case TickType.MOVE:
-                        return data.TryGetProperty("peiceCell", out var from) && data.TryGetProperty("targetCell", out var to) &&
-                               IsCell(from) && IsCell(to);
+                        if (!data.TryGetProperty("peiceCell", out var from) || !data.TryGetProperty("targetCell", out var to) ||
+                            !IsCell(from) || !IsCell(to)) return false;
+                        if (judged) input = MatchInput.SwapBy(DeviceIdOf(data) ?? "", CellOf(from), CellOf(to));
+                        return true;
                     case TickType.BOOSTER:
-                        return data.Deserialize<BoosterMessage>(Json.Options) is { } b && Enum.IsDefined(b.boosterType);
+                        if (data.Deserialize<BoosterMessage>(Json.Options) is not { } b || !Enum.IsDefined(b.boosterType)) return false;
+                        if (judged) input = WireInputs.Of(type, b);
+                        return true;
                     case TickType.ASSIST:
-                        return data.Deserialize<AssistMessage>(Json.Options) is { } a && Enum.IsDefined(a.assistType);
+                        if (data.Deserialize<AssistMessage>(Json.Options) is not { } a || !Enum.IsDefined(a.assistType)) return false;
+                        if (judged) input = WireInputs.Of(type, a);
+                        return true;
                     case TickType.EMOJI:
                         return data.Deserialize<EmojiMessage>(Json.Options) != null;
                     default:
@@ -92,6 +103,8 @@ namespace Pelmaviston.Server.Events
             }
         }
 
+        static Cell CellOf(JsonElement e) => new Cell(e.GetProperty("x").GetInt32(), e.GetProperty("y").GetInt32());
+
         static bool IsCell(JsonElement e) =>
             e.ValueKind == JsonValueKind.Object && e.TryGetProperty("x", out var x) && x.TryGetInt32(out _) &&
             e.TryGetProperty("y", out var y) && y.TryGetInt32(out _);
@@ -100,7 +113,7 @@ namespace Pelmaviston.Server.Events
         {
             if (!TryReadMessage(c, eventName, arg, out var match, out var me, out var data, out var dataText)) return;
             // From here on the sender is a player of the match: whatever is not relayed is answered, never dropped.
-            if (data.ValueKind != JsonValueKind.Object || !HasShape(type, data))
+            if (data.ValueKind != JsonValueKind.Object || !TryReadInput(type, data, match.Referee != null, out var input))
             {
                 RefuseLocked(c, match, eventName, RefusalText.Of(Refusal.UnknownInput));
                 return;
@@ -110,7 +123,6 @@ namespace Pelmaviston.Server.Events
                 RefuseLocked(c, match, eventName, NotTheSender);
                 return;
             }
-            var input = match.Referee == null ? null : MatchReferee.Read(type, data);
             lock (match)
             {
                 if (match.Finished)
