@@ -61,6 +61,26 @@ namespace Pelmaviston.Server.Tests
         }
 
         [Fact]
+        public async Task Head_answers_as_get_without_the_body()
+        {
+            await using var s = await TestServer.StartAsync();
+            var manifest = Json.Deserialize<List<AssetManifest>>(await s.Http.GetStringAsync("/Manifest.txt"));
+            foreach (var path in new[] { "/Manifest.txt", manifest.First(m => m.path.Contains("pics/")).path, manifest.First(m => m.path.Contains("bundles/")).path })
+            {
+                using var get = await s.Http.GetAsync(path);
+                var body = await get.Content.ReadAsByteArrayAsync();
+                using var head = await s.Http.SendAsync(new HttpRequestMessage(HttpMethod.Head, path));
+                Assert.Equal(200, (int)head.StatusCode);
+                Assert.Empty(await head.Content.ReadAsByteArrayAsync());
+                Assert.Equal(body.Length, head.Content.Headers.ContentLength);
+                Assert.Equal(get.Content.Headers.ContentType, head.Content.Headers.ContentType);
+                Assert.Equal(get.Headers.ETag, head.Headers.ETag);
+            }
+            using var missing = await s.Http.SendAsync(new HttpRequestMessage(HttpMethod.Head, "/pics/boosters/nothing.png"));
+            Assert.Equal(404, (int)missing.StatusCode);
+        }
+
+        [Fact]
         public void Art_renders_to_the_same_bytes_every_time()
         {
             Assert.Equal(BoosterArt.Render("owl_booster").EncodePng(), BoosterArt.Render("owl_booster").EncodePng());

@@ -4,20 +4,23 @@ namespace Pelmaviston.Server.Assets
 {
     /// <summary>
     /// Serves "/Manifest.txt" and the assets it lists. Assets are looked up by exact path in the rendered set;
-    /// no request path ever reaches the file system.
+    /// no request path ever reaches the file system. HEAD is answered as GET is, without the body (the server
+    /// leaves the body out itself), so a client can ask for an asset's size and version before fetching it.
     /// </summary>
     public static class AssetHost
     {
+        static readonly string[] GetAndHead = { HttpMethods.Get, HttpMethods.Head };
+
         public static WebApplication MapAssetHost(this WebApplication app)
         {
-            app.MapGet("/Manifest.txt", (HttpContext c) =>
+            app.MapMethods("/Manifest.txt", GetAndHead, (HttpContext c) =>
             {
                 var lib = c.RequestServices.GetRequiredService<AssetLibrary>();
                 c.Response.Headers.CacheControl = "no-cache";
                 return Results.Bytes(lib.Manifest(PublicBase.Of(c)), "application/json; charset=utf-8");
             });
-            app.MapGet("/pics/{**rest}", (HttpContext c, string rest) => Serve(c, "pics/" + rest));
-            app.MapGet("/bundles/{**rest}", (HttpContext c, string rest) => Serve(c, "bundles/" + rest));
+            app.MapMethods("/pics/{**rest}", GetAndHead, (HttpContext c, string rest) => Serve(c, "pics/" + rest));
+            app.MapMethods("/bundles/{**rest}", GetAndHead, (HttpContext c, string rest) => Serve(c, "bundles/" + rest));
             return app;
         }
 
