@@ -151,6 +151,31 @@ namespace Pelmaviston.Server.Tests
             if (expected != 200) Assert.True(400 == (await s.PostAsync("/user/register", "dev-fresh", body)).status, because);
         }
 
+        [SkippableTheory]
+        [InlineData("sqlite")]
+        [InlineData("postgres")]
+        public async Task Name_changes_after_the_first_two_wait_thirty_days_from_the_one_before(string backend)
+        {
+            await using var s = await TestServer.StartAsync(backend);
+            await s.NewPlayerAsync("dev-w", "Guest_00000");
+            async Task<(int status, string text)> Rename(string name) =>
+                await s.PostAsync("/user/change-name", "dev-w", Json.Serialize(new RegisterStruct { userName = name }));
+
+            // The tutorial's naming and the first change from the settings, back to back.
+            Assert.Equal(200, (await Rename("Tutorial")).status);
+            Assert.Equal(200, (await Rename("Settings")).status);
+            Assert.Equal((409, "not_ready"), await Rename("TooSoon"));
+            s.Clock.Advance(TimeSpan.FromDays(30) - TimeSpan.FromSeconds(1));
+            Assert.Equal((409, "not_ready"), await Rename("StillSoon"));
+            Assert.Equal("Settings", (await s.LoginAsync("dev-w")).name);
+            s.Clock.Advance(TimeSpan.FromSeconds(1));
+            Assert.Equal(200, (await Rename("AMonthOn")).status);
+            Assert.Equal((409, "not_ready"), await Rename("AgainSoon"));
+            Assert.Equal("AMonthOn", (await s.LoginAsync("dev-w")).name);
+            // A refused bad name is refused as bad, whatever the wait.
+            Assert.Equal(400, (await Rename("   ")).status);
+        }
+
         [Fact]
         public async Task Stat_names_the_player_in_the_query_and_the_caller_by_its_own_signature()
         {

@@ -239,21 +239,41 @@ namespace Pelmaviston.Server.Tests
                     after.userBoosters.Single(b => b.boosterId == prize.boosterId).amount);
             Assert.Equal(wait, after.fortuneWheelRemainingTime);
 
+            // The same request again soon after (a re-sent GET): the same prize, credited once, the wait unchanged.
+            s.Clock.Advance(TimeSpan.FromSeconds(SqlGameStore.SpinRepeatSeconds));
+            Assert.Equal((200, text), await s.GetAsync("/fortune/prize", "wheel"));
+            var repeated = await s.LoginAsync("wheel");
+            Assert.Equal((after.gold, (float)(wait - SqlGameStore.SpinRepeatSeconds)), (repeated.gold, repeated.fortuneWheelRemainingTime));
+            Assert.Equal(after.userBoosters.Select(b => (b.boosterId, b.amount)), repeated.userBoosters.Select(b => (b.boosterId, b.amount)));
+            s.Clock.Advance(TimeSpan.FromSeconds(1));
             Assert.Equal(409, (await s.GetAsync("/fortune/prize", "wheel")).status);
-            s.Clock.Advance(TimeSpan.FromSeconds(wait - 1));
+            s.Clock.Advance(TimeSpan.FromSeconds(wait - SqlGameStore.SpinRepeatSeconds - 2));
             Assert.Equal(409, (await s.GetAsync("/fortune/prize", "wheel")).status);
             Assert.Equal(1, (await s.LoginAsync("wheel")).fortuneWheelRemainingTime);
             s.Clock.Advance(TimeSpan.FromSeconds(1));
             Assert.Equal(200, (await s.GetAsync("/fortune/prize", "wheel")).status);
         }
 
-        [Fact]
-        public async Task Concurrent_spins_give_one_prize()
+        [SkippableTheory]
+        [InlineData("sqlite")]
+        [InlineData("postgres")]
+        public async Task Concurrent_spins_give_one_prize_and_every_one_of_them_names_it(string backend)
         {
-            await using var s = await TestServer.StartAsync();
-            await s.NewPlayerAsync("spin");
-            var answers = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => s.GetAsync("/fortune/prize", "spin")));
-            Assert.Equal(1, answers.Count(a => a.status == 200));
+            await using var s = await TestServer.StartAsync(backend);
+            for (var round = 0; round < 4; round++)
+            {
+                var device = "spin" + round;
+                var before = await s.NewPlayerAsync(device);
+                var answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => s.GetAsync("/fortune/prize", device)));
+                Assert.All(answers, a => Assert.Equal(200, a.status));
+                Assert.Single(answers.Select(a => a.text).Distinct());
+                var prize = Json.Deserialize<FortuneWheelPrize>(answers[0].text);
+                var slice = s.Store.Catalog.FortuneWheels.Single(f => f.ID == prize.fortuneId);
+                var after = await s.LoginAsync(device);
+                int Amount(LoginRecord r) => r.userBoosters.FirstOrDefault(b => b.boosterId == prize.boosterId)?.amount ?? 0;
+                if (slice.fortuneType == FortuneType.COIN) Assert.Equal(before.gold + slice.prize, after.gold);
+                else Assert.Equal((before.gold, Amount(before) + 1), (after.gold, Amount(after)));
+            }
         }
 
         [SkippableTheory]

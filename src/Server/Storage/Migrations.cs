@@ -113,6 +113,15 @@ namespace Pelmaviston.Server.Storage
                     theirs TEXT NOT NULL,
                     ours TEXT NOT NULL)",
             },
+            new[]
+            {
+                // The name changes made so far and when the last was made: the wait between changes is the server's.
+                "ALTER TABLE users ADD COLUMN name_changes BIGINT NOT NULL DEFAULT 0",
+                "ALTER TABLE users ADD COLUMN name_changed_at BIGINT NOT NULL DEFAULT 0",
+                // The last spin's prize and moment: a repeat of that spin's request is answered the same.
+                "ALTER TABLE users ADD COLUMN fortune_spun_at BIGINT NOT NULL DEFAULT 0",
+                "ALTER TABLE users ADD COLUMN fortune_prize TEXT NULL",
+            },
         };
 
         public static int Latest => Steps.Length;

@@ -525,19 +525,40 @@ namespace Pelmaviston.Server.Storage
                 return StoreStatus.Ok;
             });
 
+        /// <summary>Days a player waits between two name changes.</summary>
+        public const int NameChangeWaitDays = 30;
+        // The first two changes are free: the tutorial names the player through the same call, and the game then
+        // allows its first change from the settings at once; each later one waits from the change before it.
+        const int FreeNameChanges = 2;
+
+        /// <summary>Renames the caller; refused as not yet while the wait since the last change runs.</summary>
         public Task<StoreStatus> ChangeNameAsync(string deviceId, string userName)
         {
             var name = PlayerName.Clean(userName);
             if (name == null) return Task.FromResult(StoreStatus.Invalid);
             return _db.WriteAsync(async t =>
-                await t.ExecAsync("UPDATE users SET name = @n WHERE device_id = @d", ("@n", name), ("@d", deviceId ?? "")) == 1
-                    ? StoreStatus.Ok
-                    : StoreStatus.NotFound);
+            {
+                var now = Now;
+                if (await t.ExecAsync(
+                        "UPDATE users SET name = @n, name_changes = name_changes + 1, name_changed_at = @now " +
+                        "WHERE device_id = @d AND (name_changes < @free OR name_changed_at <= @since)",
+                        ("@n", name), ("@now", now), ("@d", deviceId ?? ""), ("@free", FreeNameChanges),
+                        ("@since", now - NameChangeWaitDays * 86400L)) == 1)
+                    return StoreStatus.Ok;
+                return await UserByDevice(t, deviceId ?? "") == null ? StoreStatus.NotFound : StoreStatus.NotReady;
+            });
         }
 
         // ---- fortune wheel -------------------------------------------------------------------------------
 
-        /// <summary>Picks, credits and answers the prize of a spin and restarts the wait; refused while waiting.</summary>
+        /// <summary>
+        /// How long after a spin the same request is answered with that spin's prize instead of "not yet": an HTTP
+        /// stack re-sends a GET whose connection dropped before the answer, and the spin it asked for is done.
+        /// </summary>
+        public const int SpinRepeatSeconds = 120;
+
+        /// <summary>Picks, credits and answers the prize of a spin and restarts the wait; refused while waiting,
+        /// except that a repeat soon after a spin gets that spin's prize again, credited once.</summary>
         public Task<StoreResult<FortuneWheelPrize>> SpinFortuneAsync(string deviceId)
         {
             var slices = _catalog.FortuneWheels;
@@ -548,9 +569,9 @@ namespace Pelmaviston.Server.Storage
                 if (u == null) return StoreResult<FortuneWheelPrize>.Fail(StoreStatus.NotFound);
                 var now = Now;
                 var wait = _catalog.Rules.ConfigValue("fortune_wheel_time_second", 14400);
-                if (await t.ExecAsync("UPDATE users SET fortune_ready_at = @next WHERE id = @u AND fortune_ready_at <= @now",
+                if (await t.ExecAsync("UPDATE users SET fortune_ready_at = @next, fortune_spun_at = @now WHERE id = @u AND fortune_ready_at <= @now",
                         ("@next", now + wait), ("@u", u.ID), ("@now", now)) != 1)
-                    return StoreResult<FortuneWheelPrize>.Fail(StoreStatus.NotReady);
+                    return await RepeatedSpinAsync(t, u.ID, now);
                 var slice = PickSlice(slices);
                 var prize = new FortuneWheelPrize { fortuneId = (int)slice.ID };
                 if (slice.fortuneType == FortuneType.COIN)
@@ -565,8 +586,19 @@ namespace Pelmaviston.Server.Storage
                     await AddBooster(t, u.ID, booster.ID, 1); // the client credits one unit, whatever the slice's number
                     prize.boosterId = booster.ID;
                 }
+                await t.ExecAsync("UPDATE users SET fortune_prize = @p WHERE id = @u", ("@p", Json.Serialize(prize)), ("@u", u.ID));
                 return StoreResult<FortuneWheelPrize>.Success(prize);
             });
+        }
+
+        /// <summary>The wheel is waiting: the last spin's prize when that spin was just now, else "not yet".</summary>
+        static async Task<StoreResult<FortuneWheelPrize>> RepeatedSpinAsync(DbTx t, uint userId, long now)
+        {
+            var last = await t.FirstAsync("SELECT fortune_spun_at, fortune_prize FROM users WHERE id = @u",
+                r => new { at = r.Long(0), prize = r.Text(1) }, ("@u", userId));
+            return last?.prize != null && now - last.at <= SpinRepeatSeconds
+                ? StoreResult<FortuneWheelPrize>.Success(Json.Deserialize<FortuneWheelPrize>(last.prize))
+                : StoreResult<FortuneWheelPrize>.Fail(StoreStatus.NotReady);
         }
 
         FortuneWheel PickSlice(List<FortuneWheel> slices)
