@@ -199,6 +199,14 @@ namespace Pelmaviston.Server.Events
 
         public Task ReleaseMatchAsync(string id) => _db.ScriptEvaluateAsync(ReleaseMatchScript, new[] { MatchKey(id) }, new RedisValue[] { NodeId });
 
+        /// <summary>The fields of a match's record that hold its owner's held time-out reports start so.</summary>
+        public const string HeldFieldPrefix = "held:";
+
+        /// <summary>Sets one field of a match's record (the owner's state beyond its log, such as a held report).</summary>
+        public Task SetMatchFieldAsync(string id, string field, string value) => _db.HashSetAsync(MatchKey(id), field, value);
+
+        public Task DeleteMatchFieldAsync(string id, string field) => _db.HashDeleteAsync(MatchKey(id), field);
+
         /// <summary>A match as Redis holds it: its users and every tick entry in order; null when it is not there.</summary>
         public async Task<SharedMatch> LoadMatchAsync(string id)
         {
@@ -215,6 +223,7 @@ namespace Pelmaviston.Server.Events
                 Finished = f.ContainsKey("finished"),
                 StartedAt = f.TryGetValue("started", out var s) && s.TryParse(out long at) ? at : 0,
                 Entries = ticks.Select(t => (string)t).ToList(),
+                Held = f.Where(e => e.Key.StartsWith(HeldFieldPrefix, StringComparison.Ordinal)).Select(e => (string)e.Value).ToList(),
             };
         }
 

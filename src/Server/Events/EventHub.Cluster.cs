@@ -164,6 +164,7 @@ namespace Pelmaviston.Server.Events
                 }
                 if (!await RestoreAsync(stored).ConfigureAwait(false)) return FindMatch(matchId) != null;
                 match = FindMatch(matchId);
+                if (match != null) HoldTakenOver(match, shared.Held);
                 // The record in storage gets whatever the lost node had not written yet (its writes are idempotent).
                 _matchLog?.Add(new MatchLogEntry.Started
                 {

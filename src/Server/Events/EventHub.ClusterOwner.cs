@@ -143,12 +143,32 @@ namespace Pelmaviston.Server.Events
                     foreach (var p in match.Players)
                         if (p.Attachment?.Connection is { IsRemote: true } remote)
                             heir = _proxies.FirstOrDefault(kv => kv.Value == remote).Key.node;
+                    LetGo(match);
+                }
+                lock (_gate)
+                {
+                    if (_matches.TryGetValue(match.Id, out var m) && m == match) _matches.Remove(match.Id);
+                    foreach (var p in match.Players)
+                        if (_activeMatchOf.TryGetValue(p.DeviceId, out var a) && a == match) _activeMatchOf.Remove(p.DeviceId);
                 }
                 handed.Add(HandOverAsync(match.Id, heir));
             }
             if (owned.Count > 0 && !Task.WhenAll(handed).Wait(TimeSpan.FromSeconds(3)))
                 _log.LogWarning("Not every match could be handed over before shutting down");
             _log.LogInformation("Shutting down: {Count} matches handed over", owned.Count);
+        }
+
+        /// <summary>
+        /// Under the match lock: this node is done with a match it hands over. Its timers stop here (a held report
+        /// released, a turn timed out or an absence settled would reach the players a second time, numbered by a
+        /// node that no longer owns the match); it is no longer found here, so its events go to the new owner.
+        /// </summary>
+        static void LetGo(Match match)
+        {
+            match.Finished = true;
+            match.HeldTimeouts.Clear();
+            match.Over.Cancel();
+            foreach (var p in match.Players) p.AwayTimer?.Cancel();
         }
 
         async Task HandOverAsync(string matchId, string heir)

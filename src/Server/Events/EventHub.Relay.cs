@@ -201,7 +201,7 @@ namespace Pelmaviston.Server.Events
                 if (whose == me || whose.IsBot)
                 {
                     // A player's own report is in that player's order already; it settles any report held for them.
-                    match.HeldTimeouts.RemoveAll(h => h.ForDeviceId == me.DeviceId);
+                    Unhold(match, h => h.ForDeviceId == me.DeviceId);
                     if (Judged(c, match, "time-out", input) != Refusal.None) return;
                     if (!AppendTick(match, "time-out", TickType.TIME_OUT, dataText, input)) Refuse(c, match, "time-out", TooManyInputs);
                     return;
@@ -211,7 +211,7 @@ namespace Pelmaviston.Server.Events
                 // The opponent's grace report may overtake the player's last inputs; hold it back.
                 if (match.HeldTimeouts.Any(h => h.ForDeviceId == whose.DeviceId && h.TimeoutIndex >= t.timeoutIndex)) return;
                 held = new HeldTimeout { ForDeviceId = whose.DeviceId, TimeoutIndex = t.timeoutIndex, DataText = dataText, HeldAt = Now, Input = input };
-                match.HeldTimeouts.Add(held);
+                Hold(match, held);
             }
             _ = ReleaseHeldAsync(match, held);
         }
@@ -232,7 +232,7 @@ namespace Pelmaviston.Server.Events
                     var turnLeft = _options.OpponentTimeoutAfterMs - (Now - match.TurnStartedAt);
                     if (silent >= _options.TimeoutGraceMs && turnLeft <= 0)
                     {
-                        match.HeldTimeouts.Remove(held);
+                        Unhold(match, h => h == held);
                         // The player's last inputs may have ended the turn meanwhile: judged again as it stands now.
                         if (held.Input != null && match.Referee != null && match.Referee.Check(held.Input) != Refusal.None) return;
                         AppendTick(match, "time-out", TickType.TIME_OUT, held.DataText, held.Input);
@@ -250,7 +250,7 @@ namespace Pelmaviston.Server.Events
             {
                 me.LastInputAt = Now;
                 // The player's own board passed the turn: an opponent's report of their time-out is moot.
-                match.HeldTimeouts.RemoveAll(h => h.ForDeviceId == me.DeviceId);
+                Unhold(match, h => h.ForDeviceId == me.DeviceId);
             }
         }
 

@@ -12,5 +12,7 @@ namespace Pelmaviston.Server.Events
         public long StartedAt;
         /// <summary>Every tick, "eventName\nmsFromStart\ntickJson", in order.</summary>
         public List<string> Entries;
+        /// <summary>The time-out reports its owner holds, "deviceId\nindex\nturnStartedUnixMs\ndataText".</summary>
+        public List<string> Held = new List<string>();
     }
 }

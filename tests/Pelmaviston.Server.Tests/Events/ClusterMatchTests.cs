@@ -153,5 +153,45 @@ namespace Pelmaviston.Server.Tests.Events
             Assert.True(t.Twin.Ended);
             Assert.Equal(t.Seats["dev-a"].Log, t.Seats["dev-b"].Log);
         }
+
+        [SkippableFact]
+        public async Task A_time_out_report_held_when_the_owner_goes_is_held_and_relayed_by_the_node_that_takes_the_match_over()
+        {
+            // A grace long enough to hand the match over within it; the server's own clock far beyond the test.
+            await using var t = await TwoNodeMatch.StartAsync(o => (o.TimeoutGraceMs, o.ServerTimeoutMs, o.AbandonAfterMs) = (1500, 120_000, 60_000));
+            await t.PlayAsync(ticks: 4);
+            var mover = t.Twin.Mover;
+            var reporter = t.Seats[t.Users.First(u => u.deviceId != mover).deviceId!];
+            var index = t.Twin.Board.TimeoutIndex + 1;
+            reporter.Agent.Emit(reporter.Id, "time-out", t.Message(Wire.Timeout(mover, index)));
+            var owned = t.NodeB.Hub.FindMatch(t.MatchId)!;
+            for (var waited = 0; ; waited++)
+            {
+                lock (owned)
+                    if (owned.HeldTimeouts.Count == 1) break;
+                Assert.True(waited < 50, "the owner never held the report");
+                await Task.Delay(20);
+            }
+
+            await t.NodeB.StopAsync();
+            var a = t.Seats["dev-a"];
+            foreach (var tick in (await t.OnA.WaitAsync("a", "reJoin", 10000)).EnumerateArray()) a.Keep(tick);
+            // Relayed once the silent player's grace has passed on the new owner, though nobody reports it again.
+            var (name, relayed) = await t.OnA.NextOfAsync("a", TickEvents);
+            Assert.Equal("time-out", name);
+            Assert.Equal(Wire.Timeout(mover, index), relayed.GetProperty("data").GetRawText());
+            Assert.Equal(a.Log.Keys.Last() + 1, Wire.TickNumber(relayed));
+            a.Keep(relayed);
+            // Missed by the other player, whose node went: their rejoin must bring it.
+            t.Seats["dev-b"].Keep(relayed);
+            t.Twin.Take("time-out", relayed);
+            Assert.NotEqual(mover, t.Twin.Mover);
+
+            // The other player rejoins on the new owner with it, and the match plays on to its end.
+            await t.RejoinAsync("dev-b", t.OnA, t.NodeA, "b2");
+            await t.PlayAsync();
+            Assert.True(t.Twin.Ended);
+            Assert.Equal(t.Seats["dev-a"].Log, t.Seats["dev-b"].Log);
+        }
     }
 }

@@ -25,12 +25,17 @@ namespace Pelmaviston.Server.Tests.Events
         /// <summary>Each player's socket now, by device.</summary>
         public Dictionary<string, Seat> Seats { get; } = new Dictionary<string, Seat>();
 
-        public static async Task<TwoNodeMatch> StartAsync()
+        /// <param name="configure">Settings both nodes take beyond refereeing.</param>
+        public static async Task<TwoNodeMatch> StartAsync(Action<EventServerOptions>? configure = null)
         {
             var t = new TwoNodeMatch { Redis = await RedisProcess.StartAsync() };
             t.Store.AddUser(1, "dev-a", "Ali", "TAGA");
             t.Store.AddUser(2, "dev-b", "بهار", "TAGB");
-            static void Refereed(EventServerOptions o) => o.Referee = "enforce";
+            void Refereed(EventServerOptions o)
+            {
+                o.Referee = "enforce";
+                configure?.Invoke(o);
+            }
             t.NodeA = await new EventTestServer(Refereed, t.Store, t.Redis.Configuration, Catalog).StartAsync();
             t.NodeB = await new EventTestServer(Refereed, t.Store, t.Redis.Configuration, Catalog).StartAsync();
             t.OnA = await NodeAgent.StartAsync(t.NodeA.Url);
