@@ -17,6 +17,7 @@ namespace Pelmaviston.Server.Events
     //   "E\n<node>\n<identity>\n<event>\n<argument>" an event of a user connected to <node>, for a match owned here
     //   "L\n<node>\n<userId>"                       that user's socket on <node> is gone
     //   "T\n<matchId>"                              take this match over (its owner is shutting down)
+    //   "I\n<invitedId>\n<originId>"                the invited user's socket is gone: their invitation is void
     public sealed partial class EventHub
     {
         readonly ConcurrentDictionary<(uint userId, string node), EventConnection> _proxies = new ConcurrentDictionary<(uint, string), EventConnection>();
@@ -261,6 +262,13 @@ namespace Pelmaviston.Server.Events
                     if (_proxies.TryRemove((userId, parts[1]), out var proxy)) OnLeft(proxy, proxy.Identity);
                     return;
                 }
+                case 'I':
+                {
+                    var parts = Encoding.UTF8.GetString(message).Split('\n', 3);
+                    if (parts.Length == 3 && uint.TryParse(parts[1], out var invited) && uint.TryParse(parts[2], out var origin))
+                        InvitedGone(origin, invited);
+                    return;
+                }
                 case 'T':
                 {
                     var parts = Encoding.UTF8.GetString(message).Split('\n', 2);
@@ -294,7 +302,7 @@ namespace Pelmaviston.Server.Events
         void TellOwnerLeft(uint userId)
         {
             _owners.TryRemove(userId, out _);
-            _invitedFromElsewhere.TryRemove(userId, out _);
+            if (_invitedFromElsewhere.TryRemove(userId, out var inviter)) _ = TellInviterGoneAsync(inviter, userId);
             if (!_seatedElsewhere.TryRemove(userId, out var owner)) return;
             _ = PublishQuietlyAsync(owner, Message('L', NodeId, userId.ToString()));
         }

@@ -43,6 +43,36 @@ namespace Pelmaviston.Server.Events
             if (invite != null && invite.invitedId == invitedId) _invitedFromElsewhere[invitedId] = invite.originId;
         }
 
+        /// <summary>
+        /// An invited user connected here has gone: the inviter's node, which holds the invitation, voids it and tells
+        /// the inviter, as one node does when an invited user leaves.
+        /// </summary>
+        async Task TellInviterGoneAsync(uint inviter, uint invited)
+        {
+            try
+            {
+                var node = await _cluster.NodeOfAsync(inviter).ConfigureAwait(false);
+                if (node != null && node != NodeId) await _cluster.PublishToNodeAsync(node, Message('I', invited.ToString(), inviter.ToString())).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is StackExchange.Redis.RedisException || e is TimeoutException)
+            {
+                // The invitation then stays until the inviter answers it, leaves or is paired.
+                _log.LogWarning(e, "The inviter of user {User} could not be told they left", invited);
+            }
+        }
+
+        /// <summary>On the inviter's node: the invited user left their node; an invitation still open is void.</summary>
+        void InvitedGone(uint origin, uint invited)
+        {
+            InviteMatch invite;
+            lock (_gate)
+            {
+                if (!_invites.TryGetValue((origin, invited), out invite)) return;
+                ForgetInvite(invite);
+            }
+            SendTo(origin, "invite-match-reject", Json.Serialize(invite));
+        }
+
         /// <summary>An invited player's answer or start for an invitation held on the inviter's node goes there (true).</summary>
         async Task<bool> InviteRoutedElsewhereAsync(EventConnection c, string name, JsonElement? arg)
         {

@@ -48,11 +48,7 @@ namespace Pelmaviston.Server.Tests.Events
         public async Task After_Redis_restarts_empty_a_friend_on_the_other_node_looks_offline_and_then_is_asked_again()
         {
             await using var redis = await RedisProcess.StartAsync();
-            var store = new MemoryEventStore();
-            store.AddUser(1, "dev-a", "Ali", "TAGA");
-            store.AddUser(2, "dev-b", "بهار", "TAGB");
-            store.MakeFriends(1, 2);
-            await using var nodes = await TwoNodes.StartAsync(redis, store, "b");
+            await using var nodes = await TwoNodes.StartAsync(redis, TwoFriends(), "b");
             var (nodeA, nodeB, onA, onB) = nodes;
 
             await redis.RestartAsync();
@@ -111,6 +107,37 @@ namespace Pelmaviston.Server.Tests.Events
             var second = await onB.WaitAsync("c", "invite-match");
             onB.Emit("c", "invite-match-reject", second.GetRawText());
             Assert.Equal(second.GetRawText(), (await onA.WaitAsync("a2", "invite-match-reject")).GetRawText());
+        }
+
+        [SkippableFact]
+        public async Task An_invitation_to_a_friend_on_the_other_node_is_void_once_they_drop_off_and_the_inviter_hears_it()
+        {
+            await using var redis = await RedisProcess.StartAsync();
+            await using var nodes = await TwoNodes.StartAsync(redis, TwoFriends(), "b");
+            var (nodeA, nodeB, onA, onB) = nodes;
+
+            onA.Emit("a", "invite-match", "{\"matchName\":\"invite_2\",\"originId\":1,\"userName\":\"x\",\"invitedId\":2}");
+            var shown = await onB.WaitAsync("b", "invite-match");
+            onA.Emit("a", "startMatch", Wire.StartMatch("dev-a", "invite_2"));
+            onB.Close("b");
+            await onB.WaitAsync("b", "disconnect");
+            Assert.Equal(shown.GetRawText(), (await onA.WaitAsync("a", "invite-match-reject", 3000)).GetRawText());
+
+            // Back on the other node, the answer to the old invitation finds none: no match is formed from it.
+            Assert.True(await onB.ConnectAsync("b2", nodeB.Auth("dev-b")));
+            onB.Emit("b2", "invite-match-accept", shown.GetRawText());
+            Assert.Empty(await onB.UnseenAfterAsync("b2", "invite-match-accept", 500));
+            Assert.Empty(await onA.UnseenAfterAsync("a", "join", 0));
+        }
+
+        /// <summary>A store of two friends: "dev-a" (user 1) and "dev-b" (user 2).</summary>
+        static MemoryEventStore TwoFriends()
+        {
+            var store = new MemoryEventStore();
+            store.AddUser(1, "dev-a", "Ali", "TAGA");
+            store.AddUser(2, "dev-b", "بهار", "TAGB");
+            store.MakeFriends(1, 2);
+            return store;
         }
 
         /// <summary>Two nodes on one Redis and one store: user "a" on the first, the given users on the second.
