@@ -187,7 +187,7 @@ namespace Autoplay
         }
 
         /// <summary>Uniform among the boosters held, so many matches reach every kind: scrolls the list until the
-        /// card shows, taps it, then taps its play button.</summary>
+        /// card takes a tap, taps it, then taps its play button once that takes a tap too.</summary>
         void ChooseBooster(BoosterManager boosters)
         {
             var ready = boosters._boosters.Where(c => IsAlive(c) && c.IsReady).ToList();
@@ -197,20 +197,11 @@ namespace Autoplay
             else if (_pick == null || !ready.Contains(_pick)) _pick = ready[_r.Next(ready.Count)];
             var list = _pick.GetComponentInParent<UIScrollView>();
             var play = _pick.PlayButton.transform;
-            if (list != null && !list.panel.IsVisible(_pick.transform.position))
+            // The list's window reaches under the footer: a card or its play button drawn there takes no tap.
+            var card = _pick._button.transform;
+            if (list != null && !TourPointer.Reachable(card, card, out _))
             {
-                // Drag the list a little toward the card: up when it lies below the window, down when above.
-                var centre = list.transform.TransformPoint(new Vector3(list.panel.clipRect.center, 0));
-                float dir = _pick.transform.position.Y < centre.Y ? -1 : 1;
-                var from = TourPointer.Centre(list) + new Vector2(0, -dir * 150);
-                Then(1, () => { Input.InjectPointerMove(from); Input.InjectPointerDown(from); });
-                for (int k = 1; k <= 12; k++)
-                {
-                    var p = from + new Vector2(0, dir * 25 * k);
-                    Then(1, () => Input.InjectPointerMove(p));
-                }
-                Then(20, () => Input.InjectPointerUp(from + new Vector2(0, dir * 300)));
-                _cooldown = 20;
+                ScrollToward(list, card);
                 return;
             }
             if (!_pick.IsSelected)
@@ -220,10 +211,31 @@ namespace Autoplay
                 return;
             }
             if (play.localScale.X < 0.99f) return;
+            if (list != null && !TourPointer.Reachable(play, play, out _))
+            {
+                ScrollToward(list, play);
+                return;
+            }
             Count("chose " + _pick.BoosterModel.boosterType);
             ClickUi(play);
             _pick = null;
             _cooldown = 120;
+        }
+
+        /// <summary>Drags the list a little toward a widget: up when it lies below the window's middle, down when above.</summary>
+        void ScrollToward(UIScrollView list, Transform widget)
+        {
+            var centre = list.transform.TransformPoint(new Vector3(list.panel.clipRect.center, 0));
+            float dir = widget.position.Y < centre.Y ? -1 : 1;
+            var from = TourPointer.Centre(list) + new Vector2(0, -dir * 150);
+            Then(1, () => { Input.InjectPointerMove(from); Input.InjectPointerDown(from); });
+            for (int k = 1; k <= 12; k++)
+            {
+                var p = from + new Vector2(0, dir * 25 * k);
+                Then(1, () => Input.InjectPointerMove(p));
+            }
+            Then(20, () => Input.InjectPointerUp(from + new Vector2(0, dir * 300)));
+            _cooldown = 20;
         }
 
         void PlayMatch(MatchScreenHandles s)
