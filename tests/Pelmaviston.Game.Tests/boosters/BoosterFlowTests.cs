@@ -55,6 +55,18 @@ public class BoosterFlowTests : BoardEngineTest
     }
 
     [Fact]
+    public void AChargingTrailFliesAtTheBoardsScaleFromThePieceItCopies()
+    {
+        var (s, m) = Start(BoosterType.DYNAMITE);
+        var piece = s.Grid.PiecesList.First(p => p.PieceType == PieceType.PIECE_1);
+        m.boosters.charger.OnExplosion(piece);
+        var trail = GameObject.FindAll<TrailPiece>().Single();
+        // Its art is drawn in the board's units: under an object of world units it covered the whole screen.
+        Assert.Equal(s.Grid.PieceParent.lossyScale.X, trail.transform.lossyScale.X / s.board.handles.movement._trailPiece.transform.localScale.X, 5);
+        Assert.True(Vector3.Distance(piece.transform.position, trail.transform.position) < 1e-3f);
+    }
+
+    [Fact]
     public void PiecesDestroyedByAUseChargeNothing()
     {
         var (s, m) = Start(BoosterType.GOLDEN_WOOD);

@@ -26,6 +26,22 @@ namespace Views
             StartRoutine(FlyTo(target, duration, waitTime));
         }
 
+        /// <summary>
+        /// A picture of <paramref name="piece"/> flying from its cell to <paramref name="target"/> (a booster button).
+        /// It lives under the board's pieces, whose units its art is drawn in: under an object of world units it would
+        /// be the size of a hundred screens.
+        /// </summary>
+        public static void FromCell(GameObject template, Piece piece, Transform target)
+        {
+            if (template == null || piece == null || target == null) return;
+            var grid = GridNormal.Instance;
+            if (grid == null) return;
+            var trail = GameObject.Instantiate(template, grid.PieceParent);
+            if (!trail.activeSelf) trail.SetActive(true);
+            trail.transform.position = grid.GridToWorld(piece.Cell.x, piece.Cell.y);
+            trail.GetComponent<TrailPiece>()?.Set(target, piece.PieceType);
+        }
+
         public void Set(Transform target, PieceType pieceType)
         {
             Show(pieceType);

@@ -40,13 +40,7 @@ public class BoosterCharger : Component
             _ => null,
         };
         if (button == null) return;
-        if (_trailPiece != null && button.PicTransform != null && GridNormal.Instance != null)
-        {
-            var trail = GameObject.Instantiate(_trailPiece, transform);
-            if (!trail.activeSelf) trail.SetActive(true);
-            trail.transform.position = GridNormal.Instance.GridToWorld(piece.Cell.x, piece.Cell.y);
-            trail.GetComponent<TrailPiece>()?.Set(button.PicTransform, piece.PieceType);
-        }
+        TrailPiece.FromCell(_trailPiece, piece, button.PicTransform);
         button.Next();
     }
 }

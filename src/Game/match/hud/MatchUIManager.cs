@@ -325,7 +325,7 @@ namespace Controllers
             var button = opponentTurn ? _opponentBooster : _playerBooster;
             if (piece.PieceType == own && MovementManager.BoosterMode == BoosterState.NONE && button != null && ChargesBoosters)
             {
-                if (button.PicTransform != null) AddTrailPiece(button.PicTransform, piece);
+                TrailPiece.FromCell(_trailPiecePrefab, piece, button.PicTransform);
                 button.Next();
             }
             _scored[opponentTurn ? 1 : 0]++;
@@ -361,18 +361,6 @@ namespace Controllers
         {
             foreach (var s in _sparks.ToArray()) s.Land();
             _sparks.Clear();
-        }
-
-        /// <summary>A picture of the piece flying from its cell to the booster button it charges.</summary>
-        public void AddTrailPiece(Transform target, Piece piece)
-        {
-            if (_trailPiecePrefab == null || piece == null || target == null) return;
-            var grid = GridNormal.Instance;
-            var parent = grid != null ? grid.PieceParent : transform;
-            var trail = GameObject.Instantiate(_trailPiecePrefab, parent);
-            if (!trail.activeSelf) trail.SetActive(true);
-            trail.transform.position = grid != null ? grid.GridToWorld(piece.Cell.x, piece.Cell.y) : piece.transform.position;
-            trail.GetComponent<TrailPiece>()?.Set(target, piece.PieceType);
         }
 
         // ---- notices ----
