@@ -11,6 +11,8 @@ namespace Pelmaviston.Runtime
         {
             public double intervalMs, workMs, stepMs, buildMs, compareMs, submitMs, presentMs, takeMs, redrawn;
             public int steps, calls, vertices, collections;
+            /// <summary>The engine's step count after the frame's steps, to match a frame to what a scene logs at a step.</summary>
+            public int atStep;
             public bool presented;
         }
 
@@ -45,12 +47,12 @@ namespace Pelmaviston.Runtime
         {
             var path = Environment.GetEnvironmentVariable("PELMAVISTON_BENCH_LOG");
             if (string.IsNullOrEmpty(path)) return;
-            var lines = new List<string> { "frame,interval,work,steps,step,build,compare,submit,present,keep,redrawn,calls,presented,collections" };
+            var lines = new List<string> { "frame,stepcount,interval,work,steps,step,build,compare,submit,present,keep,redrawn,calls,presented,collections" };
             for (int i = 0; i < frames.Count; i++)
             {
                 var f = frames[i];
                 lines.Add(FormattableString.Invariant(
-                    $"{i},{f.intervalMs:F2},{f.workMs:F2},{f.steps},{f.stepMs:F2},{f.buildMs:F2},{f.compareMs:F2},{f.submitMs:F2},{f.presentMs:F2},{f.takeMs:F2},{f.redrawn:F3},{f.calls},{(f.presented ? 1 : 0)},{f.collections}"));
+                    $"{i},{f.atStep},{f.intervalMs:F2},{f.workMs:F2},{f.steps},{f.stepMs:F2},{f.buildMs:F2},{f.compareMs:F2},{f.submitMs:F2},{f.presentMs:F2},{f.takeMs:F2},{f.redrawn:F3},{f.calls},{(f.presented ? 1 : 0)},{f.collections}"));
             }
             File.WriteAllLines(path, lines);
         }

@@ -126,6 +126,7 @@ namespace Pelmaviston.Runtime
                     accumulator -= n * step;
                     for (int i = 0; i < n; i++) { Engine.Step(); steps++; }
                     f.steps = n;
+                    f.atStep = Time.frameCount;
                     f.stepMs = frameClock.Elapsed.TotalMilliseconds;
                     bool lastFrame = _o.frames > 0 && steps >= _o.frames;
 
