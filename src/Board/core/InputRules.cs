@@ -70,9 +70,12 @@ public static class InputRules
     public static string? TimeOutRefusal(string? deviceId, IReadOnlyList<TinyUser>? users)
         => IsMatchPlayer(deviceId, users) ? null : RefusalText.Of(Refusal.DeviceNotInMatch);
 
-    public static string? BoosterRefusal(BoosterMessage? message) => message == null
-        ? RefusalText.Of(Refusal.UnknownInput)
-        : Reason(BoosterForm(message.boosterType, BoosterPayload.ReadCell(message.payload), BoosterPayload.ReadMove(message.payload)));
+    public static string? BoosterRefusal(BoosterMessage? message)
+    {
+        if (message == null) return RefusalText.Of(Refusal.UnknownInput);
+        var use = WireInputs.Use(message);
+        return Reason(BoosterForm(use.boosterType, use.cell, use.move));
+    }
 
     public static string? AssistRefusal(AssistMessage? message) => message == null
         ? RefusalText.Of(Refusal.UnknownInput)

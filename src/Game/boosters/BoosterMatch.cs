@@ -106,8 +106,7 @@ public sealed class BoosterMatch
 
     static MatchInput UseOf(BoosterMessage b, bool robot)
     {
-        var use = MatchInput.Booster(b.deviceId, b.boosterType, b.boosterType == BoosterType.DEVIL ? null : BoosterPayload.ReadCell(b.payload),
-            b.boosterType == BoosterType.DEVIL ? BoosterPayload.ReadMove(b.payload) : null);
+        var use = WireInputs.Use(b);
         use.robot = robot;
         return use;
     }

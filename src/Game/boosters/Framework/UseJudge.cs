@@ -44,8 +44,7 @@ public static class UseJudge
     {
         var s = message == null ? null : Snapshot();
         if (s == null) return InputChecks.Booster(message, side);
-        var input = MatchInput.Booster(message.deviceId, message.boosterType, BoosterPayload.ReadCell(message.payload), BoosterPayload.ReadMove(message.payload));
-        return BoardJudge.Allow(s, input, side);
+        return BoardJudge.Allow(s, WireInputs.Use(message), side);
     }
 
     public static bool Assist(AssistMessage message, string side)

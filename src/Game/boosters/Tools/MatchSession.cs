@@ -73,8 +73,7 @@ public sealed class MatchSession
         if (MatchContext.Current.Board is { } core && core.setup.SeatOf(deviceId) is int seat and >= 0) core.gauges[seat].amount = core.gauges[seat].readyCount;
     }
 
-    static MatchInput Use(BoosterMessage m) =>
-        MatchInput.Booster(m.deviceId, m.boosterType, BoosterPayload.ReadCell(m.payload), BoosterPayload.ReadMove(m.payload));
+    static MatchInput Use(BoosterMessage m) => WireInputs.Use(m);
 
     static MatchInput Use(AssistMessage m) => MatchInput.AssistUse(m.deviceId, m.assistType, BoosterPayload.ReadCell(m.payload));
 

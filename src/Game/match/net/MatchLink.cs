@@ -119,8 +119,7 @@ namespace Controllers
         }
 
         /// <summary>A use as the core takes it.</summary>
-        public static MatchInput Use(BoosterMessage m) =>
-            MatchInput.Booster(m.deviceId, m.boosterType, BoosterPayload.ReadCell(m.payload), BoosterPayload.ReadMove(m.payload));
+        public static MatchInput Use(BoosterMessage m) => WireInputs.Use(m);
 
         public static MatchInput Use(AssistMessage m) => MatchInput.AssistUse(m.deviceId, m.assistType, BoosterPayload.ReadCell(m.payload));
 

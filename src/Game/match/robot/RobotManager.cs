@@ -140,7 +140,7 @@ namespace Controllers
         {
             var message = new BoosterMessage { boosterType = _boosterButton.Booster.boosterType, deviceId = RobotSearch.DeviceId, payload = payload };
             MatchBoosterManager.Instance?.Run(message);
-            MatchContext.Current.PlayOnBoard(MatchInput.Booster(message.deviceId, message.boosterType, BoosterPayload.ReadCell(payload), BoosterPayload.ReadMove(payload)));
+            MatchContext.Current.PlayOnBoard(WireInputs.Use(message));
         }
 
         public void BoosterSelectRandomCell()
