@@ -23,6 +23,7 @@ namespace Pelmaviston.Desktop
             RaylibWindow window = null;
             if (!o.headless)
             {
+                WarmUp.Start();
                 window = new RaylibWindow(new WindowOptions
                 {
                     width = o.width, height = o.height, frames = o.frames, screenshot = o.screenshot, benchFrames = o.benchFrames,

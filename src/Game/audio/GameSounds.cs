@@ -25,6 +25,19 @@ namespace Utils
             }
         }
 
+        /// <summary>
+        /// Renders a clip ahead of its first use (from a worker: rendering takes up to tens of milliseconds, a frame's
+        /// worth). It renders outside the lock, so a frame asking for another clip meanwhile is not held; a clip asked
+        /// for while it renders is rendered there too, and the first one in is kept.
+        /// </summary>
+        public static void Prepare(string name)
+        {
+            lock (_clips)
+                if (_clips.ContainsKey(name)) return;
+            var clip = AudioClip.Create(name, SoundBank.Render(name), 1, Synth.SampleRate);
+            lock (_clips) _clips.TryAdd(name, clip);
+        }
+
         public static void PlaySfx(string name, float pitch = 1f) => Audio.PlaySfx(Get(name), pitch);
 
         public static void PlayUI(string name) => Audio.PlayUI(Get(name));

@@ -75,6 +75,8 @@ namespace Art.Board
                 var mark = markGo.AddComponent<SpriteRenderer>();
                 mark.sortingLayer = "Pieces";
                 mark.sortingOrder = 1;
+                // Drawn now, as the match loads, rather than in the frame the first special appears.
+                mark.sprite = PieceArt.SpecialMark(kind, combined, PiecePpu);
                 look.mark = mark;
             }
         }
@@ -94,6 +96,8 @@ namespace Art.Board
             var look = pic.AddComponent<TrailLook>();
             look.body = body;
             look.glow = glow;
+            // The six faces a trail can show, drawn as the match loads rather than in the frame of the first charge.
+            foreach (var type in Enum.GetValues<PieceType>()) PieceArt.Piece(type, false, TrailLook.Ppu);
         }
 
         public void DressEffect(GameObject template)

@@ -7,6 +7,9 @@ namespace Art.Board
     /// <summary>A trail's face: a small glowing copy of the piece that leaves a fading wake.</summary>
     public class TrailLook : Component, IPieceLook
     {
+        /// <summary>Pixels per unit of the trail's picture: a little smaller than a piece's.</summary>
+        public const float Ppu = 1.41f;
+
         public SpriteRenderer body;
         public SpriteRenderer glow;
         PieceType _type;
@@ -16,7 +19,7 @@ namespace Art.Board
         public void Show(PieceType type)
         {
             _type = type;
-            if (body != null) body.sprite = PieceArt.Piece(type, false, 1.41f);
+            if (body != null) body.sprite = PieceArt.Piece(type, false, Ppu);
             if (glow != null) glow.color = new Color(PieceArt.Body[(int)type].r, PieceArt.Body[(int)type].g, PieceArt.Body[(int)type].b, 0.7f);
         }
 
