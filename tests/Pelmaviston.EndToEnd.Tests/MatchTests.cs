@@ -119,6 +119,11 @@ public class RobotMatchTests
         var expected = Matches.Result(a) == "win" ? (gold0 + 20, trophies0 + 30) : (gold0, Math.Max(0, trophies0 - 10));
         Assert.Equal(expected, Matches.Header(a, 1));
 
+        // The kept record names the winner as the server's records do: the player's device or the computer's.
+        var kept = Models.Json.Deserialize<Models.MatchReplay>(File.ReadAllText(
+            Path.Combine(server.Folder, "data", "pelmaviston", a.Profile, Controllers.RobotMatchRecords.FolderName, Matches.MatchId(a) + ".json")));
+        Assert.Equal(Matches.Result(a) == "win" ? kept.users[0].deviceId : RobotSearch.DeviceId, kept.winnerDeviceId);
+
         // The server never saw the robot's inputs: the profile's own record plays the match back, robot and all,
         // to the very lines the player logged, by its id or as the newest kept.
         foreach (var id in new[] { Matches.MatchId(a), "last" })

@@ -97,6 +97,9 @@ namespace Controllers
                 var save = RobotMatchSave.Track(match, match.Kept);
                 mm.onEndGame += _ =>
                 {
+                    // The core has judged the last input by the time the board shows the end; a tie leaves it open.
+                    var core = match.Board;
+                    save.winnerDeviceId = core is { ended: true, winner: >= 0 } ? core.setup.deviceIds[core.winner] : null;
                     RobotMatchRecords.Keep(save);
                     RobotMatchSave.Clear();
                 };

@@ -110,6 +110,7 @@ namespace Controllers
             return new Models.MatchReplay
             {
                 matchId = save.matchId, matchName = save.matchName, seed = save.seed, users = save.users, ticks = ticks, finished = true,
+                winnerDeviceId = save.winnerDeviceId,
             };
         }
 

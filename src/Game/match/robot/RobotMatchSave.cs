@@ -22,6 +22,8 @@ namespace Controllers
         /// <summary>The highest tick number the match had taken from the server, and its last time-out's index.</summary>
         public int tickNumber;
         public int timeoutIndex;
+        /// <summary>Who won, as the server's records name it; set when the match ends (null before, and after a tie).</summary>
+        public string winnerDeviceId;
         public List<SavedInput> inputs = new List<SavedInput>();
 
         /// <summary>One accepted input as the record its event carries, and when it was taken (ms of game time since
