@@ -327,6 +327,27 @@ public class RejoinTests
     }
 
     [Fact]
+    public async Task AGameStartedAgainAfterItsMatchWasDecidedWithoutItSaysOnceThatItWasLost()
+    {
+        await using var server = await E2EServer.StartAsync(botWaitMs: 60000, 0, "--Pelmaviston:Events:AbandonAfterMs=3000");
+        using var b = new E2EClient(server, "ob");
+        using var first = new E2EClient(server, "oa");
+        await UntilLogged(first, 4);
+        first.Kill();
+        // Away past the server's wait: the opponent is given the match.
+        Assert.True(await b.WaitAsync(Matches.Limit) == 0, b.Tail());
+        Assert.Equal("win", Matches.Result(b));
+
+        using var again = E2EClient.Again(server, first);
+        Assert.True(await again.WaitAsync(Matches.Limit) == 0, again.Tail());
+        Assert.Matches("the match [0-9a-f]+ was decided while the player was away: match_over_lost", again.Errors + again.Output);
+        Assert.Contains("autoplay: match gone", again.Summary);
+        Assert.DoesNotContain("rejoining match", again.Errors + again.Output);
+        // Said once: the profile no longer holds the match for a later start.
+        Assert.DoesNotContain(Controllers.OpenMatch.Key, File.ReadAllText(Path.Combine(server.Folder, "data", "pelmaviston", first.Profile, "prefs.json")));
+    }
+
+    [Fact]
     public async Task AGameClosedDuringAMatchAgainstTheComputerResumesItFromWhatTheProfileKept()
     {
         await using var server = await E2EServer.StartAsync(botWaitMs: 300);

@@ -88,24 +88,37 @@ namespace Autoplay
                 return;
             }
             _retryFrames = 0;
-            if (OkDialogSays(out var ok, "match_gone", "match_gone_ended"))
+            if (OkDialogSays(out var ok, MatchOverNotice.TextKeys.Append("match_gone").Append("match_gone_ended").ToArray()))
             {
                 if (_cooldown-- > 0) return;
                 _cooldown = 60;
                 Log.Info("autoplay: match gone dialog, back to the menu");
+                bool inMenu = !InMatch();
                 headers.Add("autoplay: match gone");
                 ClickUi(ok);
                 // The match is over for this player: it counts as played.
                 MatchesDone++;
+                // Told at start-up, in the menu already: no new entry into the menu comes to end the run.
+                if (inMenu && matches > 0 && MatchesDone >= matches && !StaysForFriends)
+                {
+                    Finished = true;
+                    onFinished?.Invoke();
+                }
                 return;
             }
             var s = MatchScreen.Current;
-            if (s != null && IsAlive(s.board.root) && s.board.root.activeInHierarchy)
+            if (InMatch())
             {
                 if (s.hud.hud._tutorialMode) PlayTutorial(s);
                 else PlayMatch(s);
             }
             else if (!DriveTutorialMenu()) (driveMenu ?? DriveMenu)();
+        }
+
+        static bool InMatch()
+        {
+            var s = MatchScreen.Current;
+            return s != null && IsAlive(s.board.root) && s.board.root.activeInHierarchy;
         }
 
         /// <summary>The OK dialog showing one of these texts (by key), with its OK button.</summary>

@@ -293,6 +293,11 @@ namespace Views
         void IConnectionDialogs.HideNotification() => CloseNotification();
         void IConnectionDialogs.ShowServerDown(string text) => ShowServerDown(text);
         void IConnectionDialogs.HideServerDown() => CloseServerDown();
-        void IConnectionDialogs.ShowMatchGone(string text, Action back) => ShowOkDialog(text, () => { Close(); back?.Invoke(); });
+        void IConnectionDialogs.ShowMatchGone(string text, Action back)
+        {
+            // Said here, it is not said again at the next start.
+            OpenMatch.Forget(MatchSocketManager.MATCH_ID);
+            ShowOkDialog(text, () => { Close(); back?.Invoke(); });
+        }
     }
 }

@@ -58,6 +58,7 @@ namespace Controllers
 
             // A match against the computer can be watched from the record this profile kept of it.
             var id = MatchSocketManager.MATCH_ID;
+            OpenMatch.Forget(id);
             bool watchable = !string.IsNullOrEmpty(id) && (!MatchUIManager.IsRobotMatch || RobotMatchRecords.Has(id));
             _watchGo?.SetActive(watchable);
             if (_okGo != null)

@@ -200,6 +200,8 @@ namespace Controllers
         public void Set(List<TinyUser> tinyUsers)
         {
             if (tinyUsers == null || tinyUsers.Count < 2) return;
+            // Kept until its end is shown, so a game started again after it was decided can say how it ended.
+            if (!_tutorialMode && !MatchContext.Current.PlayedBack) OpenMatch.Remember(tinyUsers[0]?.matchId);
             bool first = tinyUsers[0].deviceId == ownDeviceId();
             var player = first ? tinyUsers[0] : tinyUsers[1];
             var opponent = first ? tinyUsers[1] : tinyUsers[0];

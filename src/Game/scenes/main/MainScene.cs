@@ -71,6 +71,7 @@ namespace Scenes.Main
             var t = ui.transform;
             var main = menu.AddComponent<MainManager>();
             var making = menu.AddComponent<MatchMakingManager>();
+            menu.AddComponent<MatchOverNotice>().main = main;
 
             var overlay = UiKit.Node(t, "Overlay");
             MenuHeader.Build(t, main, overlay.transform);
