@@ -157,7 +157,9 @@ namespace Autoplay
         }
 
         /// <summary>Buys the cheapest character the player can afford, checks that buying did not select it, then
-        /// selects it and checks the tick moved on every button.</summary>
+        /// selects it and checks the tick moved on every button. A new player affords none: then buying the cheapest
+        /// is refused with "low_gold" before any request, and the character they wear is shown as the selected one
+        /// (or another they own is selected).</summary>
         public static readonly TourStep Characters = new() { name = "characters", run = RunCharacters };
 
         static IEnumerator RunCharacters(MenuTour tour)
@@ -170,21 +172,18 @@ namespace Autoplay
             }
             yield return tour.GoToPage(PageController.Instance._pages.IndexOf(page.gameObject));
             var user = User.Instance;
-            var button = page._characters.Where(b => !VerifyCharacter.Owns(user, b.Caracter) && b.Caracter.price <= user.gold)
-                .OrderBy(b => b.Caracter.price).FirstOrDefault();
+            var lacking = page._characters.Where(b => !VerifyCharacter.Owns(user, b.Caracter)).OrderBy(b => b.Caracter.price).ToList();
+            var button = lacking.FirstOrDefault(b => b.Caracter.price <= user.gold);
             if (button == null)
             {
-                tour.Fail("no character the player lacks costs " + user.gold + " gold or less");
+                if (lacking.Count > 0) yield return BuyingIsRefused(tour, page, lacking[0]);
+                yield return SelectOwned(tour, page);
                 yield break;
             }
             var character = button.Caracter;
             uint before = user.selectedCharacter;
-            yield return tour.Tap(button._button.transform);
+            yield return OpenPanel(tour, page, button);
             var panel = page._verifyCharacter;
-            yield return tour.Until(() => panel._panel.activeInHierarchy && panel.Shown == character, 2, "the character panel did not open for " + character.name);
-            yield return tour.Until(() => !panel.Loading, MenuTour.ServerSeconds, "the figure of " + character.name + " never arrived");
-            yield return tour.Seconds(0.6f);
-            tour.Shot("characters-panel");
             int gold = user.gold;
             yield return tour.Tap(panel._buyButton.transform);
             yield return tour.Until(() => VerifyCharacter.Owns(User.Instance, character) && User.Instance.gold == gold - character.price, MenuTour.ServerSeconds,
@@ -192,12 +191,73 @@ namespace Autoplay
             if (User.Instance.selectedCharacter != before || button._tikGo.activeSelf) tour.Fail("buying " + character.name + " also selected it");
             yield return tour.Seconds(0.4f);
             tour.Shot("characters-bought");
+            yield return Select(tour, page, button);
+            tour.boughtCharacterId = character.ID;
+            yield return ClosePanel(tour, page);
+        }
+
+        static IEnumerator OpenPanel(MenuTour tour, CharacterController page, CharacterButton button)
+        {
+            var character = button.Caracter;
+            yield return tour.Tap(button._button.transform);
+            var panel = page._verifyCharacter;
+            yield return tour.Until(() => panel._panel.activeInHierarchy && panel.Shown == character, 2, "the character panel did not open for " + character.name);
+            yield return tour.Until(() => !panel.Loading, MenuTour.ServerSeconds, "the figure of " + character.name + " never arrived");
+            yield return tour.Seconds(0.6f);
+            tour.Shot("characters-panel-" + character.name);
+        }
+
+        static IEnumerator ClosePanel(MenuTour tour, CharacterController page)
+        {
+            var panel = page._verifyCharacter;
+            yield return tour.Tap(panel._panel.transform.Find("Close"));
+            yield return tour.Until(() => !panel._panel.activeSelf, 2, "the character panel did not close");
+        }
+
+        static IEnumerator Select(MenuTour tour, CharacterController page, CharacterButton button)
+        {
+            var character = button.Caracter;
+            var panel = page._verifyCharacter;
             yield return tour.Tap(panel._selectButton.transform);
             yield return tour.Until(() => User.Instance.selectedCharacter == character.ID && panel._selectedGo.activeSelf, MenuTour.ServerSeconds, "selecting " + character.name + " was not stored");
             if (page._characters.Count(b => b._tikGo.activeSelf) != 1 || !button._tikGo.activeSelf) tour.Fail("the tick did not move to " + character.name);
-            tour.boughtCharacterId = character.ID;
-            yield return tour.Tap(panel._panel.transform.Find("Close"));
-            yield return tour.Until(() => !panel._panel.activeSelf, 2, "the character panel did not close");
+        }
+
+        /// <summary>A character dearer than the player's gold: its buy button says "low_gold" and asks nothing of the server.</summary>
+        static IEnumerator BuyingIsRefused(MenuTour tour, CharacterController page, CharacterButton button)
+        {
+            var character = button.Caracter;
+            var dialogs = DialogBox.Instance;
+            yield return OpenPanel(tour, page, button);
+            int gold = User.Instance.gold;
+            yield return tour.Tap(page._verifyCharacter._buyButton.transform);
+            yield return tour.Until(() => dialogs.errorPanelGo.activeSelf, 2, "buying " + character.name + " for " + character.price + " with " + gold + " gold said nothing");
+            if (dialogs.errorLabel.text != Localization.Get("low_gold")) tour.Fail("buying " + character.name + " without the gold said: " + dialogs.errorLabel.text);
+            yield return tour.Seconds(0.5f);
+            if (VerifyCharacter.Owns(User.Instance, character) || User.Instance.gold != gold) tour.Fail(character.name + " was sold for gold the player does not have");
+            tour.Shot("characters-low-gold");
+            yield return tour.Tap(dialogs.errorPanelGo.transform.Find("Close"));
+            yield return tour.Until(() => !dialogs.errorPanelGo.activeSelf, 2, "the low-gold message did not close");
+            yield return ClosePanel(tour, page);
+        }
+
+        /// <summary>Another owned character is selected; with only the one they wear, its panel shows it selected.</summary>
+        static IEnumerator SelectOwned(MenuTour tour, CharacterController page)
+        {
+            var user = User.Instance;
+            var owned = page._characters.Where(b => VerifyCharacter.Owns(user, b.Caracter)).ToList();
+            var button = owned.FirstOrDefault(b => b.Caracter.ID != user.selectedCharacter) ?? owned.FirstOrDefault();
+            if (button == null)
+            {
+                tour.Fail("the player owns no character");
+                yield break;
+            }
+            yield return OpenPanel(tour, page, button);
+            var panel = page._verifyCharacter;
+            if (button.Caracter.ID != user.selectedCharacter) yield return Select(tour, page, button);
+            else if (!panel._selectedGo.activeSelf || panel._selectButton.gameObject.activeSelf || panel._buyButton.gameObject.activeSelf || !button._tikGo.activeSelf)
+                tour.Fail("the character the player wears is not shown as selected");
+            yield return ClosePanel(tour, page);
         }
 
         /// <summary>The quit control asks before leaving; "no" keeps the game open.</summary>
