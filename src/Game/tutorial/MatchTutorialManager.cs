@@ -64,7 +64,9 @@ namespace Controllers
         void OnChangeTurn(TurnType turn)
         {
             RobotThink();
-            if (turn == TurnType.PLAYER) MoveHint();
+            // The turn passes while the last swap still falls: a hint pointed now would be hidden by the fall and
+            // never come back, and would name a swap of a board about to change.
+            if (turn == TurnType.PLAYER) MoveHintWhenSettled();
         }
 
         /// <summary>The end of the sixth turn: the lesson's last step, whichever step the player had reached.</summary>
@@ -159,7 +161,7 @@ namespace Controllers
         IEnumerator Help()
         {
             yield return BoardClock.Wait(HelpDelay);
-            if (_movement.TurnType == TurnType.PLAYER && !_endGame) MoveHint();
+            yield return HintWhenSettled();
         }
 
         void HideHand() => _handMove?.Hide();

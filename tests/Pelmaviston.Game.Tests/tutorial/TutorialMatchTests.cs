@@ -91,6 +91,31 @@ public class TutorialMatchTests : BoardEngineTest
         Assert.True(shownAt - lastPop <= help + 2, $"shown {shownAt - lastPop} steps after the last pop");
     }
 
+    [Fact]
+    public void WhenTheRobotsTurnEndsTheHandShowsTheNextSwapOnceTheBoardHasSettled()
+    {
+        var lesson = StartLesson();
+        var screen = MatchScreen.Current;
+        var mm = screen.board.movement;
+        var hand = lesson._handMove;
+        for (int move = 0; move < 2; move++)
+        {
+            Assert.True(Engine.RunUntil(() => hand.IsShown && mm.IsSettled, 60 * 20), "no hint for move " + (move + 1));
+            Drag(hand.From, hand.Target);
+            Assert.True(Engine.RunUntil(() => mm.MoveNumber == move + 1 || mm.TurnType == TurnType.OPPONENT, 60 * 5));
+        }
+        Assert.True(Engine.RunUntil(() => mm.TurnType == TurnType.OPPONENT, 60 * 10));
+        Assert.True(Engine.RunUntil(() => mm.TurnType == TurnType.PLAYER, 60 * 30), "the robot never gave the turn back");
+        Assert.True(Engine.RunUntil(() => mm.IsSettled && screen.board.grid.IsStable, 60 * 10));
+        // Without a pop of the player's own to bring it back, the hand shows by itself, on a swap of the settled board.
+        Assert.True(Engine.RunUntil(() => hand.IsShown, BoardClock.Steps(HandGesture.ShowDelay) + 10), "no hint at the start of the player's turn");
+        var grid = screen.board.grid;
+        grid.RefreshPiece();
+        var hinted = lesson.AvailableMoves[^1];
+        Assert.Contains(TutorialHints.Candidates(grid.ToGrid(), BoardMatcher.Sorted(mm.MatchingRules), bluePiece: true),
+            m => m.peiceCell == hinted.peiceCell && m.targetCell == hinted.targetCell);
+    }
+
     [Theory]
     [InlineData(2, false)]
     [InlineData(3, true)]
