@@ -106,7 +106,8 @@ namespace Autoplay
             if (_cooldown-- > 0) return;
             if (_lesson.BoosterHintShown && s.boosters.playerButton.IsPressable)
             {
-                Count("booster " + s.boosters.playerButton.Booster.boosterType);
+                // Counted apart from the matches' own uses, which a soak sums by kind.
+                Count("tutorial booster " + s.boosters.playerButton.Booster.boosterType);
                 Click(s.boosters.playerButton.transform.position);
                 _cooldown = 60;
                 return;
@@ -114,7 +115,7 @@ namespace Autoplay
             var hand = _lesson._handMove;
             if (hand != null && hand.IsShown)
             {
-                Count("move");
+                Count("tutorial move");
                 DragWorld(hand.From, hand.Target);
                 _cooldown = 60;
                 _idleFrames = 0;
