@@ -4,8 +4,8 @@ using Pelmaviston.Runtime;
 namespace Pelmaviston.Bench
 {
     /// <summary>
-    /// The board: one trial match check and one available-move search on a full board, on integer cells and
-    /// through the components, and a headless run of 100 random matching swaps with their cascades
+    /// The board: one trial match check and one available-move search on a full board, on integer cells, and a
+    /// headless run of 100 random matching swaps with their cascades
     /// (its simulated time is printed at setup, so time per op gives simulated seconds per wall second).
     /// </summary>
     [MemoryDiagnoser]
@@ -15,7 +15,6 @@ namespace Pelmaviston.Bench
         List<Models.Match> _rules;
         Cell _from, _to;
         BoardSession _session;
-        Views.Piece _piece;
 
         [GlobalSetup]
         public void Setup()
@@ -27,12 +26,8 @@ namespace Pelmaviston.Bench
             _grid = _session.Grid.ToGrid();
             var m = MoveSearch.GetAvailableMoves(_grid, _rules)[0];
             (_from, _to) = (m.peiceCell, m.targetCell);
-            _piece = _session.Grid.GetPiece(4, 4);
             int steps = HundredSwaps();
             Console.WriteLine($"// 100 swaps: {steps} steps = {steps / 60.0:0.0} simulated seconds");
-            _session = BoardSession.Start(2024, BoardSession.DefaultUsers(), "device-a");
-            _session.RunUntilSettled();
-            _piece = _session.Grid.GetPiece(4, 4);
         }
 
         [Benchmark]
@@ -41,28 +36,15 @@ namespace Pelmaviston.Bench
         [Benchmark]
         public int AvailableMoveSearch() => MoveSearch.GetAvailableMoves(_grid, _rules).Count;
 
-        [Benchmark]
-        public bool TrialMatchCheckOnPieces()
-        {
-            var result = new MatchPieceResult();
-            _session.Movement.CheckMatching(_piece, ref result, true);
-            return result.isMatched;
-        }
-
-        [Benchmark]
-        public int AvailableMoveSearchOnPieces()
-        {
-            _session.handles.checker.GetAvailableMoves();
-            return _session.handles.checker.AvailabelMoves.Count;
-        }
-
         /// <summary>A fresh match, then 100 matching swaps, each left to settle. Returns the steps run.</summary>
         [Benchmark]
         public int HundredSwaps()
         {
             var s = BoardSession.Start(99, BoardSession.DefaultUsers(), "device-a");
             // A long arena: the match must not end before the hundredth swap.
-            GameConstants.Arenas = new List<Models.Arena> { new Models.Arena { turnNumber = 1000 } };
+            var setup = MatchSetup.Of(99, s.users);
+            setup.arenaTurns = 1000;
+            s.Drive(setup);
             var rules = BoardMatcher.Sorted(s.Movement.MatchingRules);
             var pick = new Random(1);
             int start = Time.frameCount;

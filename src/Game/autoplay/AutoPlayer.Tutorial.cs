@@ -102,7 +102,7 @@ namespace Autoplay
                 return;
             }
             var mm = s.board.movement;
-            if (mm.TurnType != TurnType.PLAYER || mm.DenyMove || mm.IsTurnChangePending || !ChecksumLog.Settled(s)) { _idleFrames = 0; return; }
+            if (mm.TurnType != TurnType.PLAYER || mm.DenyMove || !ChecksumLog.Settled(s)) { _idleFrames = 0; return; }
             if (_cooldown-- > 0) return;
             if (_lesson.BoosterHintShown && s.boosters.playerButton.IsPressable)
             {

@@ -294,7 +294,7 @@ namespace Autoplay
                 return;
             }
             _selectorFrames = 0;
-            if (mm.TurnType != TurnType.PLAYER || mm.DenyMove || mm.IsTurnChangePending || !ChecksumLog.Settled(s)) return;
+            if (mm.TurnType != TurnType.PLAYER || mm.DenyMove || !ChecksumLog.Settled(s)) return;
             if ((MatchSocketManager.Instance?.PendingCount ?? 0) > 0) return;
             if (idleTurns.Contains(_localTurn)) return;
             if (_cooldown-- > 0) return;
@@ -310,11 +310,7 @@ namespace Autoplay
 
         // ---- choices ----
 
-        List<Move> MatchingMoves(MatchScreenHandles s)
-        {
-            s.board.checker.GetAvailableMoves();
-            return new List<Move>(s.board.checker.AvailabelMoves);
-        }
+        static List<Move> MatchingMoves(MatchScreenHandles s) => BoardCore.AvailableMoves(MatchContext.Current.Board);
 
         void Swap(MatchScreenHandles s)
         {

@@ -29,7 +29,7 @@ public sealed class BoosterMatch
 
     /// <summary>Attaches boosters, assists, relay and robot to a freshly built match scene and binds both buttons.
     /// The caller has set the seed, the match users and the signed-in user, and starts the turn engine.</summary>
-    public static BoosterMatch Setup(MatchSceneHandles scene, BoosterType player, BoosterType robot, IBoosterArt art = null, int robotLevel = 1, int readyCount = 0, bool driven = true)
+    public static BoosterMatch Setup(MatchSceneHandles scene, BoosterType player, BoosterType robot, IBoosterArt art = null, int robotLevel = 1, int readyCount = 0)
     {
         var m = new BoosterMatch { scene = scene };
         m.boosters = BoosterScene.Attach(scene, art, robotLevel);
@@ -72,7 +72,7 @@ public sealed class BoosterMatch
         m.client.onAssist = m.OnAssist;
         var users = GameConstants.CurrentMatchUsers;
         m.boosters.robot.gameObject.SetActive(users != null && users.Count > 1 && users[1].isBot);
-        if (driven) m.Drive(users, player, robot, readyCount);
+        m.Drive(users, player, robot, readyCount);
         return m;
     }
 
@@ -99,10 +99,7 @@ public sealed class BoosterMatch
             sendAssist(ev, record);
             if (record is AssistMessage a) match.PlayOnBoard(MatchInput.AssistUse(a.deviceId, a.assistType, BoosterPayload.ReadCell(a.payload)), own: true);
         };
-        _driven = true;
     }
-
-    bool _driven;
 
     static MatchInput UseOf(BoosterMessage b, bool robot)
     {
@@ -118,13 +115,13 @@ public sealed class BoosterMatch
         if (message == null || message.deviceId == User.Instance?.deviceId) return;
         if (!boosters.manager.Run(message)) return;
         boosters.opponentButton.ChangeToDefault();
-        if (_driven) MatchContext.Current.PlayOnBoard(UseOf(message, false));
+        MatchContext.Current.PlayOnBoard(UseOf(message, false));
     }
 
     public void OnAssist(AssistMessage message)
     {
         if (message == null || message.deviceId == User.Instance?.deviceId) return;
-        if (boosters.assists.Run(message) && _driven)
+        if (boosters.assists.Run(message))
             MatchContext.Current.PlayOnBoard(MatchInput.AssistUse(message.deviceId, message.assistType, BoosterPayload.ReadCell(message.payload)));
     }
 }

@@ -35,7 +35,6 @@ public static class BoosterSandbox
         match.boosters.selector.listenToCamera = true;
         // The match's setup has made the board a view of a board core, as in a match.
         h.root.AddComponent<BoosterSandboxInput>().match = match;
-        h.root.AddComponent<TestBooster>().type = PlayerBooster;
         var ui = GameObject.FindFirst<UIRoot>();
         if (ui != null)
         {

@@ -81,7 +81,6 @@ public static class BoosterScene
             c._4Dyn = new[] { h.specials[DynamiteType.FOUR_PIECE_HORIZONTAL], h.specials[DynamiteType.FOUR_PIECE_VERTICAL] };
             c._5Dyn = h.specials[DynamiteType.FIVE_PIECE];
             c._l5Dyn = h.specials[DynamiteType.FIVE_PIECE_LIKE_L];
-            c._piecePrefab = h.match._piecePrefab;
         });
         Add<LaserBombBooster>(BoosterType.LASER_BOMB, c => c._laserEffect = T(BoosterType.LASER_BOMB, "_laserEffect"));
         Add<DevilBooster>(BoosterType.DEVIL, c => { c._effectGo = T(BoosterType.DEVIL, "_effectGo"); c._toothGo = T(BoosterType.DEVIL, "_toothGo"); });

@@ -57,7 +57,7 @@ public class ShowcaseRunner : Component
 
     protected override void Start() => StartRoutine(Run());
 
-    bool Settled => match.scene.movement.IsSettled && match.scene.match.RunGame && !match.boosters.manager.HasPending;
+    bool Settled => match.scene.movement.IsSettled && match.scene.match.RunGame;
 
     static BoardState Core => MatchContext.Current.Board;
 

@@ -5,13 +5,13 @@ namespace Controllers
 {
     /// <summary>
     /// One match: who plays it (the match users, in the server's order), its id and name, the shared seed, the
-    /// queue of received inputs with the match's tick numbers, and the board's per-match flags. A context is
+    /// queue of received inputs with the match's tick numbers, its board core and the booster phase. A context is
     /// begun when the match becomes known ("join", or a tool that starts a match itself) and lives until the
     /// next one begins, across scene loads and reconnections, so an input that arrives before the match scene
     /// is built, twice, or again after a rejoin is still seen exactly once.
     ///
     /// The names the rest of the game has always used for these (<c>GameConstants.CurrentMatchUsers</c>,
-    /// <c>MatchSocketManager.MATCH_ID</c>, <c>MovementManager.BoosterMode</c>, <c>GridNormal.WaitForAnimation</c> …)
+    /// <c>MatchSocketManager.MATCH_ID</c>, <c>MovementManager.BoosterMode</c> …)
     /// are thin forwards to <see cref="Current"/>.
     /// </summary>
     public sealed class MatchContext
@@ -137,34 +137,13 @@ namespace Controllers
         /// <summary>Whether the second user is the computer, whose inputs are this client's alone.</summary>
         public bool IsRobotMatch => Users != null && Users.Count > 1 && Users[1] != null && Users[1].isBot;
 
-        // ---- the board's per-match flags ----
-        // The board core's state joins these here; until then the scene's board keeps the rest of its state in
-        // its components, and these are the parts boosters and effects reach from anywhere.
+        // ---- the booster phase as the screen sees it ----
 
-        /// <summary>The booster/assist phase (NONE, START, SIMULATE).</summary>
+        /// <summary>The booster/assist phase (NONE, START, SIMULATE): the selector and the playback of a use hold
+        /// swaps, turn changes and charging on the screen while it is open.</summary>
         public BoosterState BoosterMode;
 
-        /// <summary>A board clear is running.</summary>
-        public bool ExplosionAllPiece;
-
-        /// <summary>Gravity is running.</summary>
-        public bool UseGravity;
-
-        /// <summary>An animation holds the board; <see cref="WaitForAnimationStack"/> counts the holders.</summary>
-        public bool WaitForAnimation;
-        public int WaitForAnimationStack;
-        /// <summary>Who holds the board (membership only; never walked).</summary>
-        public readonly HashSet<int> AnimationInstanceIds = new HashSet<int>();
-
-        /// <summary>Clears the board flags (a board built again for the same match starts unheld).</summary>
-        public void ResetBoardFlags()
-        {
-            BoosterMode = BoosterState.NONE;
-            ExplosionAllPiece = false;
-            UseGravity = false;
-            WaitForAnimation = false;
-            WaitForAnimationStack = 0;
-            AnimationInstanceIds.Clear();
-        }
+        /// <summary>Clears the phase (a board built again for the same match starts with no use open).</summary>
+        public void ResetBoardFlags() => BoosterMode = BoosterState.NONE;
     }
 }

@@ -175,7 +175,7 @@ namespace Controllers
                 return;
             }
             var grid = GridNormal.Instance;
-            if (_movement.MoveNumber > 1 || (grid != null && !grid.IsStable) || GridNormal.WaitForAnimation) HideHand();
+            if (_movement.MoveNumber > 1 || (grid != null && !grid.IsStable)) HideHand();
             if (_playerBoosterBtn != null && _playerBoosterBtn.CurrentAmount > BoosterHintAbove
                 && _movement.TurnType == TurnType.PLAYER && _movement.MoveNumber != 2)
             {

@@ -16,5 +16,4 @@ public class BoardStartTests : BoardEngineTest
         Assert.Equal(a.Select(x => BoardGeneration.Exchange(x.PieceType, true)), b.Select(x => x.PieceType));
         Assert.Contains(a, x => x.PieceType == PieceType.PIECE_1);
     }
-
 }

@@ -27,20 +27,6 @@ public class GeometryTests : BoardEngineTest
     }
 
     [Fact]
-    public void Runs_between_two_cells_walk_a_row_in_order_or_the_first_cells_column()
-    {
-        var s = Painted(@"
-            B . .
-            B . .
-            B R R R");
-        var g = s.Grid;
-        Assert.Equal(new[] { 2, 3, 4 }, g.GetPieceFromTo(4, 1, 2, 1, PieceType.PIECE_1).Select(p => p.Cell.x));
-        Assert.Empty(g.GetPieceFromTo(1, 1, 3, 1, PieceType.PIECE_1));
-        Assert.Equal(new[] { 1, 2, 3 }, g.GetPieceFromTo(1, 3, 4, 1, PieceType.PIECE_3).Select(p => p.Cell.y));
-        Assert.All(g.GetPieceFromTo(1, 3, 4, 1, PieceType.PIECE_3), p => Assert.Equal(1, p.Cell.x));
-    }
-
-    [Fact]
     public void The_countdown_takes_a_second_off_every_timer_and_goes_below_zero()
     {
         Engine.ResetForTests();

@@ -19,18 +19,4 @@ public class SpecialTests : BoardEngineTest
         Assert.Equal(new Cell(4, 4), d.Cell);
         Assert.Equal(0, s.Movement.MoveNumber);
     }
-
-    [Fact]
-    public void A_special_removed_mid_fuse_lets_the_board_go_on()
-    {
-        var s = Painted("");
-        var d = PlaceSpecial(s, DynamiteType.FOUR_PIECE_VERTICAL, new Cell(4, 4), PieceType.PIECE_3);
-        Assert.True(s.RunUntilSettled());
-        d.Explosion(true);
-        Engine.RunSteps(10);
-        d.JustDestroy();
-        Engine.RunSteps(20);
-        Assert.True(s.RunUntilSettled());
-        Assert.False(GridNormal.WaitForAnimation);
-    }
 }

@@ -77,7 +77,7 @@ public class BoosterFlowTests : BoardEngineTest
         MatchSession.FillGauge(m.boosters.playerButton, BoosterMatch.LocalDevice);
         Assert.True(s.Apply(MatchInput.Booster(BoosterMatch.LocalDevice, BoosterType.GOLDEN_WOOD, own.Cell)));
         int steps = 0;
-        while (MovementManager.BoosterMode != BoosterState.NONE || m.boosters.manager.HasPending)
+        while (MovementManager.BoosterMode != BoosterState.NONE)
         {
             Engine.Step();
             Assert.True(++steps < 60 * 60);
@@ -216,7 +216,6 @@ public class BoosterFlowTests : BoardEngineTest
         // A received use carrying the own device id is the sender's echo and is ignored.
         m.OnBooster(new BoosterMessage { boosterType = BoosterType.DYNAMITE, deviceId = BoosterMatch.LocalDevice });
         Assert.Equal(BoosterState.NONE, MovementManager.BoosterMode);
-        Assert.False(m.boosters.manager.HasPending);
 
         // A use whose kind has no component here runs nothing and leaves no phase open.
         GameObject.DestroyImmediate(m.boosters.boosters[BoosterType.OWL]);

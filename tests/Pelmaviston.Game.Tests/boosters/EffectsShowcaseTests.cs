@@ -20,7 +20,7 @@ public class EffectsShowcaseTests : BoardEngineTest
             Assert.True(step < 60 * 60 * 4, "the showcase stalled after " + string.Join(", ", played));
             Engine.Step();
             if (runner.Current != "" && runner.Current != pending && !played.Contains(runner.Current)) pending = runner.Current;
-            if (pending == null || !m.scene.movement.IsSettled || m.boosters.manager.HasPending) continue;
+            if (pending == null || !m.scene.movement.IsSettled) continue;
             var difference = m.scene.grid.Player.Difference(MatchContext.Current.Board);
             Assert.True(difference == null, pending + ": " + difference);
             Assert.Equal(BoosterState.NONE, MovementManager.BoosterMode);

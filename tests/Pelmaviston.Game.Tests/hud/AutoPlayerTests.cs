@@ -25,6 +25,7 @@ public class AutoPlayerTests : BoardEngineTest
         EndGameManager.matchName = () => "normal_1";
 
         var screen = MatchScreen.Build(null);
+        screen.hud.hud.linkConnection = () => HudFixture.Link(screen.board, screen.boosters, "device-a");
         var player = new GameObject("Autoplay").AddComponent<AutoPlayer>();
         player.emojiChance = 0.2;
         player.assistChance = 0.5;

@@ -55,22 +55,31 @@ public sealed class HudFixture : IDisposable
     // What the match link wires, with the recorder in place of the connection.
     void Link()
     {
+        Link(scene, boosters, own, (ev, data) => sent.Add((ev, data)));
+        Hud.send = (ev, data) => sent.Add((ev, data));
+    }
+
+    /// <summary>Links a match screen built with no connection as the match link would link it, <paramref name="send"/>
+    /// in place of the connection: a core of the match's users and seed, whose view the board is, and own inputs
+    /// reaching it as they are sent.</summary>
+    public static void Link(MatchSceneHandles scene, BoosterSceneHandles boosters, string own, Action<string, object> send = null)
+    {
+        send ??= (_, _) => { };
         var match = MatchContext.Current;
         match.Users = GameConstants.CurrentMatchUsers;
         match.Seed = GameConstants.RandomSeed;
         match.Board = BoardCore.Create(MatchLink.SetupFor(match));
         CoreView.Attach(scene, boosters, match.Board, own);
-        Hud.send = (ev, data) => sent.Add((ev, data));
-        Movement.sendMove = m => sent.Add(("move", m));
-        Movement.sendChangeTurn = () => sent.Add(("change-turn", null));
+        scene.movement.sendMove = m => send("move", m);
+        scene.movement.sendChangeTurn = () => send("change-turn", null);
         boosters.manager.send = (ev, data) =>
         {
-            sent.Add((ev, data));
+            send(ev, data);
             if (data is BoosterMessage u) match.PlayOnBoard(MatchLink.Use(u), own: true);
         };
         boosters.assists.send = (ev, data) =>
         {
-            sent.Add((ev, data));
+            send(ev, data);
             if (data is AssistMessage u) match.PlayOnBoard(MatchLink.Use(u), own: true);
         };
     }

@@ -117,7 +117,6 @@ public class BoardPointerTests : BoardEngineTest
         new object[] { "the opponent's turn" },
         new object[] { "the match has ended" },
         new object[] { "a booster is in progress" },
-        new object[] { "the board waits for an animation" },
         new object[] { "the board is not stable" },
         new object[] { "the last swap is still resolving" },
     };
@@ -133,7 +132,6 @@ public class BoardPointerTests : BoardEngineTest
             case "the opponent's turn": s.Movement.TurnType = TurnType.OPPONENT; break;
             case "the match has ended": s.Movement.EndGame = true; break;
             case "a booster is in progress": MovementManager.BoosterMode = BoosterState.START; break;
-            case "the board waits for an animation": GridNormal.WaitForAnimation = true; break;
             case "the board is not stable": s.Grid.IsStable = false; break;
             case "the last swap is still resolving":
                 // A matching swap: (4,1) moves left and completes the row of three.
@@ -154,9 +152,8 @@ public class BoardPointerTests : BoardEngineTest
         }
         finally
         {
-            // Both live for the whole program; the next match must not inherit them.
+            // It lives for the whole program; the next match must not inherit it.
             MovementManager.BoosterMode = BoosterState.NONE;
-            GridNormal.WaitForAnimation = false;
         }
     }
 

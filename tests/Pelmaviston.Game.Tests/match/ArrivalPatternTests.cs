@@ -73,7 +73,7 @@ public class ArrivalPatternTests : IDisposable
             Engine.Step();
         }
 
-        public bool Settled => screen != null && Match.Inputs.PendingCount == 0 && ChecksumLog.Settled(screen) && !screen.boosters.manager.HasPending;
+        public bool Settled => screen != null && Match.Inputs.PendingCount == 0 && ChecksumLog.Settled(screen);
 
         public void Deliver((string ev, string json) tick) => net.Deliver(tick.ev, tick.json);
 

@@ -36,7 +36,7 @@ public class InputRefusalTests : BoardEngineTest
             // The match connection's entry for a received swap refuses it too.
             s.Movement.OnMoveReceive(new Move("device-b", from, to));
             Engine.Step();
-            Assert.False(s.Movement.IsMoveInFlight, what); // not even begun (a swap back would hide a begun one)
+            Assert.True(s.Grid.Player.IsIdle, what); // not even begun (a swap back would hide a begun one)
             Assert.True(s.RunUntilSettled());
             Assert.Equal(before, s.Checksum());
             Assert.Equal(turn, (s.Movement.TurnType, s.Movement.MoveNumber));
@@ -101,7 +101,6 @@ public class InputRefusalTests : BoardEngineTest
         // The replay's path for a received use, with no cell or swap at all.
         Assert.False(s.Apply(MatchInput.Booster("device-b", type)), what);
         Assert.Equal(BoosterState.NONE, MovementManager.BoosterMode);
-        Assert.False(m.manager.HasPending);
         Assert.True(s.RunUntilSettled());
         Assert.Equal(charge, m.opponentButton.CurrentAmount);
         Assert.Equal(before, s.Checksum());

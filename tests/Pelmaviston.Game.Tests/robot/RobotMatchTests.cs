@@ -93,7 +93,6 @@ public class RobotMatchTests : BoardEngineTest
         Assert.Empty(robot.AvailabelMoves);
         Assert.True(robot.ThinkBooster());
         Assert.Equal(0, button.CurrentAmount);
-        Assert.False(match.boosters.manager.HasPending);
         Assert.Equal(BoosterState.NONE, MovementManager.BoosterMode);
     }
 }

@@ -112,6 +112,7 @@ public class HandGestureTests : BoardEngineTest
         EndGameManager.matchName = () => "normal_1";
 
         var screen = MatchScreen.Build(null);
+        screen.hud.hud.linkConnection = () => HudFixture.Link(screen.board, screen.boosters, "device-a");
         screen.hand._playSound = false;
         var mm = screen.board.movement;
         Assert.True(Engine.RunUntil(() => mm.IsStarted && mm.IsSettled && mm.TurnType == TurnType.OPPONENT, 60 * 20));

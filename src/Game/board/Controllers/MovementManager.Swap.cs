@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Models;
 using Pelmaviston.Runtime;
@@ -12,17 +11,13 @@ namespace Controllers
         public const float DragThresholdSquared = 1000f;
 
         /// <summary>
-        /// The local player may not swap now. Besides the turn, the move count, the end of the match, a booster,
-        /// a time-out and an animation wait, a swap still resolving holds the next one: the opponent applies
-        /// each swap only once the board has settled, so a second swap made during the cascade would land on
-        /// a different board there. So does a received input still waiting: it came first (a time-out ending this
-        /// turn, say), and a local input made before it is applied would be applied out of the match's order.
+        /// The local player may not swap now. Besides the turn, the move count, the end of the match, a booster and
+        /// a time-out, a swap the board is still playing holds the next one: a second swap made during the cascade
+        /// would be judged on a board the player has not seen yet. So does a received input still waiting: it came
+        /// first (a time-out ending this turn, say), and a local input made before it would be out of the match's order.
         /// </summary>
         public bool DenyMove => TurnType != TurnType.PLAYER || MoveNumber == 2 || EndGame || BoosterMode != BoosterState.NONE
-            || _timeUp || GridNormal.WaitForAnimation || _movesInFlight > 0 || InputsWaiting || GridNormal.Instance?.Player is { IsIdle: false };
-
-        /// <summary>The board core drives the board: inputs go to the core, and the board plays what it returns.</summary>
-        bool Driven => GridNormal.Instance?.Driven == true;
+            || _timeUp || InputsWaiting || GridNormal.Instance?.Player is { IsIdle: false };
 
         /// <summary>Received inputs of the match wait to be applied: no local input may go before them.</summary>
         public static bool InputsWaiting => MatchContext.Current.Inputs.PendingCount > 0;
@@ -69,43 +64,22 @@ namespace Controllers
             if (!ReferenceEquals(go, _selectedElement.gameObject)) return;
             var direction = DragDirection(lastEventPosition() - _firstTouchPosition);
             if (direction == MovementDirection.NONE) return;
-            var neighbourDirection = direction.Opposite();
             _neighbourElement = grid.GetPiece(_selectedElement, direction);
             if (_neighbourElement == null) return;
             var move = new Move(LocalDeviceId, _selectedElement.Cell, _neighbourElement.Cell);
             if (!BoardJudge.Swap(move, "sender")) return;
-            if (Driven)
-            {
-                _selectedElement = null;
-                PlayOwnSwap(move);
-                return;
-            }
-            if (sendMove != null && !_tutorialMode)
-                sendMove(move);
-            StartRoutine(FakeMove(_selectedElement, _neighbourElement, direction, neighbourDirection));
             _selectedElement = null;
+            PlayOwnSwap(move);
         }
 
         static string LocalDeviceId => User.Instance?.deviceId;
 
-        /// <summary>The local player's swap, judged already, on a board the core drives: the core takes it at once and
+        /// <summary>The local player's swap, judged already: the core takes it at once and
         /// the board plays what it makes of it; the match is told after.</summary>
         public void PlayOwnSwap(Move move)
         {
             MatchContext.Current.PlayOnBoard(MatchInput.SwapBy(move.deviceId, move.peiceCell, move.targetCell), own: true);
             if (sendMove != null && !_tutorialMode) sendMove(move);
-        }
-
-        public IEnumerator FakeMove(Element selectedElement, Element neighbourElement, MovementDirection direction, MovementDirection neighbourDirection)
-        {
-            _movesInFlight++;
-            _moveNumber = Math.Max(0, _moveNumber);
-            yield return null;
-            selectedElement.Move(direction);
-            neighbourElement.Move(neighbourDirection);
-            Resolve(selectedElement, neighbourElement,
-                e => e.Move(neighbourDirection),
-                e => e.Move(direction));
         }
 
         /// <summary>Entry point for a move from the match connection or the computer opponent; echoes are dropped,
@@ -115,78 +89,11 @@ namespace Controllers
         {
             if (moveModel == null || moveModel.deviceId == LocalDeviceId) return;
             if (!BoardJudge.Swap(moveModel, "receiver")) return;
-            if (Driven)
-            {
-                // The core takes it; the board shows the sender's gesture and plays what the core made of it.
-                MatchContext.Current.PlayOnBoard(MatchInput.SwapBy(moveModel.deviceId, moveModel.peiceCell, moveModel.targetCell));
-                return;
-            }
-            StartRoutine(OnMoveReceiveDelay(moveModel.peiceCell, moveModel.targetCell));
+            // The core takes it; the board shows the sender's gesture and plays what the core made of it.
+            MatchContext.Current.PlayOnBoard(MatchInput.SwapBy(moveModel.deviceId, moveModel.peiceCell, moveModel.targetCell));
         }
 
         /// <summary>Shows the opponent's gesture (the hand indicator of the match screen).</summary>
         public Action<Vector3, Vector3> showMoveHand;
-
-        public IEnumerator OnMoveReceiveDelay(Cell pieceCell, Cell targetCell)
-        {
-            _movesInFlight++;
-            _moveNumber = Math.Max(0, _moveNumber);
-            var grid = GridNormal.Instance;
-            showMoveHand?.Invoke(grid.GridToWorld(pieceCell.x, pieceCell.y), grid.GridToWorld(targetCell.x, targetCell.y));
-            yield return BoardClock.Wait(0.35f);
-            var p1 = grid.GetPiece(pieceCell.x, pieceCell.y);
-            var p2 = grid.GetPiece(targetCell.x, targetCell.y);
-            if (p1 == null || p2 == null)
-            {
-                // The boards have drifted apart; applying half a swap would only widen the gap.
-                Log.Warning("OnMoveReceiveDelay: no piece at " + (p1 == null ? pieceCell : targetCell));
-                _movesInFlight--;
-                yield break;
-            }
-            p1.Move(targetCell);
-            p2.Move(pieceCell);
-            Resolve(p1, p2, e => e.Move(pieceCell), e => e.Move(targetCell));
-        }
-
-        /// <summary>After the two cells are exchanged: specials explode, a match counts, anything else swaps back.</summary>
-        void Resolve(Element first, Element second, Action<Element> firstBack, Action<Element> secondBack)
-        {
-            var grid = GridNormal.Instance;
-            if (first is Dynamite d1 && second is Dynamite d2)
-            {
-                if (d1.DynamiteType == d2.DynamiteType) d2.ChangeToComboType(d1);
-                d1.Explosion(false);
-                d2.Explosion(false);
-                grid.Unsettle();
-                NextMove();
-                refreshGravity();
-                return;
-            }
-            var result = new MatchPieceResult();
-            CheckMatching(first, ref result, false);
-            CheckMatching(second, ref result, false);
-            if (result.isMatched)
-            {
-                // The board is unsettled from the swap on, not only once the first piece is removed.
-                grid.Unsettle();
-                NextMove();
-                return;
-            }
-            int back = 0;
-            first.onMoveEnd = e => { firstBack(e); back++; };
-            second.onMoveEnd = e => { secondBack(e); back++; };
-            StartRoutine(SwapBackSettled(first, second, () => back));
-        }
-
-        IEnumerator SwapBackSettled(Element first, Element second, Func<int> backStarted)
-        {
-            bool Idle(Element e) => !IsAlive(e) || e.MoveQueue == 0;
-            while (!(backStarted() == 2 && Idle(first) && Idle(second)))
-            {
-                if (!IsAlive(first) || !IsAlive(second)) break;
-                yield return null;
-            }
-            _movesInFlight--;
-        }
     }
 }

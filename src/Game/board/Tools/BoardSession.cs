@@ -23,8 +23,17 @@ public sealed class BoardSession
     public MatchManager Match => handles.match;
     public bool IsSecondUser => users[1].deviceId == localDeviceId;
 
-    /// <summary>Resets the engine and builds a match scene for the client of <paramref name="localDeviceId"/>.</summary>
-    public static BoardSession Start(int seed, List<TinyUser> users, string localDeviceId, IMatchSceneArt art = null, bool resetEngine = true, bool driven = true)
+    /// <summary>Resets the engine and builds a match scene for the client of <paramref name="localDeviceId"/>, the
+    /// view of a board core of the match.</summary>
+    public static BoardSession Start(int seed, List<TinyUser> users, string localDeviceId, IMatchSceneArt art = null, bool resetEngine = true)
+    {
+        var s = Build(seed, users, localDeviceId, art, resetEngine);
+        s.Drive();
+        return s;
+    }
+
+    /// <summary>The match scene alone, its board empty until a core is laid on it (<see cref="Drive"/>).</summary>
+    public static BoardSession Build(int seed, List<TinyUser> users, string localDeviceId, IMatchSceneArt art = null, bool resetEngine = true)
     {
         if (resetEngine)
         {
@@ -48,7 +57,6 @@ public sealed class BoardSession
             (side == 0 ? s.handles.playerScore : s.handles.opponentScore)?.Add();
         };
         s.Movement.StartGame(users[0].deviceId == localDeviceId ? TurnType.PLAYER : TurnType.OPPONENT);
-        if (driven) s.Drive();
         return s;
     }
 
@@ -60,8 +68,8 @@ public sealed class BoardSession
 
     public bool IsSettled => Match.RunGame && Movement.IsSettled;
 
-    /// <summary>The match's board core, when it drives this board (<see cref="Drive"/>).</summary>
-    public BoardState Core => Grid.Driven ? MatchContext.Current.Board : null;
+    /// <summary>The match's board core, which this board shows (<see cref="Drive"/>).</summary>
+    public BoardState Core => MatchContext.Current.Board;
 
     /// <summary>Makes the board a view of a board core built from <paramref name="setup"/> (the match's users and
     /// seed when null): from here on every input goes to the core and the board plays its events.</summary>
@@ -86,37 +94,15 @@ public sealed class BoardSession
     }
 
     /// <summary>Applies one input the way this client would: its own swaps as local swaps, the other side's as
-    /// received moves. <paramref name="forceReceived"/> sends even local swaps down the received path. Both paths
-    /// refuse what the input rules refuse (see <see cref="Refusal"/>).</summary>
+    /// received moves, time-outs through the turn engine. <paramref name="forceReceived"/> sends even local swaps
+    /// down the received path. What the input rules refuse is refused here too (false).</summary>
     public bool Apply(BoardInput input, bool forceReceived = false)
     {
-        if (Grid.Driven)
-        {
-            // Every input goes to the core; swaps and time-outs by the turn engine's own entries, as they come.
-            var core = MatchContext.Current.Board;
-            var applied = input as MatchInput ?? MatchInput.Of(input);
-            if (BoardCore.Check(core, applied) != global::Refusal.None) return false;
-            if (applied.type == MatchInput.TimeoutType) Movement.OnTimeOut(applied.deviceId, applied.timeoutIndex);
-            else if (applied.type == MatchInput.SwapType && applied.deviceId != localDeviceId) Movement.OnMoveReceive(new Move(applied.deviceId, applied.from, applied.to));
-            else MatchContext.Current.PlayOnBoard(applied, own: applied.deviceId == localDeviceId && !forceReceived);
-            return true;
-        }
-        if (Refusal(input) != null) return false;
-        if (input.type == "timeout")
-        {
-            Movement.OnTimeOut(input.deviceId);
-            return true;
-        }
-        if (input.deviceId != localDeviceId || forceReceived)
-        {
-            Movement.StartRoutine(Movement.OnMoveReceiveDelay(input.from, input.to));
-            return true;
-        }
-        var a = Grid.GetPiece(input.from.x, input.from.y);
-        var b = Grid.GetPiece(input.to.x, input.to.y);
-        var direction = MovementDirectionExtensions.FromOffset(input.to - input.from);
-        if (a == null || b == null || direction == MovementDirection.NONE) return false;
-        Movement.StartRoutine(Movement.FakeMove(a, b, direction, direction.Opposite()));
+        var applied = input as MatchInput ?? MatchInput.Of(input);
+        if (BoardCore.Check(Core, applied) != global::Refusal.None) return false;
+        if (applied.type == MatchInput.TimeoutType) Movement.OnTimeOut(applied.deviceId, applied.timeoutIndex);
+        else if (applied.type == MatchInput.SwapType && applied.deviceId != localDeviceId) Movement.OnMoveReceive(new Move(applied.deviceId, applied.from, applied.to));
+        else MatchContext.Current.PlayOnBoard(applied, own: applied.deviceId == localDeviceId && !forceReceived);
         return true;
     }
 
@@ -125,7 +111,6 @@ public sealed class BoardSession
     /// input of no known kind.</summary>
     public string Refusal(BoardInput input) => input.type switch
     {
-        // Judged on the board as it stands, by the rule the sender and the receiver ask.
         "swap" => BoardJudge.SwapRefusal(new Move(input.deviceId, input.from, input.to)),
         "timeout" => InputRules.TimeOutRefusal(input.deviceId, users),
         _ => "not a board input",
@@ -175,41 +160,7 @@ public sealed class BoardSession
         return sb.ToString();
     }
 
-    /// <summary>
-    /// A digest of everything later play depends on: every piece in creation order with its kind, colour and
-    /// cell, the refill queue, the three counters of the turn engine, both generators and the scores. Colours and
-    /// turns are taken from the first user's point of view, so the two clients of one match agree.
-    /// </summary>
-    public ulong Checksum()
-    {
-        // A board the core drives: the core's digest, marked when the board does not show the core exactly.
-        if (Core is { } core) return core.Checksum() ^ (Grid.Player.Difference(core) == null ? 0UL : 0x9e3779b97f4a7c15UL);
-        ulong h = 1469598103934665603UL;
-        void Mix(long v) { h ^= (ulong)v; h *= 1099511628211UL; }
-        Grid.RefreshPiece();
-        foreach (var p in Grid.Pieces)
-        {
-            Mix(p is Dynamite d ? (int)d.DynamiteType : -1);
-            Mix((int)Absolute(p.PieceType));
-            Mix(p.Cell.x);
-            Mix(p.Cell.y);
-        }
-        foreach (var q in Match._instancePiece)
-        {
-            Mix(q.cell.x);
-            Mix(q.cell.y);
-            Mix((int)q.pieceType);
-        }
-        Mix(Match.CreatedCount);
-        Mix(Movement.TurnNumber);
-        Mix(Movement.MoveNumber);
-        Mix(MoverDeviceId == users[0].deviceId ? 0 : 1);
-        Mix(Movement.EndGame ? 1 : 0);
-        Mix((long)Match.Rand.StateHash());
-        Mix((long)Movement.Random.StateHash());
-        int own = IsSecondUser ? 1 : 0;
-        Mix(scores[own]);
-        Mix(scores[1 - own]);
-        return h;
-    }
+    /// <summary>The core's digest (everything later play depends on, colours and turns as the first user sees them,
+    /// so the two clients of one match agree), marked when the board does not show the core exactly.</summary>
+    public ulong Checksum() => Core.Checksum() ^ (Grid.Player.Difference(Core) == null ? 0UL : 0x9e3779b97f4a7c15UL);
 }

@@ -34,7 +34,7 @@ public static class BoardTools
         sb.Append("{\"seed\":").Append(seed).Append(",\"cells\":[");
         sb.Append(string.Join(",", s.Grid.Pieces.Select(p => "[" + p.Cell.x + "," + p.Cell.y + "," + (int)p.PieceType + "]")));
         sb.Append("],\"queue\":[");
-        sb.Append(string.Join(",", (s.Core?.queue ?? s.Match._instancePiece).Select(q => "[" + q.cell.x + "," + q.cell.y + "," + (int)q.pieceType + "]")));
+        sb.Append(string.Join(",", s.Core.queue.Select(q => "[" + q.cell.x + "," + q.cell.y + "," + (int)q.pieceType + "]")));
         sb.Append("]}");
         output.WriteLine(sb.ToString());
         Engine.ResetForTests();

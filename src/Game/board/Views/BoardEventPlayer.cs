@@ -63,7 +63,7 @@ namespace Views
 
         /// <summary>
         /// Makes <paramref name="grid"/>'s board a view of <paramref name="state"/> for the client of seat
-        /// <paramref name="localSeat"/>: the scene's own board logic stands down and the pieces are laid from the state.
+        /// <paramref name="localSeat"/>: the pieces are laid from the state and the match may run.
         /// </summary>
         public static BoardEventPlayer Attach(GridNormal grid, MovementManager movement, MatchManager match, BoardState state, int localSeat)
         {
@@ -74,7 +74,7 @@ namespace Views
             player._localSeat = Math.Max(0, localSeat);
             player._localDeviceId = state.setup.deviceIds != null && localSeat >= 0 && localSeat < state.setup.deviceIds.Length ? state.setup.deviceIds[localSeat] : null;
             grid.Player = player;
-            match?.StandDown();
+            match?.Laid();
             player.Lay(state);
             MatchContext.Current.played = player.OnPlayed;
             return player;
@@ -219,7 +219,8 @@ namespace Views
             while (running.Any(r => !r.IsDone)) yield return null;
         }
 
-        /// <summary>A use without a playback of its own: its events in order, a run of one kind at once.</summary>
+        /// <summary>A use without a playback of its own (a bare tool board): its events in order with the board's own
+        /// animations, a run of one kind at once (a blast's destructions, a shuffle's moves), a swap on its own.</summary>
         IEnumerator PlayRuns(List<BoardEvent> use)
         {
             int i = 0;

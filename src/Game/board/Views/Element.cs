@@ -13,12 +13,8 @@ namespace Views
     {
         protected bool _isExplosion;
         public float _moveDuration = 0.2f;
-        /// <summary>One-shot: called with this element when its next move animation ends.</summary>
-        public Action<Element> onMoveEnd;
-        public OrderedSet<Element> parents;
         /// <summary>This element's own destruction effect template; the board's default when null.</summary>
         public GameObject customDestructionEffect;
-        protected int _moveQueue;
         protected Cell _cell;
         protected BoardMotion _motion;
 
@@ -27,29 +23,11 @@ namespace Views
         public bool Leaving { get; private set; }
         public float MoveDuration => _moveDuration;
         public Cell Cell { get => _cell; set => _cell = value; }
-        public int MoveQueue => _moveQueue;
         protected Transform Picture => transform.childCount > 0 ? transform.GetChild(0) : null;
         public BoardMotion Motion => _motion ??= GetComponent<BoardMotion>() ?? AddComponent<BoardMotion>();
 
-        protected override void Awake()
-        {
-            parents = new OrderedSet<Element>();
-        }
-
-        /// <summary>The board core's piece this element shows, or −1 on a board the core does not drive.</summary>
+        /// <summary>The board core's piece this element shows, or −1 while it shows none.</summary>
         public int PieceId { get; set; } = -1;
-
-        protected override void Start()
-        {
-            var grid = GridNormal.Instance;
-            if (grid != null && !grid.Driven) grid.CheckGravity(false);
-        }
-
-        protected override void OnDestroy()
-        {
-            var grid = GridNormal.Instance;
-            if (IsAlive(grid) && grid.isActiveAndEnabled && !grid.Driven) grid.CheckGravity(true);
-        }
 
         /// <summary>
         /// Goes to <paramref name="to"/> over <paramref name="duration"/> seconds: a fall lands with a bounce of its
@@ -100,14 +78,6 @@ namespace Views
             if (grid != null) _cell = grid.WorldToGrid(transform.position);
         }
 
-        public virtual void GetParents(List<Element> elements)
-        {
-        }
-
-        public virtual void JustDestroy() => DestroyWithEffect();
-
-        public virtual void Explosion(bool shake) => DestroyWithEffect();
-
         protected void DestroyWithEffect()
         {
             if (!IsAlive(gameObject)) return;
@@ -121,58 +91,6 @@ namespace Views
                 foreach (var hook in fx.GetComponents<IEffectColour>()) hook.SetColour(this);
             }
             GameObject.Destroy(gameObject);
-        }
-
-        public virtual void Move(Cell newCell)
-        {
-            var grid = GridNormal.Instance;
-            _moveQueue++;
-            transform.position = grid.GridToWorld(_cell.x, _cell.y);
-            _cell = newCell;
-            var to = grid.GridToWorld(newCell.x, newCell.y);
-            to.Z = transform.position.Z;
-            Motion.MoveTo(transform, to, _moveDuration, world: true, Ease.InQuad);
-            StartRoutine(MoveEnd(MovementDirection.UP));
-        }
-
-        public virtual void Move(MovementDirection direction)
-        {
-            if (direction == MovementDirection.NONE)
-            {
-                _moveQueue++;
-                StartRoutine(MoveEnd(direction));
-                return;
-            }
-            var grid = GridNormal.Instance;
-            _moveQueue++;
-            transform.position = grid.GridToWorld(_cell.x, _cell.y);
-            _cell += direction.Offset();
-            var step = direction.Offset();
-            var local = transform.localPosition;
-            Motion.MoveTo(transform, local + new Vector3(150 * step.x, 150 * step.y, 0), _moveDuration, world: false);
-            StartRoutine(MoveEnd(direction));
-        }
-
-        IEnumerator MoveEnd(MovementDirection direction)
-        {
-            yield return BoardClock.Wait(_moveDuration);
-            _moveQueue--;
-            if (onMoveEnd != null)
-            {
-                var callback = onMoveEnd;
-                callback(this);
-                onMoveEnd = null;
-            }
-            var pic = Picture;
-            if (pic == null) yield break;
-            Motion.Complete(pic);
-            switch (direction)
-            {
-                case MovementDirection.RIGHT: Motion.Punch(pic, new Vector3(20, 0, 0), 0.11f, 10, 1); break;
-                case MovementDirection.LEFT: Motion.Punch(pic, new Vector3(-20, 0, 0), 0.11f, 10, 1); break;
-                case MovementDirection.UP: Motion.Punch(pic, new Vector3(0, 20, 0), 1f, 1, 1); break;
-                case MovementDirection.DOWN: Motion.Punch(pic, new Vector3(0, -20, 0), 1f, 1, 1); break;
-            }
         }
 
         public void Shake(MovementDirection direction)

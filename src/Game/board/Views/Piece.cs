@@ -5,8 +5,8 @@ using Pelmaviston.Runtime;
 namespace Views
 {
     /// <summary>
-    /// A coloured board piece. It knows its same-coloured neighbours, shows whose turn it is, and announces
-    /// its own destruction so that scores and booster gauges can count it.
+    /// A coloured board piece. It shows whose turn it is and announces its own scored destruction so that scores
+    /// and booster gauges can count it.
     /// </summary>
     public class Piece : Element
     {
@@ -21,7 +21,6 @@ namespace Views
 
         protected override void Awake()
         {
-            base.Awake();
             var pic = Picture;
             _look = pic != null ? pic.gameObject.GetComponent<IPieceLook>() : null;
             ChangeTurn(MovementManager.Instance != null ? MovementManager.Instance.TurnType : TurnType.PLAYER);
@@ -41,22 +40,6 @@ namespace Views
             Snap();
         }
 
-        protected override void Start()
-        {
-            base.Start();
-            var grid = GridNormal.Instance;
-            // The first piece to see the board complete has the refill piece the refill order makes last look at
-            // itself before the sweep, whichever of them landed last.
-            if (grid != null && !grid.Driven && grid.Pieces != null && grid.Pieces.Count > 48 && MatchManager.Instance?.TakeFiller() is { } filler && IsAlive(filler)) filler.CheckMatching();
-        }
-
-        /// <summary>A real match check from this piece, into a result of its own.</summary>
-        public void CheckMatching()
-        {
-            var result = new MatchPieceResult();
-            MovementManager.Instance?.CheckMatching(this, ref result, false);
-        }
-
         public void ChangPiece(PieceType type)
         {
             _pieceType = type;
@@ -74,44 +57,6 @@ namespace Views
             _player = turnType == TurnType.PLAYER;
             _opponent = turnType != TurnType.PLAYER;
             _look?.SetTurn(_player, _opponent);
-        }
-
-        public Cell[] GetNeighbour => MovementDirectionExtensions.Neighbours;
-
-        public override void GetParents(List<Element> elements)
-        {
-            parents ??= new OrderedSet<Element>();
-            parents.Clear();
-            var grid = GridNormal.Instance;
-            foreach (var off in MovementDirectionExtensions.Neighbours)
-            {
-                var c = _cell + off;
-                Piece p = null;
-                if (elements != null)
-                {
-                    foreach (var e in elements)
-                        if (e is Piece ep && ep.Cell == c) { p = ep; break; }
-                }
-                else p = grid?.GetPiece(c.x, c.y);
-                if (p != null && p.PieceType == _pieceType) AddToParent(p);
-            }
-        }
-
-        public void AddToParent(Piece piece) => parents.Add(piece);
-
-        public override void Explosion(bool shake)
-        {
-            if (shake)
-            {
-                var grid = GridNormal.Instance;
-                foreach (var off in MovementDirectionExtensions.Neighbours)
-                {
-                    var n = grid?.GetPiece(_cell.x + off.x, _cell.y + off.y);
-                    if (n != null) n.Shake(MovementDirectionExtensions.FromOffset(off));
-                }
-            }
-            if (IsAlive(gameObject)) MovementManager.Instance?.RaiseExplosion(this);
-            DestroyWithEffect();
         }
 
         public override void Leave(bool scored)
@@ -136,12 +81,6 @@ namespace Views
         {
             var pic = Picture;
             if (pic != null && IsAlive(gameObject)) Motion.PunchScale(pic, 0.25f, 0.3f, 4, 1);
-        }
-
-        public override void JustDestroy()
-        {
-            if (IsAlive(gameObject)) MovementManager.Instance?.RaiseExplosion(this);
-            DestroyWithEffect();
         }
     }
 

@@ -35,14 +35,6 @@ public abstract class AssistBase : Component, IUsePlayback
         yield break;
     }
 
-    public abstract void Run(object payload);
-
-    public virtual void OnEnd()
-    {
-        MovementManager.BoosterMode = BoosterState.NONE;
-        _isLock = true;
-    }
-
     public void OnClick()
     {
         var movement = MovementManager.Instance;
@@ -53,7 +45,7 @@ public abstract class AssistBase : Component, IUsePlayback
         ShowSelector();
     }
 
-    /// <summary>The default start: mark the use, send it, run it.</summary>
+    /// <summary>The default start: mark the use and send it; the core applies it and its playback shows it.</summary>
     public virtual void ShowSelector()
     {
         var message = new AssistMessage { assistType = assist.assistType, deviceId = User.Instance?.deviceId, payload = null };
@@ -61,8 +53,8 @@ public abstract class AssistBase : Component, IUsePlayback
         MovementManager.BoosterMode = BoosterState.START;
         var manager = MatchAsssitManager.Instance;
         manager?.Send(message);
-        if (manager != null) manager.Begin(this, null);
-        else Run(null);
+        if (manager != null) manager.Begin(this);
+        else MarkUsed();
     }
 
     /// <summary>The use is made (its effect played elsewhere): the button is locked for the rest of the match.</summary>
@@ -142,21 +134,6 @@ public class HammerAssist : AssistBase
         Select(true);
     }
 
-    public override void Run(object payload)
-    {
-        TintUsed();
-        MovementManager.BoosterMode = BoosterState.SIMULATE;
-        var cell = BoosterPayload.ReadCell(payload);
-        // An empty cell (boards that drifted, or a stale choice) destroys nothing; the use still counts.
-        var piece = cell.HasValue ? GridNormal.Instance?.GetPiece(cell.Value.x, cell.Value.y) : null;
-        if (piece != null && IsAlive(piece))
-        {
-            GameSounds.PlaySfx(SoundBank.Hammer);
-            piece.Explosion(true);
-        }
-        OnEnd();
-    }
-
     /// <summary>The hammer swings down on the piece, which squashes under the blow and goes.</summary>
     protected override IEnumerator Playback(UseScript use)
     {
@@ -184,38 +161,10 @@ public class HammerAssist : AssistBase
     }
 }
 
-/// <summary>Rearranges the whole board with the move engine's shuffle.</summary>
+/// <summary>Rearranges the whole board with the move generator's shuffle.</summary>
 public class ShuffleAssist : AssistBase
 {
     public ShuffleAssist() => assist.assistType = FeatureType.SHUFFLE;
-
-    public override void Run(object payload)
-    {
-        TintUsed();
-        MovementManager.BoosterMode = BoosterState.SIMULATE;
-        MovementManager.Instance?.Shuffle();
-        // The use ends once the pieces have landed on their new cells, so no input lands on a board still moving.
-        // The button may be hidden (a kind this player has not unlocked), so the manager runs the flight.
-        var runner = (Component)MatchAsssitManager.Instance ?? this;
-        runner.StartRoutine(FlyThenEnd());
-    }
-
-    IEnumerator FlyThenEnd()
-    {
-        var grid = GridNormal.Instance;
-        var flights = new List<(Transform, System.Numerics.Vector3)>();
-        if (grid?.Pieces != null)
-            foreach (var p in grid.Pieces)
-                if (IsAlive(p)) flights.Add((p.transform, grid.GridToWorld(p.Cell.x, p.Cell.y)));
-        var centre = grid != null ? (grid.GridToWorld(1, 1) + grid.GridToWorld(grid.totalCol, grid.totalRow)) / 2 : default;
-        float cell = grid != null ? System.Numerics.Vector3.Distance(grid.GridToWorld(1, 1), grid.GridToWorld(2, 1)) : 1;
-        // The board holds still while the pieces are in the air, so what the new board matches goes once they land.
-        int holdId = GetInstanceID();
-        grid?.SetWaitForAnimation(true, holdId);
-        yield return ShuffleFlight.Fly(flights, centre, cell);
-        grid?.SetWaitForAnimation(false, holdId);
-        OnEnd();
-    }
 
     protected override IEnumerator Playback(UseScript use) => ShuffleFlight.Play(use);
 }

@@ -9,7 +9,7 @@ namespace Controllers
     public class MatchAsssitManager : SceneSingleton<MatchAsssitManager>
     {
         public AssistBase[] _assists = new AssistBase[0];
-        readonly Queue<(AssistBase button, object payload)> _pending = new Queue<(AssistBase, object)>();
+        readonly Queue<AssistBase> _pending = new Queue<AssistBase>();
 
         /// <summary>How a local use reaches the opponent: the event name ("assist") and the record.</summary>
         public System.Action<string, object> send;
@@ -55,22 +55,20 @@ namespace Controllers
             }
             if (MovementManager.BoosterMode == BoosterState.NONE) MovementManager.BoosterMode = BoosterState.START;
             onRun?.Invoke(message);
-            Begin(button, message.payload);
+            Begin(button);
             return true;
         }
 
-        /// <summary>Queues a use for this manager's next fixed update, so every path begins it at the same point of a step.</summary>
-        public void Begin(AssistBase button, object payload) => _pending.Enqueue((button, payload));
+        /// <summary>Queues a use's lock of its button for this manager's next fixed update, the same point of a step on every path.</summary>
+        public void Begin(AssistBase button) => _pending.Enqueue(button);
 
         protected override void FixedUpdate()
         {
             while (_pending.Count > 0)
             {
-                var (button, payload) = _pending.Dequeue();
-                GridNormal.Instance?.RefreshPiece();
-                // On a board the core drives, the core has applied the use and its playback animates it.
-                if (GridNormal.Instance?.Driven == true) { if (IsAlive(button)) button.MarkUsed(); continue; }
-                if (IsAlive(button)) button.Run(payload);
+                var button = _pending.Dequeue();
+                // The core has applied the use and its playback animates it; the button locks for the match.
+                if (IsAlive(button)) button.MarkUsed();
             }
         }
     }

@@ -12,40 +12,6 @@ public class ColorBooster : BoosterBase
 
     public ColorBooster() => BoosterType = Models.BoosterType.COLOR;
 
-    public override void Run(SeededRandom rand, object payload)
-    {
-        Simulate();
-        int colour = BoosterPlans.ColorDrawColour(rand);
-        var pieces = PieceSet();
-        var candidates = BoosterPlans.ColorCandidates(View(pieces)).ConvertAll(i => pieces[i]);
-        StartRoutine(Effect(rand, colour, candidates));
-    }
-
-    IEnumerator Effect(SeededRandom rand, int colour, List<Piece> candidates)
-    {
-        var effect = CreateEffect(_effectGo);
-        var shooter = effect?.GetComponentInChildren<CreamBoosterVFX>();
-        yield return Wait(1.2f);
-        var chosen = BoosterPlans.ColorChoose(rand, candidates.Count);
-        yield return Wait(0.5f);
-        foreach (int index in chosen)
-        {
-            var piece = candidates[index];
-            shooter?.Do();
-            PlaySfx(SoundBank.Shot, 0.9f + 0.04f * index % 5);
-            if (Exists(piece)) Shoot(effect, piece.transform.position, colour);
-            yield return Wait(0.3f);
-            if (Exists(piece))
-            {
-                piece.ChangPiece((PieceType)colour);
-                PlaySfx(SoundBank.Splat);
-            }
-        }
-        Remove(effect);
-        BoardMatchCheck();
-        OnEnd();
-    }
-
     protected override IEnumerator Playback(UseScript use)
     {
         var effect = CreateEffect(_effectGo);

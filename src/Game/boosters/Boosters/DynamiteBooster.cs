@@ -9,24 +9,6 @@ public class DynamiteBooster : BoosterBase
 
     public DynamiteBooster() => BoosterType = Models.BoosterType.DYNAMITE;
 
-    public override void Run(SeededRandom rand, object payload) => StartRoutine(Effect(rand));
-
-    IEnumerator Effect(SeededRandom rand)
-    {
-        Simulate();
-        var grid = Grid;
-        var centre = BoosterPlans.RandomCentre(rand, grid?.totalCol ?? 7, grid?.totalRow ?? 7);
-        var effect = CreateEffect(_prfab);
-        effect?.GetComponentInChildren<DynamiteBoosterVFX>()?.Action(WorldOf(centre));
-        PlaySfx(SoundBank.Fuse);
-        yield return Wait(1.9f);
-        if (effect != null) Lifetime.DestroyAfter(effect, 1f);
-        PlaySfx(SoundBank.Explosion);
-        var pieces = PieceSet();
-        foreach (int i in BoosterPlans.Area(View(pieces), centre, BoosterPlans.Plus)) Explode(pieces[i]);
-        OnEnd();
-    }
-
     /// <summary>The dynamite is thrown at the centre the core drew and blows the plus around it.</summary>
     protected override IEnumerator Playback(UseScript use)
     {

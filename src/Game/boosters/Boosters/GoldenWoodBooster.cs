@@ -14,38 +14,7 @@ public class GoldenWoodBooster : BoosterBase
 
     public GoldenWoodBooster() => BoosterType = BoosterType.GOLDEN_WOOD;
 
-    public override void ShowSelector(SeededRandom rand, System.Action callback) => SelectFlow.Start(this, callback);
-
-    public override void Run(SeededRandom rand, object payload) => StartRoutine(Effect(payload));
-
-    IEnumerator Effect(object payload)
-    {
-        var effect = CreateEffect(_effectGo);
-        Simulate();
-        var cell = BoosterPayload.ReadCell(payload);
-        // The colour is taken now; an empty chosen cell has none, and the use then destroys nothing.
-        var chosen = cell.HasValue ? Grid?.GetPiece(cell.Value.x, cell.Value.y) : null;
-        int colour = chosen != null ? (int)chosen.PieceType : -1;
-        yield return Wait(1.5f);
-        var pieces = PieceSet();
-        var targets = colour >= 0 ? BoosterPlans.GoldenWoodTargets(View(pieces), colour).ConvertAll(i => pieces[i]) : new List<Piece>();
-        var markers = new List<GameObject>();
-        var collected = new List<Piece>();
-        foreach (var piece in targets)
-        {
-            var marker = Mark(piece.transform.position, collected.Count);
-            if (marker != null) markers.Add(marker);
-            yield return Wait(0.5f);
-            if (marker != null) Tween.Scale(marker.transform, 1f, 0.5f).SetEase(Ease.OutBack);
-            collected.Add(piece);
-        }
-        foreach (var m in markers) Remove(m);
-        if (collected.Count > 0) PlaySfx(SoundBank.Explosion);
-        foreach (var piece in collected) Explode(piece);
-        Remove(effect);
-        BoardMatchCheck();
-        OnEnd();
-    }
+    public override void ShowSelector(System.Action callback) => SelectFlow.Start(this, callback);
 
     protected override IEnumerator Playback(UseScript use)
     {
@@ -101,7 +70,7 @@ public static class SelectFlow
             // The board may have moved on while the selector was open (the turn ran out): then the use is withdrawn.
             if (manager.RefusesOwn(OwnUse(message))) return;
             selector.Hide();
-            // Run first: it is judged on a full gauge, and on a board the core drives the send applies the use.
+            // Run first: it is judged on a full gauge, and the send applies the use on the core.
             manager.Run(message);
             manager.Send(message);
             callback?.Invoke();
@@ -129,7 +98,7 @@ public static class SelectFlow
             // The board may have moved on while the selector was open (the turn ran out): then the use is withdrawn.
             if (manager.RefusesOwn(OwnUse(message))) return;
             selector.Hide();
-            // Run first: it is judged on a full gauge, and on a board the core drives the send applies the use.
+            // Run first: it is judged on a full gauge, and the send applies the use on the core.
             manager.Run(message);
             manager.Send(message);
             callback?.Invoke();

@@ -9,28 +9,7 @@ public class LaserBombBooster : BoosterBase
 
     public LaserBombBooster() => BoosterType = Models.BoosterType.LASER_BOMB;
 
-    public override void ShowSelector(SeededRandom rand, System.Action callback) => SelectFlow.Start(this, callback);
-
-    public override void Run(SeededRandom rand, object payload) => StartRoutine(Effect(payload));
-
-    IEnumerator Effect(object payload)
-    {
-        Simulate();
-        var cell = BoosterPayload.ReadCell(payload);
-        var effect = CreateEffect(_laserEffect);
-        if (cell.HasValue) effect?.GetComponentInChildren<LaserEffect>()?.Set(WorldOf(cell.Value));
-        PlaySfx(SoundBank.LaserCharge);
-        yield return Wait(1f);
-        if (cell.HasValue)
-        {
-            PlaySfx(SoundBank.Laser);
-            var pieces = PieceSet();
-            foreach (int i in BoosterPlans.LaserTargets(View(pieces), cell.Value)) Explode(pieces[i]);
-        }
-        yield return Wait(1.5f);
-        Remove(effect);
-        OnEnd();
-    }
+    public override void ShowSelector(System.Action callback) => SelectFlow.Start(this, callback);
 
     protected override IEnumerator Playback(UseScript use)
     {

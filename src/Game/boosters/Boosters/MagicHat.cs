@@ -15,76 +15,8 @@ public class MagicHat : BoosterBase
     public GameObject[] _4Dyn = new GameObject[2];
     public GameObject _5Dyn;
     public GameObject _l5Dyn;
-    public GameObject _piecePrefab;
-
-    readonly List<Piece> _specials = new List<Piece>();
-    bool _subscribed;
 
     public MagicHat() => BoosterType = Models.BoosterType.MAGIC_HAT;
-
-    public override void Run(SeededRandom rand, object payload)
-    {
-        Simulate();
-        StartRoutine(Effect(rand));
-    }
-
-    IEnumerator Effect(SeededRandom rand)
-    {
-        var effect = CreateEffect(_effectGo);
-        PlaySfx(SoundBank.Magic);
-        yield return Wait(1.5f);
-        var pieces = PieceSet();
-        var targets = BoosterPlans.MagicHatTargets(rand, View(pieces)).ConvertAll(i => pieces[i]);
-        int b = BoosterPlans.MagicHatFourKind(rand);
-        var templates = new[] { _4Dyn != null && _4Dyn.Length > b ? _4Dyn[b] : null, _5Dyn, _l5Dyn };
-        var anchor = effect != null && effect.transform.childCount > 0 ? effect.transform.GetChild(0) : transform;
-        var pairs = new List<(Piece special, Piece target)>();
-        for (int i = 0; i < targets.Count; i++)
-        {
-            if (templates[i] == null) continue;
-            var go = GameObject.Instantiate(templates[i], transform);
-            if (!go.activeSelf) go.SetActive(true);
-            go.transform.position = anchor.position;
-            var special = go.GetComponent<Piece>();
-            special.ChangPiece(targets[i].PieceType, 1);
-            MatchManager.Instance?.NoteCreated();
-            // Fly in: up out of the hat, big, then down onto the target.
-            go.transform.localPosition = new Vector3(0, 800, 0);
-            go.transform.localScale = Vector3.Zero;
-            var target = targets[i];
-            var seq = Tween.Sequence();
-            seq.Append(Tween.Scale(go.transform, 3f, 0.5f).SetEase(Ease.OutBack));
-            seq.Append(Tween.Move(go.transform, target.transform.position, 0.5f).SetEase(Ease.InOutQuad));
-            seq.Join(Tween.Scale(go.transform, 1f, 0.5f));
-            pairs.Add((special, target));
-        }
-        // A second hat in the same turn adds its specials to the first's: all of them are this turn's.
-        foreach (var p in pairs) _specials.Add(p.special);
-        if (!_subscribed && Movement != null)
-        {
-            Movement.onChangeTurn += OnChangeTurn;
-            _subscribed = true;
-        }
-        yield return Wait(1.2f);
-        var grid = Grid;
-        int holdId = effect != null ? effect.GetInstanceID() : gameObject.GetInstanceID();
-        grid?.SetWaitForAnimation(true, holdId);
-        foreach (var (special, target) in pairs)
-        {
-            Tween.Kill(special.transform);
-            special.transform.SetParent(grid.PieceParent);
-            special.transform.localScale = Vector3.One;
-            var cell = target.Cell;
-            special.SnapTo(cell.x, cell.y);
-            if (Exists(target)) GameObject.Destroy(target.gameObject);
-            PlaySfx(SoundBank.Pop, 1.2f);
-            yield return Wait(0.5f);
-        }
-        grid?.SetWaitForAnimation(false, holdId);
-        grid?.RefreshPiece();
-        Remove(effect);
-        OnEnd();
-    }
 
     /// <summary>
     /// Copies of the three specials rise out of the hat and fly onto their pieces; as each lands the board swaps the
@@ -132,29 +64,4 @@ public class MagicHat : BoosterBase
         DynamiteType.FIVE_PIECE_LIKE_L => _l5Dyn,
         _ => null,
     };
-
-    /// <summary>At the first change of turn after the use, the unused specials turn back into plain pieces.</summary>
-    void OnChangeTurn(TurnType turn)
-    {
-        if (Movement != null) Movement.onChangeTurn -= OnChangeTurn;
-        _subscribed = false;
-        var grid = Grid;
-        if (grid == null) return;
-        foreach (var special in _specials)
-        {
-            if (!Exists(special) || special.IsExplosion || (special is Dynamite d && d.IsFuseBurning)) continue;
-            if (_piecePrefab != null)
-            {
-                var go = GameObject.Instantiate(_piecePrefab, grid.PieceParent);
-                if (!go.activeSelf) go.SetActive(true);
-                var plain = go.GetComponent<Piece>();
-                plain.ChangPiece(special.PieceType);
-                plain.SnapTo(special.Cell.x, special.Cell.y);
-                MatchManager.Instance?.NoteCreated();
-            }
-            GameObject.Destroy(special.gameObject);
-        }
-        _specials.Clear();
-        grid.RefreshPiece();
-    }
 }

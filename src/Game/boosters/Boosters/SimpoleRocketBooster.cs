@@ -9,22 +9,6 @@ public class SimpoleRocketBooster : BoosterBase
 
     public SimpoleRocketBooster() => BoosterType = Models.BoosterType.SIMPLE_ROCKET;
 
-    public override void Run(SeededRandom rand, object payload) => StartRoutine(Effect(rand));
-
-    IEnumerator Effect(SeededRandom rand)
-    {
-        Simulate();
-        var grid = Grid;
-        var centre = BoosterPlans.RandomCentre(rand, grid?.totalCol ?? 7, grid?.totalRow ?? 7);
-        var effect = CreateEffect(_effect);
-        effect?.GetComponentInChildren<SimpleRocketEffect>()?.Set(WorldOf(centre));
-        yield return Wait(3f);
-        PlaySfx(SoundBank.BigExplosion);
-        var pieces = PieceSet();
-        foreach (int i in BoosterPlans.Area(View(pieces), centre, BoosterPlans.Diamond)) Explode(pieces[i]);
-        OnEnd();
-    }
-
     /// <summary>The rocket flies up to the centre the core drew, bursts there, and blasts the diamond around it.</summary>
     protected override IEnumerator Playback(UseScript use)
     {

@@ -23,23 +23,6 @@ public class TntBooster : BoosterBase
         }
     }
 
-    public override void Run(SeededRandom rand, object payload) => StartRoutine(Effect());
-
-    IEnumerator Effect()
-    {
-        var effect = CreateEffect(_effectGo);
-        PlaySfx(SoundBank.Fuse);
-        PlaySfx(SoundBank.ChargeUp, 0.7f);
-        yield return Wait(2f);
-        Simulate();
-        var pieces = PieceSet();
-        var collected = BoosterPlans.TntTargets(View(pieces)).ConvertAll(i => pieces[i]);
-        if (collected.Count > 0) PlaySfx(SoundBank.BigExplosion);
-        foreach (var p in collected) Explode(p);
-        if (effect != null) Lifetime.DestroyAfter(effect, 2f);
-        OnEnd();
-    }
-
     /// <summary>Every special of the board is lit at once; their blasts are the cascade's.</summary>
     protected override IEnumerator Playback(UseScript use)
     {

@@ -6,15 +6,13 @@ using Views;
 namespace Controllers
 {
     /// <summary>
-    /// The match's booster manager: owns the booster generator, runs every use (local, received or the robot's)
-    /// on the component that serves its type, and shows the overlay while a use is in progress. Every booster
+    /// The match's booster manager: starts every local use on the component that serves its type, marks every use
+    /// (local, received or the robot's) as running, and shows the overlay while a use is in progress. Every booster
     /// component sits on this object, so its children are the uses' temporary effects and nothing else.
     /// </summary>
     public class MatchBoosterManager : SceneSingleton<MatchBoosterManager>
     {
-        SeededRandom _rand;
         List<BoosterBase> _boosters = new List<BoosterBase>();
-        readonly Queue<(BoosterBase booster, object payload)> _pending = new Queue<(BoosterBase, object)>();
 
         public BoosterButton _playerBooster;
         public BoosterButton _opponentBooster;
@@ -41,12 +39,6 @@ namespace Controllers
         public PieceSelector PieceSelector => _pieceSelector;
         public CharacterAnimation PlayerCharacter => playerCharacter?.Invoke();
         public CharacterAnimation OpponentCharacter => opponentCharacter?.Invoke();
-        public SeededRandom Random => _rand ??= new SeededRandom(GameConstants.RandomSeed);
-
-        protected override void Awake()
-        {
-            _rand = new SeededRandom(GameConstants.RandomSeed);
-        }
 
         protected override void Start()
         {
@@ -73,7 +65,7 @@ namespace Controllers
 
         public void Send(BoosterMessage message) => send?.Invoke("booster", message);
 
-        /// <summary>Starts a local use: the component gathers its selection, sends and runs.</summary>
+        /// <summary>Starts a local use: the component gathers its selection and sends it.</summary>
         public void ShowSelector(BoosterType type, System.Action callback)
         {
             var booster = Find(type);
@@ -84,14 +76,14 @@ namespace Controllers
             }
             // Shown first: a use the rule withdraws at once ends it again.
             _boosterOverlay?.Show();
-            booster.ShowSelector(Random, callback);
+            booster.ShowSelector(callback);
         }
 
         /// <summary>
-        /// Runs one use. The use is marked as started at once on every path, so the receiving client and the
-        /// robot hold swaps, turn changes and charging exactly as the sender does while its use runs (a TNT
-        /// would otherwise leave the receiver's phase open for its first two seconds). A use the input rules refuse
-        /// (a chosen-piece use without its cell) runs nowhere: false, and the phase is closed.
+        /// Starts showing one use (received, the robot's or replayed): the phase is marked as started at once, so
+        /// the screen holds swaps and the booster buttons while the core's use plays; the character's voice and the
+        /// overlay go with it. A use the input rules refuse (a chosen-piece use without its cell) runs nowhere:
+        /// false, and the phase is closed.
         /// </summary>
         public bool Run(BoosterMessage message)
         {
@@ -114,19 +106,9 @@ namespace Controllers
             var character = movement != null && movement.TurnType == TurnType.OPPONENT ? OpponentCharacter : PlayerCharacter;
             if (character != null && IsAlive(character)) character.PlayBoosterSound(message.boosterType);
             onRun?.Invoke(message);
-            Begin(booster, message.payload);
             _boosterOverlay?.Show();
             return true;
         }
-
-        /// <summary>
-        /// Queues an effect to begin at this manager's next fixed update. A use may be made from a press, from the
-        /// connection's dispatch, from the robot's routine or from a tool between steps; beginning every effect at
-        /// the same point of a step keeps its timing, and so the board it meets, the same on every path.
-        /// </summary>
-        public void Begin(BoosterBase booster, object payload) => _pending.Enqueue((booster, payload));
-
-        public bool HasPending => _pending.Count > 0;
 
         /// <summary>
         /// Asks the rule about an own use before it is run or sent. A refused one is withdrawn here alone: the
@@ -160,20 +142,6 @@ namespace Controllers
         {
             var movement = MovementManager.Instance;
             if (movement != null && movement.TimeUp && _pieceSelector != null && _pieceSelector.IsShown) CancelSelection();
-        }
-
-        protected override void FixedUpdate()
-        {
-            while (_pending.Count > 0)
-            {
-                var (booster, payload) = _pending.Dequeue();
-                // The piece index may still be catching up with the last refill at the first settled step; the
-                // use reads a fresh one, so it sees the same board however long the board has been settled.
-                GridNormal.Instance?.RefreshPiece();
-                // On a board the core drives, the core has applied the use and its playback animates it.
-                if (GridNormal.Instance?.Driven == true) continue;
-                if (IsAlive(booster)) booster.Run(Random, payload);
-            }
         }
 
         public void End()

@@ -31,13 +31,6 @@ public static class CoreAgreement
         var core = BoardCore.Create(MatchSetup.Of(seed, BoardSession.DefaultUsers(), BoosterType.DYNAMITE, BoosterType.DUCK));
         if (!scene.RunUntilSettled()) return new Parting(0, "start", "never settled", Line(core));
         if (Line(scene) != Line(core)) return new Parting(0, "start", Line(scene), Line(core));
-        // The end screen's part of the turn engine: a tie without the server's record gives each side one more turn.
-        scene.Movement.onEndGame += end =>
-        {
-            if (end != null || scene.board.scores[0] != scene.board.scores[1]) return;
-            scene.Movement.AddExtraTurn();
-            scene.Movement.PassTurnUncounted();
-        };
         var r = new Random(seed);
         for (int i = 0; i < swaps && !core.ended; i++)
         {

@@ -26,7 +26,8 @@ public sealed class MatchSession
     /// <summary>The first user's booster is <paramref name="playerBooster"/>, the second's <paramref name="opponentBooster"/>.</summary>
     public static MatchSession Start(int seed, List<TinyUser> users, string local, BoosterType playerBooster, BoosterType opponentBooster, int readyCount = 3)
     {
-        var s = new MatchSession { board = BoardSession.Start(seed, users, local, driven: false) };
+        // The scene alone: the only board laid on it is the core's, with the booster part attached.
+        var s = new MatchSession { board = BoardSession.Build(seed, users, local) };
         s.boosters = BoosterScene.Attach(s.board.handles);
         bool first = users[0].deviceId == local;
         // Each client binds its own player's booster to the player's button, the other side's to the opponent's.
@@ -54,14 +55,11 @@ public sealed class MatchSession
         CoreView.Attach(board.handles, boosters, match.Board, board.localDeviceId);
         boosters.manager.send = (_, data) => { if (data is BoosterMessage u) match.PlayOnBoard(Use(u), own: true); };
         boosters.assists.send = (_, data) => { if (data is AssistMessage u) match.PlayOnBoard(Use(u), own: true); };
-        _driven = true;
         return this;
     }
 
-    bool _driven;
-
     /// <summary>Fills the gauge of <paramref name="deviceId"/>'s side, as the pieces it destroyed would have: its
-    /// button, and the core's gauge when the core drives the board.</summary>
+    /// button and the core's gauge.</summary>
     public void FillGauge(string deviceId) =>
         FillGauge(deviceId == board.localDeviceId ? boosters.playerButton : boosters.opponentButton, deviceId);
 
@@ -77,17 +75,14 @@ public sealed class MatchSession
 
     static MatchInput Use(AssistMessage m) => MatchInput.AssistUse(m.deviceId, m.assistType, BoosterPayload.ReadCell(m.payload));
 
-    /// <summary>A received use that ran on the booster part goes to the core as well (when the core drives the board).</summary>
-    void Received(MatchInput input)
-    {
-        if (_driven) MatchContext.Current.PlayOnBoard(input);
-    }
+    /// <summary>A received use that started on the booster part goes to the core, whose events the board plays.</summary>
+    static void Received(MatchInput input) => MatchContext.Current.PlayOnBoard(input);
 
     public bool RunUntilSettled(int maxSteps = BoardSession.SettleLimit)
     {
         for (int i = 0; i < maxSteps; i++)
         {
-            if (board.IsSettled && MovementManager.BoosterMode == BoosterState.NONE && !boosters.selector.IsShown && !boosters.manager.HasPending && (_relay == null || _relay.pending.Count == 0) && !boosters.robot.HasPendingMove) return true;
+            if (board.IsSettled && MovementManager.BoosterMode == BoosterState.NONE && !boosters.selector.IsShown && (_relay == null || _relay.pending.Count == 0) && !boosters.robot.HasPendingMove) return true;
             Engine.Step();
         }
         return false;
@@ -186,29 +181,16 @@ public sealed class MatchSession
         return !boosters.selector.IsShown;
     }
 
-    /// <summary>The board session's digest with the booster generator's state, both gauges (the first user's first)
-    /// and the assists used folded in; on a board the core drives, the core's digest, marked when the board or the
-    /// buttons do not show it.</summary>
+    /// <summary>The core's digest (it covers gauges and assists), marked when the board or the buttons do not show
+    /// the core as it is.</summary>
     public ulong Checksum()
     {
-        if (board.Core is { } core)
-        {
-            // The core's digest covers gauges and assists: the buttons must show them as the core has them.
-            int own = board.IsSecondUser ? 1 : 0;
-            bool shown = boosters.playerButton.CurrentAmount == core.gauges[own].amount && boosters.opponentButton.CurrentAmount == core.gauges[1 - own].amount
-                && (boosters.assists.Find(FeatureType.HAMMER)?.IsLock ?? core.assistsUsed[0]) == core.assistsUsed[0]
-                && (boosters.assists.Find(FeatureType.SHUFFLE)?.IsLock ?? core.assistsUsed[1]) == core.assistsUsed[1];
-            return board.Checksum() ^ (shown ? 0UL : 0x7f4a7c159e3779b9UL);
-        }
-        ulong h = board.Checksum();
-        void Mix(long v) { h ^= (ulong)v; h *= 1099511628211UL; }
-        Mix((long)boosters.manager.Random.StateHash());
-        int mine = boosters.playerButton.CurrentAmount, theirs = boosters.opponentButton.CurrentAmount;
-        Mix(board.IsSecondUser ? theirs : mine);
-        Mix(board.IsSecondUser ? mine : theirs);
-        foreach (var kind in new[] { FeatureType.HAMMER, FeatureType.SHUFFLE })
-            Mix(boosters.assists.Find(kind)?.IsLock == true ? 1 : 0);
-        return h;
+        var core = board.Core;
+        int own = board.IsSecondUser ? 1 : 0;
+        bool shown = boosters.playerButton.CurrentAmount == core.gauges[own].amount && boosters.opponentButton.CurrentAmount == core.gauges[1 - own].amount
+            && (boosters.assists.Find(FeatureType.HAMMER)?.IsLock ?? core.assistsUsed[0]) == core.assistsUsed[0]
+            && (boosters.assists.Find(FeatureType.SHUFFLE)?.IsLock ?? core.assistsUsed[1]) == core.assistsUsed[1];
+        return board.Checksum() ^ (shown ? 0UL : 0x7f4a7c159e3779b9UL);
     }
 }
 

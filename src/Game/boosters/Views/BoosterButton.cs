@@ -175,8 +175,8 @@ namespace Views
                 MovementManager.BoosterMode = BoosterState.START;
                 var use = new BoosterMessage { boosterType = BoosterType.DYNAMITE, deviceId = User.Instance?.deviceId, payload = null };
                 manager.Run(use);
-                // Nothing is sent from the lesson; a board the core drives has the core take the use here.
-                if (GridNormal.Instance?.Driven == true) MatchContext.Current.PlayOnBoard(MatchInput.Booster(use.deviceId, use.boosterType), own: true);
+                // Nothing is sent from the lesson: its core takes the use here.
+                MatchContext.Current.PlayOnBoard(MatchInput.Booster(use.deviceId, use.boosterType), own: true);
                 ChangeToDefault();
                 return;
             }

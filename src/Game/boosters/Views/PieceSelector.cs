@@ -104,24 +104,16 @@ namespace Views
             if (grid == null || movement == null || !IsAlive(selected)) return;
             _neighbourElement = grid.GetPiece(selected, direction);
             if (_neighbourElement == null) return;
-            if (!WouldMatch(movement, selected, _neighbourElement)) return;
+            if (!WouldMatch(grid, selected, _neighbourElement)) return;
             _onPieceMove?.Invoke(new Move(User.Instance?.deviceId, selected.Cell, _neighbourElement.Cell));
         }
 
-        /// <summary>Exchanges the two cells, tests each piece with its own fresh result, and restores them.</summary>
-        public static bool WouldMatch(MovementManager movement, Piece a, Piece b)
+        /// <summary>Whether exchanging the two pieces would match for either of them, tried on the board's cells.</summary>
+        public static bool WouldMatch(GridNormal grid, Piece a, Piece b)
         {
-            var ca = a.Cell;
-            var cb = b.Cell;
-            a.Cell = cb;
-            b.Cell = ca;
-            var ra = new MatchPieceResult();
-            var rb = new MatchPieceResult();
-            movement.CheckMatching(a, ref ra, true);
-            movement.CheckMatching(b, ref rb, true);
-            a.Cell = ca;
-            b.Cell = cb;
-            return ra.isMatched || rb.isMatched;
+            var cells = grid.ToGrid();
+            return MoveSearch.TrialSwap(cells, a.Cell, b.Cell, BoardCore.Rules)?.IsMatched == true
+                || MoveSearch.TrialSwap(cells, b.Cell, a.Cell, BoardCore.Rules)?.IsMatched == true;
         }
     }
 }

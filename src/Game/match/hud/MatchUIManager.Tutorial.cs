@@ -20,7 +20,7 @@ namespace Controllers
         {
             _boosterMode = true;
             // The lesson is this client's alone: its core starts charging here too.
-            if (MatchContext.Current.Board is { } core && GridNormal.Instance?.Driven == true) core.charging = true;
+            if (MatchContext.Current.Board is { } core) core.charging = true;
             _playerBooster?.gameObject.SetActive(true);
             _opponentBooster?.gameObject.SetActive(true);
         }

@@ -108,7 +108,7 @@ namespace Controllers
         /// <summary>The board has settled and nothing started by the engine is still on its way. Waiting for that, not
         /// only for a stable board, keeps the robot's inputs at the points a remote opponent's would be applied.</summary>
         bool IsBoardSettled(MovementManager movement) =>
-            (_grid ?? GridNormal.Instance) is { IsStable: true } && !GridNormal.WaitForAnimation && movement.IsSettled
+            (_grid ?? GridNormal.Instance) is { IsStable: true } && movement.IsSettled
             // Inputs still waiting come first (a resumed match replaying the robot's own earlier ones).
             && !MovementManager.InputsWaiting;
 

@@ -48,8 +48,7 @@ namespace Controllers
 
         MatchInputQueue Queue => MatchContext.Current.Inputs;
 
-        bool Settled => Autoplay.ChecksumLog.Settled(screen) && !screen.boosters.manager.HasPending
-            && !screen.board.movement.IsTurnChangePending;
+        bool Settled => Autoplay.ChecksumLog.Settled(screen);
 
         public void Pause(bool on)
         {

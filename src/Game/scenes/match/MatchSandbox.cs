@@ -65,6 +65,15 @@ namespace Scenes.Match
             var controller = h.root.AddComponent<SandboxController>();
             controller.handles = h;
             Decorate?.Invoke(h, Camera.main);
+            // Without the booster part the board is still the view of a core of its own.
+            if (h.grid.Player == null)
+            {
+                var match = MatchContext.Current;
+                match.Users = GameConstants.CurrentMatchUsers;
+                match.Seed = Seed;
+                match.Board = BoardCore.Create(MatchSetup.Of(Seed, match.Users));
+                BoardEventPlayer.Attach(h.grid, h.movement, h.match, match.Board, 0);
+            }
             h.movement.StartGame(TurnType.PLAYER);
             return h;
         }
@@ -105,7 +114,7 @@ namespace Scenes.Match
             if (Input.GetKeyDown(Key.Space) && mm.TurnType == TurnType.OPPONENT && mm.IsSettled) PlayOpponent();
             if (Input.GetKeyDown(Key.T) && mm.IsSettled) TimeOut();
 
-            if (!mm.EndGame && !mm.IsTurnChangePending)
+            if (!mm.EndGame)
             {
                 _turnLeft -= Time.deltaTime;
                 if (_turnLeft <= 0 && !_timedOut && mm.IsSettled) TimeOut();
@@ -118,15 +127,13 @@ namespace Scenes.Match
             _timedOut = true;
             var mm = handles.movement;
             string device = mm.TurnType == TurnType.PLAYER ? MatchSandbox.PlayerDevice : MatchSandbox.OpponentDevice;
-            // On a board the core drives, the turn engine hands the time-out to the core.
+            // The turn engine hands the time-out to the core.
             mm.OnTimeOut(device);
         }
 
         void PlayOpponent()
         {
-            var checker = handles.checker;
-            checker.GetAvailableMoves();
-            var moves = checker.AvailabelMoves;
+            var moves = BoardCore.AvailableMoves(MatchContext.Current.Board);
             if (moves.Count == 0) { TimeOut(); return; }
             var m = moves[_choice.Next(moves.Count)];
             handles.movement.OnMoveReceive(new Move(MatchSandbox.OpponentDevice, m.peiceCell, m.targetCell));

@@ -15,7 +15,6 @@ namespace Scenes.Match
         public GridNormal grid;
         public MovementManager movement;
         public MatchManager match;
-        public AvailableMoveChecker checker;
         public TileGenerator tiles;
         public UITurnManager turnTrack;
         public UIMoveManager moveMarkers;
@@ -74,25 +73,12 @@ namespace Scenes.Match
 
             // Templates.
             var pieceTemplate = PieceTemplate<Piece>("Piece", art, p => art?.DressPiece(p, p.transform.GetChild(0)));
-            var specials = new Dictionary<(DynamiteType, bool), GameObject>();
             foreach (var kind in Enum.GetValues<DynamiteType>())
             {
-                foreach (bool combined in new[] { true, false })
-                {
-                    if (kind == DynamiteType.FIVE_PIECE && combined) continue;
-                    var t = PieceTemplate<Dynamite>((combined ? "Combo" : "Special") + kind, art, p => art?.DressSpecial(p, p.transform.GetChild(0), kind, combined));
-                    var d = t.GetComponent<Dynamite>();
-                    d._dynamitType = kind;
-                    d._explosionPositions = (Cell[])BlastPattern.Pattern(kind, combined).Clone();
-                    specials[(kind, combined)] = t;
-                }
+                var t = PieceTemplate<Dynamite>("Special" + kind, art, p => art?.DressSpecial(p, p.transform.GetChild(0), kind, false));
+                t.GetComponent<Dynamite>()._dynamitType = kind;
+                h.specials[kind] = t;
             }
-            foreach (var kind in Enum.GetValues<DynamiteType>())
-            {
-                if (kind == DynamiteType.FIVE_PIECE) continue;
-                specials[(kind, false)].GetComponent<Dynamite>()._comboDynamite = specials[(kind, true)];
-            }
-            foreach (var kind in Enum.GetValues<DynamiteType>()) h.specials[kind] = specials[(kind, false)];
 
             var trail = GameObject.CreateTemplate("Trail");
             trail.AddComponent<TrailPiece>();
@@ -123,9 +109,6 @@ namespace Scenes.Match
             h.movement._trailPiece = trail;
             h.movement._matchingRules = RuleTable.Create();
             h.movement._specials = h.specials;
-
-            var checkerGo = new GameObject("AvailableMoveChecker", h.root.transform);
-            h.checker = checkerGo.AddComponent<AvailableMoveChecker>();
 
             var mGo = new GameObject("MatchManager", h.root.transform);
             h.match = mGo.AddComponent<MatchManager>();
