@@ -29,14 +29,17 @@ namespace Pelmaviston.Server.Events
         // KEYS: match hash. ARGV: node. Lets a match go, for another node to take (a node shutting down).
         const string ReleaseMatchScript = "if redis.call('hget', KEYS[1], 'owner') == ARGV[1] then redis.call('hset', KEYS[1], 'owner', '') return 1 end return 0";
 
-        // KEYS: match hash, tick list. ARGV: node, name, users, started, ttl ms, then the ticks. Written whole by its
-        // owner when Redis lost what it had (restarted empty, or missed ticks while away).
+        // KEYS: match hash, tick list. ARGV: node, name, users, started, ttl ms, the number of extra fields, those
+        // fields as name and value, then the ticks. Written whole by its owner when Redis lost what it had
+        // (restarted empty, or missed ticks while away).
         const string RewriteScript =
             "local o = redis.call('hget', KEYS[1], 'owner') " +
             "if o ~= false and o ~= ARGV[1] then return 0 end " +
+            "local n = tonumber(ARGV[6]) local first = 7 + 2 * n " +
             "redis.call('del', KEYS[1], KEYS[2]) " +
-            "redis.call('hset', KEYS[1], 'owner', ARGV[1], 'name', ARGV[2], 'users', ARGV[3], 'started', ARGV[4], 'tick', #ARGV - 5) " +
-            "for i = 6, #ARGV do redis.call('rpush', KEYS[2], ARGV[i]) end " +
+            "redis.call('hset', KEYS[1], 'owner', ARGV[1], 'name', ARGV[2], 'users', ARGV[3], 'started', ARGV[4], 'tick', #ARGV - first + 1) " +
+            "for i = 0, n - 1 do redis.call('hset', KEYS[1], ARGV[7 + 2 * i], ARGV[8 + 2 * i]) end " +
+            "for i = first, #ARGV do redis.call('rpush', KEYS[2], ARGV[i]) end " +
             "redis.call('pexpire', KEYS[1], ARGV[5]) redis.call('pexpire', KEYS[2], ARGV[5]) return 1";
 
         // Pool entries are "userId|node|joinedAt|json". KEYS: pool. ARGV: userId, entry ("" to only look), now, max age,
@@ -152,9 +155,17 @@ namespace Pelmaviston.Server.Events
         public Task<RedisResult> AppendTickAsync(string id, int number, string entry) =>
             _db.ScriptEvaluateAsync(AppendScript, new[] { MatchKey(id), TicksKey(id) }, new RedisValue[] { NodeId, number, entry });
 
-        public async Task<bool> RewriteAsync(string id, string name, string usersJson, long startedAt, IReadOnlyList<string> entries, TimeSpan ttl)
+        /// <summary>Writes a match whole: its record with <paramref name="fields"/> beside the owner's, and its log.
+        /// The script is sent before the first wait, so writes issued after this call reach Redis after it.</summary>
+        public async Task<bool> RewriteAsync(string id, string name, string usersJson, long startedAt, IReadOnlyList<string> entries,
+            IReadOnlyList<(string name, string value)> fields, TimeSpan ttl)
         {
-            var args = new List<RedisValue> { NodeId, name, usersJson, startedAt, (long)ttl.TotalMilliseconds };
+            var args = new List<RedisValue> { NodeId, name, usersJson, startedAt, (long)ttl.TotalMilliseconds, fields.Count };
+            foreach (var (field, value) in fields)
+            {
+                args.Add(field);
+                args.Add(value);
+            }
             foreach (var e in entries) args.Add(e);
             var r = await _db.ScriptEvaluateAsync(RewriteScript, new[] { MatchKey(id), TicksKey(id) }, args.ToArray()).ConfigureAwait(false);
             return (long)r == 1;

@@ -17,11 +17,13 @@ namespace Pelmaviston.Server.Events
         {
             match.HeldTimeouts.Add(held);
             if (_cluster == null) return;
-            // The turn's start as wall-clock time: another node's own clock does not share this one's origin.
-            var turnStarted = UnixNowMs - (Now - match.TurnStartedAt);
-            var value = held.ForDeviceId + "\n" + held.TimeoutIndex + "\n" + turnStarted + "\n" + held.DataText;
-            _ = QuietlyAsync(_cluster.SetMatchFieldAsync(match.Id, HeldField(held), value), match, "held report kept");
+            _ = QuietlyAsync(_cluster.SetMatchFieldAsync(match.Id, HeldField(held), HeldValue(match, held)), match, "held report kept");
         }
+
+        /// <summary>Under the match lock: a held report as the match's record in Redis keeps it. The turn's start is
+        /// wall-clock time there: another node's own clock does not share this one's origin.</summary>
+        static string HeldValue(Match match, HeldTimeout held) =>
+            held.ForDeviceId + "\n" + held.TimeoutIndex + "\n" + (UnixNowMs - (Now - match.TurnStartedAt)) + "\n" + held.DataText;
 
         /// <summary>Under the match lock: lets go of the held reports <paramref name="which"/> picks (settled, moot or relayed).</summary>
         void Unhold(Match match, Predicate<HeldTimeout> which)

@@ -50,15 +50,18 @@ namespace Pelmaviston.Server.Events
 
         async Task RewriteAsync(Match match)
         {
-            List<string> entries;
-            lock (match)
-            {
-                if (match.Finished) return;
-                entries = match.Ticks.Select(t => Entry(t.EventName, 0, t.Json)).ToList();
-            }
+            Task<bool> rewritten;
             try
             {
-                if (!await _cluster.RewriteAsync(match.Id, match.Name, match.JoinJson(), 0, entries, Longest).ConfigureAwait(false))
+                lock (match)
+                {
+                    if (match.Finished) return;
+                    var entries = match.Ticks.Select(t => Entry(t.EventName, 0, t.Json)).ToList();
+                    var held = match.HeldTimeouts.Select(h => (HeldField(h), HeldValue(match, h))).ToList();
+                    // Sent under the lock: a held report let go after this is deleted after it is written again.
+                    rewritten = _cluster.RewriteAsync(match.Id, match.Name, match.JoinJson(), 0, entries, held, Longest);
+                }
+                if (!await rewritten.ConfigureAwait(false))
                     _log.LogError("Match {Match}: another node owns it in Redis now; this node's copy is stale", match.Id);
             }
             catch (Exception e) when (e is StackExchange.Redis.RedisException || e is TimeoutException)

@@ -193,5 +193,45 @@ namespace Pelmaviston.Server.Tests.Events
             Assert.True(t.Twin.Ended);
             Assert.Equal(t.Seats["dev-a"].Log, t.Seats["dev-b"].Log);
         }
+
+        [SkippableFact]
+        public async Task A_held_time_out_report_is_written_again_with_the_match_when_Redis_restarts_empty()
+        {
+            await using var t = await TwoNodeMatch.StartAsync(o => (o.TimeoutGraceMs, o.ServerTimeoutMs) = (60_000, 120_000));
+            await t.PlayAsync(ticks: 4);
+            var mover = t.Twin.Mover;
+            var reporter = t.Seats[t.Users.First(u => u.deviceId != mover).deviceId!];
+            reporter.Agent.Emit(reporter.Id, "time-out", t.Message(Wire.Timeout(mover, t.Twin.Board.TimeoutIndex + 1)));
+            using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(t.Redis.Configuration + ",abortConnect=false");
+            async Task<string[]> HeldInRedis() =>
+                (await redis.GetDatabase().HashGetAllAsync("pv:match:" + t.MatchId))
+                    .Where(e => ((string)e.Name!).StartsWith(ClusterDirectory.HeldFieldPrefix)).Select(e => (string)e.Value!).ToArray();
+            async Task<string[]> WaitForHeld()
+            {
+                for (var waited = 0; waited < 100; waited++)
+                {
+                    try
+                    {
+                        var held = await HeldInRedis();
+                        if (held.Length > 0) return held;
+                    }
+                    catch (StackExchange.Redis.RedisConnectionException)
+                    {
+                        // Redis still coming back.
+                    }
+                    await Task.Delay(100);
+                }
+                return Array.Empty<string>();
+            }
+            var before = Assert.Single(await WaitForHeld());
+            Assert.StartsWith(mover + "\n", before);
+
+            await t.Redis.RestartAsync();
+            var after = Assert.Single(await WaitForHeld()).Split('\n', 4);
+            // The same report and turn (its start is carried as wall-clock time, so to within a moment).
+            var then = before.Split('\n', 4);
+            Assert.Equal((then[0], then[1], then[3]), (after[0], after[1], after[3]));
+            Assert.InRange(long.Parse(after[2]) - long.Parse(then[2]), -50, 50);
+        }
     }
 }
