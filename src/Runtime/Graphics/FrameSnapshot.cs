@@ -104,8 +104,8 @@ namespace Pelmaviston.Runtime
             if (wasMiddle.Length != nowMiddle.Length)
             {
                 // Triangles came or went: what lies between the shared ends is compared as a whole.
-                AddBox(boxes, Box(b, wasMiddle, screen));
-                AddBox(boxes, Box(b, nowMiddle, screen));
+                AddRun(b, wasMiddle, screen, boxes);
+                AddRun(b, nowMiddle, screen, boxes);
                 return;
             }
             int runs = 0;
@@ -115,14 +115,45 @@ namespace Pelmaviston.Runtime
                 int runStart = t;
                 if (++runs > MaxRuns)
                 {
-                    AddBox(boxes, Box(b, wasMiddle[runStart..], screen));
-                    AddBox(boxes, Box(b, nowMiddle[runStart..], screen));
+                    AddRun(b, wasMiddle[runStart..], screen, boxes);
+                    AddRun(b, nowMiddle[runStart..], screen, boxes);
                     return;
                 }
                 while (t < nowMiddle.Length && !Same(wasMiddle.Slice(t, Triangle), nowMiddle.Slice(t, Triangle))) t += Triangle;
-                AddBox(boxes, Box(b, wasMiddle[runStart..t], screen));
-                AddBox(boxes, Box(b, nowMiddle[runStart..t], screen));
+                AddRun(b, wasMiddle[runStart..t], screen, boxes);
+                AddRun(b, nowMiddle[runStart..t], screen, boxes);
             }
+        }
+
+        /// <summary>Boxes one run of triangles may mark; the rest of a longer run joins the last.</summary>
+        const int MaxRunBoxes = 4;
+
+        /// <summary>
+        /// The boxes of a run of triangles: triangles in a row whose boxes touch share one, so a run that changes in
+        /// places far apart (a shade of four strips around the board, fading) marks those places and not the
+        /// screen between them.
+        /// </summary>
+        static void AddRun(in DrawList.Batch b, ReadOnlySpan<DrawVertex> run, ScissorRect screen, List<ScissorRect> boxes)
+        {
+            const int Triangle = 3;
+            ScissorRect current = default;
+            int marked = 0;
+            for (int t = 0; t + Triangle <= run.Length; t += Triangle)
+            {
+                var box = Box(b, run.Slice(t, Triangle), screen);
+                if (box.width <= 0 || box.height <= 0) continue;
+                if (current.width <= 0 || current.height <= 0) { current = box; continue; }
+                var joint = Union(current, box);
+                if (Area(joint) <= Area(current) + Area(box) || marked == MaxRunBoxes - 1)
+                {
+                    current = joint;
+                    continue;
+                }
+                AddBox(boxes, current);
+                marked++;
+                current = box;
+            }
+            AddBox(boxes, current);
         }
 
         static bool Same(ReadOnlySpan<DrawVertex> a, ReadOnlySpan<DrawVertex> b) =>

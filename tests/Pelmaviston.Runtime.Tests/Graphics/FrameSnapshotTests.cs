@@ -129,6 +129,26 @@ namespace Pelmaviston.Runtime.Tests.Graphics
         }
 
         [Fact]
+        public void A_fading_shade_around_a_hole_marks_the_shade_and_not_the_hole()
+        {
+            // Four solid strips, one batch, frame the middle of the screen, as a shade around the board does.
+            var strips = new[] { (0f, 500f, 720, 280), (-340f, 0f, 40, 720), (340f, 0f, 40, 720), (0f, -500f, 720, 280) }
+                .Select((r, i) => Box("strip" + i, r.Item1, r.Item2, r.Item3, r.Item4, depth: 5)).ToList();
+            Engine.Step();
+            Show();
+
+            foreach (var strip in strips) strip.color = new Color(0, 0, 0, 0.5f);
+            Engine.Step();
+            Rendering.BuildFrame(_list);
+            var boxes = new List<ScissorRect>();
+            _shown.Changed(_list, Rendering.BackgroundColor, 720, 1280, boxes);
+
+            foreach (var strip in strips)
+                Assert.Contains(boxes, b => b.Contains(Screen(strip.transform.localPosition.X, strip.transform.localPosition.Y)));
+            Assert.DoesNotContain(boxes, b => b.Contains(Screen(0, 0)) || b.Contains(Screen(-200, 200)) || b.Contains(Screen(200, -200)));
+        }
+
+        [Fact]
         public void A_batch_that_comes_between_others_marks_only_itself()
         {
             // Drawn in this order: the solid boxes, a picture, a solid corner over all.
