@@ -408,16 +408,24 @@ namespace Art.Effects
             shade.AddComponent<Spin>();
         }
 
+        /// <summary>The shade the overlay fades: a colour without a picture, shown by four strips around the board.</summary>
         public void DressOverlay(BoosterOverlay overlay)
         {
             var go = new GameObject("Shade", overlay.transform);
             var r = go.AddComponent<SpriteRenderer>();
-            r.sprite = EffectArt.Square;
             r.color = new Color(0.05f, 0.03f, 0.1f, 0f);
-            r.sortingLayer = "Board";
-            r.sortingOrder = -20;
-            go.transform.localScale = new Vector3(100, 100, 1);
             overlay._shade = r;
+            var frame = overlay.gameObject.AddComponent<ShadeFrame>();
+            frame.shade = r;
+            frame.strips = new[] { "Top", "Left", "Right", "Bottom" }.Select(name =>
+            {
+                var strip = new GameObject("Shade" + name, overlay.transform).AddComponent<SpriteRenderer>();
+                strip.sprite = EffectArt.Square;
+                strip.color = r.color;
+                strip.sortingLayer = "Board";
+                strip.sortingOrder = -20;
+                return strip;
+            }).ToArray();
         }
 
         public void DressAssist(AssistBase assist)
