@@ -2,8 +2,10 @@
 # Soak: N human-against-human matches of the built game, PAIRS at a time, each pair on its own server, every
 # client a fresh guest in its own process, granted every booster. Each client takes the next booster kind in
 # turn (match m: kind m-1 against another, modulo the 12 kinds), and the servers lower every gauge to READY units
-# (default 5; 0: as shipped) so that even the slowest gauge fills in a short match. A match counts as good when both clients exited 0, both finished their match, and their checksum logs
-# are identical line by line; a log longer on one side than the other is counted as a doubled (or lost) input.
+# (default 5; 0: as shipped) so that even the slowest gauge fills in a short match. A match counts as good when
+# both clients exited 0, both finished their match, and their checksum logs are identical line by line, or, when a
+# client built its board again from the accepted ticks (its log starts again from 1), their last screens' lines
+# are; a last screen longer on one side than the other is counted as a doubled (or lost) input.
 # usage: tests/Pelmaviston.EndToEnd.Tests/soak.sh [MATCHES=200] [PAIRS=4] [SPEED=8]
 # Each match takes the next entry of these lists, in turn (both optional, space-separated, "a:b" per pair):
 #   SPEEDS="1:20 20:1"      the two clients' speeds (default SPEED:SPEED)
@@ -72,6 +74,7 @@ side_args() { # speed, drop, the pair's slower speed (a client waits for the slo
   echo "--speed $1 --autoplay-timeout $limit --autoplay-booster $4"
   [ "$2" != "-" ] && echo "--drop-socket-after $2"
 }
+final() { awk '/^1 / {n = 0} {line[++n] = $0} END {for (i = 1; i <= n; i++) print line[i]}' "$1"; } # the last screen's lines
 pair_run() { # pair index, match index
   local p=$1 m=$2 port=${ports[$(($1 - 1))]} dir="$WORK/s$1/m$2"
   local salt; salt=$(grep -o 'soak-[0-9]*-[0-9]*' <<<"$(tr '\0' ' ' < /proc/${pids[$((p-1))]}/cmdline)")
@@ -95,8 +98,14 @@ pair_run() { # pair index, match index
   elif ! grep -q 'autoplay: 1 matches' "$dir/a.out" || ! grep -q 'autoplay: 1 matches' "$dir/b.out"; then echo "UNFINISHED $what $dir"
   elif [ ! -s "$dir/a.log" ]; then echo "EMPTY $what $dir"
   elif cmp -s "$dir/a.log" "$dir/b.log"; then echo "same $what"
-  elif [ "$(wc -l < "$dir/a.log")" != "$(wc -l < "$dir/b.log")" ]; then echo "DOUBLED $what $dir"
-  else echo "DESYNC $what $dir"; fi
+  else
+    # A client whose own input the server's order overtook builds its board again from the accepted ticks and
+    # logs the whole match anew from 1: the match is good when both last screens agree, kept for a look.
+    final "$dir/a.log" > "$dir/a.final"; final "$dir/b.log" > "$dir/b.final"
+    if cmp -s "$dir/a.final" "$dir/b.final"; then echo "same after a rebuild $what $dir"
+    elif [ "$(wc -l < "$dir/a.final")" != "$(wc -l < "$dir/b.final")" ]; then echo "DOUBLED $what $dir"
+    else echo "DESYNC $what $dir"; fi
+  fi
 }
 m=0
 while [ $m -lt "$MATCHES" ]; do
@@ -107,7 +116,7 @@ while [ $m -lt "$MATCHES" ]; do
   wait $(jobs -p | grep -v -E "^($(IFS='|'; echo "${pids[*]}"))$") 2>/dev/null
 done
 total=0; bad=0
-for f in "$WORK"/s*/result.*; do total=$((total + 1)); grep -q '^same' "$f" || { bad=$((bad + 1)); cat "$f"; }; done
+for f in "$WORK"/s*/result.*; do total=$((total + 1)); grep -q '^same' "$f" || bad=$((bad + 1)); grep -v '^same speeds' "$f"; done
 count() { cat "$WORK"/s*/result.* | grep -c "^$1" ; }
 kinds=$(cat "$WORK"/s*/m*/?.out | grep -o 'autoplay: [0-9]* matches; .*' | sed 's/.*matches; //' | tr ',' '\n' | sed 's/^ //' \
   | awk '{n=$NF; $NF=""; sub(/ $/, ""); s[$0]+=n} END {for (k in s) printf "%s %d; ", k, s[k]}')
@@ -116,7 +125,7 @@ refused=$(cat "$WORK"/s*/server.log | grep -c 'refused at tick')
 parted=$(cat "$WORK"/s*/server.log | grep -c "differs from the server's\|where the server's board says")
 # A client whose input the server refused builds its board again from the accepted ticks: each time is counted.
 rebuilds=$(cat "$WORK"/s*/m*/?.out | grep -c 'rebuilding match')
-echo "soak: $total matches, $(count DESYNC) desyncs, $(count DOUBLED) doubled or lost inputs, $(count FAILED) failed exits, $(count UNFINISHED) unfinished, $(count EMPTY) empty logs; repeated ticks dropped $repeats; inputs refused $refused; boards parted from the server's $parted; rebuilds $rebuilds; uses: $kinds"
+echo "soak: $total matches, $(count DESYNC) desyncs, $(count DOUBLED) doubled or lost inputs, $(count FAILED) failed exits, $(count UNFINISHED) unfinished, $(count EMPTY) empty logs; repeated ticks dropped $repeats; inputs refused $refused; boards parted from the server's $parted; rebuilds $rebuilds ($(count 'same after a rebuild') good matches after a rebuild); uses: $kinds"
 # Fired by kind, from the clients' "booster KIND n" counts; a kind that never fired is named.
 fired=$(tr ';' '\n' <<<"$kinds" | sed -n 's/^ *booster \([A-Z_]*\) \([0-9]*\)$/\1 \2/p' | sort)
 never=$(for k in DYNAMITE DUCK COLOR TNT GOLDEN_WOOD MAGIC_HAT LASER_BOMB DEVIL VIOLET_BALLOON OWL SIMPLE_ROCKET GREEN_MONSTER; do
