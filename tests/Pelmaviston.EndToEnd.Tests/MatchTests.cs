@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 /// <summary>
 /// Whole matches on a real server on loopback, each client the built game in its own process and profile, played
 /// from start-up by its autoplayer through the pointer, back to the menu after the result.
@@ -380,6 +381,10 @@ public class RejoinTests
         Assert.Matches("input refused: move at tick [1-9]\\d* in match [0-9a-f]+: ", said);
         Assert.Contains("rebuilding match", said);
         Assert.Equal(b.Log, Matches.FinalLog(a));
+        // Built again in place: no scene loaded again, no new connection, no new login.
+        int Connects(E2EClient c) => Regex.Matches(c.Errors + c.Output, "Receive from Server: connect").Count;
+        int MenuEntries(E2EClient c) => c.Summary.Count(l => l.StartsWith("autoplay: menu gold"));
+        Assert.Equal((Connects(b), MenuEntries(b)), (Connects(a), MenuEntries(a)));
     }
 
     [Theory]

@@ -14,6 +14,7 @@ namespace Controllers
     {
         readonly HashSet<int> _seen = new HashSet<int>();
         readonly SortedDictionary<int, MessageCommand> _pending = new SortedDictionary<int, MessageCommand>();
+        readonly SortedDictionary<int, MessageCommand> _accepted = new SortedDictionary<int, MessageCommand>();
 
         /// <summary>The highest tick number taken so far (0 before the first).</summary>
         public int TickNumber { get; private set; }
@@ -31,6 +32,10 @@ namespace Controllers
 
         /// <summary>The waiting inputs in tick order, left in place.</summary>
         public IEnumerable<MessageCommand> Waiting => _pending.Values;
+
+        /// <summary>Every board input of the match taken so far, own echoes included, in tick order: the server's
+        /// record of the match as far as this client has heard it, which a board built again replays.</summary>
+        public IEnumerable<MessageCommand> Accepted => _accepted.Values;
 
         /// <summary>
         /// The board is being built again from the seed (a game started again, an input the server refused): its own
@@ -73,13 +78,15 @@ namespace Controllers
                 if (timeout.timeoutIndex <= TimeoutIndex) return false;
                 TimeoutIndex = timeout.timeoutIndex;
             }
-            else if (sender == ownDeviceId && !ReplayOwn)
+            var command = new MessageCommand { tickType = kind, data = record, tickNumber = tickNumber };
+            if (kind != TickType.EMOJI) _accepted[tickNumber] = command;
+            if (sender == ownDeviceId && !ReplayOwn && kind != TickType.TIME_OUT)
             {
                 // The echo of an own input, already played: only its number is news.
                 if (kind != TickType.EMOJI) onOwnEcho?.Invoke(tickNumber);
                 return false;
             }
-            _pending[tickNumber] = new MessageCommand { tickType = kind, data = record, tickNumber = tickNumber };
+            _pending[tickNumber] = command;
             return true;
         }
 

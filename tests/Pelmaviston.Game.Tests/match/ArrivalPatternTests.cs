@@ -73,6 +73,22 @@ public class ArrivalPatternTests : IDisposable
             Engine.Step();
         }
 
+        /// <summary>The screen under a match root of the scene, as the main scene has it; a rebuild builds it again there.</summary>
+        public void BuildScreenUnderRoot()
+        {
+            var rootGo = new GameObject("MatchRoot");
+            rootGo.SetActive(false);
+            var root = rootGo.AddComponent<Scenes.Main.MatchRoot>();
+            socket._matchGo = rootGo;
+            socket.onRebuild = root.Rebuild;
+            rootGo.SetActive(true);
+            screen = MatchScreen.Current;
+            Engine.Step();
+        }
+
+        /// <summary>The lines of the last match screen (a rebuilt board counts again from 1).</summary>
+        public List<string> LastScreenLines() => log.lines.Skip(log.lines.FindLastIndex(l => l.StartsWith("1 "))).ToList();
+
         public bool Settled => screen != null && Match.Inputs.PendingCount == 0 && ChecksumLog.Settled(screen);
 
         public void Deliver((string ev, string json) tick) => net.Deliver(tick.ev, tick.json);
@@ -94,6 +110,9 @@ public class ArrivalPatternTests : IDisposable
     }
 
     static (string, string) MoveTick(int n, Move m) => ("move", Json.Serialize(new Tick { tickNumber = n, tickType = TickType.MOVE, data = m }));
+
+    static Move MoveOf((string ev, string json) tick) =>
+        Json.Deserialize<Move>(((System.Text.Json.JsonElement)Json.Deserialize<Tick>(tick.json).data).GetRawText());
 
     static (string, string) TimeoutTick(int n, string device, int index) =>
         ("time-out", Json.Serialize(new Tick { tickNumber = n, tickType = TickType.TIME_OUT, data = new TimeoutMessage { deviceId = device, timeoutIndex = index } }));
@@ -255,24 +274,15 @@ public class ArrivalPatternTests : IDisposable
         }
     }
 
-    /// <summary>
-    /// The hammer's selector is open on the local turn when the time-out of that turn comes in — the one that ends
-    /// the match, or one that only passes the turn. The time-out waits for the board to settle, but the server
-    /// numbered it first: a blow struck now is withdrawn on this board, never sent, and the board after every tick
-    /// is the one a client that never touched the hammer shows.
-    /// </summary>
-    [Theory]
-    [InlineData("the time-out that ends the match", true)]
-    [InlineData("a time-out that passes the turn", false)]
-    public void AHammerPickedAfterAReceivedTimeOutIsWithdrawnAndNeverSent(string what, bool ends)
+    /// <summary>The opponent swaps on its turns and the local turns run out, to the end of the match (the opponent
+    /// ahead, so no extra turn) or to the first local time-out: the last tick is that time-out.</summary>
+    static (List<(string, string)> ticks, List<string> log) OpponentSwapsAndOwnTimeOuts(bool toTheEnd)
     {
-        // The opponent swaps on its turns and the local turns run out, to the end (the opponent ahead, so no
-        // extra turn); the last tick is the time-out of the local turn it is cut at.
         var reference = Client.Open();
         reference.BuildScreen();
         var ticks = new List<(string, string)>();
         int timeouts = 0;
-        for (int n = 1; !reference.Match.Board.ended && (ends || timeouts == 0); n++)
+        for (int n = 1; !reference.Match.Board.ended && (toTheEnd || timeouts == 0); n++)
         {
             Assert.True(Engine.RunUntil(() => reference.Settled, 60 * 120), "the reference board never settled before tick " + n);
             var mm = reference.screen.board.movement;
@@ -287,9 +297,24 @@ public class ArrivalPatternTests : IDisposable
             reference.Deliver(tick);
             Assert.True(Engine.RunUntil(() => reference.Settled, 60 * 120));
         }
+        var log = reference.Finish(ticks.Count);
+        Assert.Equal(toTheEnd, reference.Match.Board.ended);
+        return (ticks, log);
+    }
+
+    /// <summary>
+    /// The hammer's selector is open on the local turn when the time-out of that turn comes in — the one that ends
+    /// the match, or one that only passes the turn. The time-out waits for the board to settle, but the server
+    /// numbered it first: a blow struck now is withdrawn on this board, never sent, and the board after every tick
+    /// is the one a client that never touched the hammer shows.
+    /// </summary>
+    [Theory]
+    [InlineData("the time-out that ends the match", true)]
+    [InlineData("a time-out that passes the turn", false)]
+    public void AHammerPickedAfterAReceivedTimeOutIsWithdrawnAndNeverSent(string what, bool ends)
+    {
+        var (ticks, expected) = OpponentSwapsAndOwnTimeOuts(ends);
         int count = ticks.Count;
-        var expected = reference.Finish(count);
-        Assert.Equal(ends, reference.Match.Board.ended);
 
         var c = Client.Open();
         c.BuildScreen();
@@ -318,6 +343,99 @@ public class ArrivalPatternTests : IDisposable
         Assert.True(expected.SequenceEqual(got), what + ":\n" + string.Join("\n", got) + "\nexpected:\n" + string.Join("\n", expected));
         Assert.False(c.Match.Board.assistsUsed[(int)FeatureType.HAMMER]);
         Assert.Equal(ends, c.Match.Board.ended);
+    }
+
+    /// <summary>
+    /// A swap this board played is refused by the server (sent as another, or judged on a board that went its own
+    /// way). The board is built again in place — the same connection, no new "menu" or login — from the seed and
+    /// every tick taken, own ones included: the new screen's board after every input is the live match's, and play
+    /// goes on from there.
+    /// </summary>
+    [Fact]
+    public void ARefusedOwnSwapIsUndoneByBuildingTheBoardAgainInPlace()
+    {
+        const int count = 9;
+        var (ticks, expected) = ReferenceWithOwnSwaps(count);
+        int cut = ticks.FindIndex(3, t => t.Item2.Contains(Me));
+        Assert.True(cut > 0 && cut < count - 1, "no own swap to cut at");
+
+        var c = Client.Open();
+        c.BuildScreenUnderRoot();
+        var first = c.screen;
+        var socket = c.socket;
+        for (int n = 0; n < cut; n++)
+        {
+            Assert.True(Engine.RunUntil(() => c.Settled, 60 * 120), "never settled before tick " + (n + 1));
+            var move = MoveOf(ticks[n]);
+            if (move.deviceId == Me) PlayOwnSwap(c, move);
+            c.Deliver(ticks[n]);
+        }
+        Assert.True(Engine.RunUntil(() => c.Settled && c.screen.board.movement.TurnType == TurnType.PLAYER && !c.screen.board.movement.DenyMove, 60 * 120));
+        // A swap the server refuses, played here at once.
+        var mm = c.screen.board.movement;
+        var refused = MoveSearch.GetAvailableMoves(c.screen.board.grid.ToGrid(), BoardMatcher.Sorted(mm.MatchingRules))
+            .Select(m => new Move(Me, m.peiceCell, m.targetCell)).First(m => !ticks[cut].Item2.Contains(Json.Serialize(m.peiceCell)));
+        PlayOwnSwap(c, refused);
+        int menus = c.net.SentOf("menu").Count, joins = c.net.SentOf("forceJoin").Count;
+        c.net.Deliver("input-refused", Json.Serialize(new InputRefused { matchId = "m-7", eventName = "move", tickNumber = cut + 1, reason = "not this side's turn" }));
+        Engine.Step();
+        Assert.True(Engine.RunUntil(() => MatchScreen.Current != first && RuntimeObject.IsAlive(MatchScreen.Current.board.root), 10), "the screen was not built again");
+        c.screen = MatchScreen.Current;
+        Assert.False(RuntimeObject.IsAlive(first.board.root));
+        Assert.Same(socket, MatchSocketManager.Instance);
+        Assert.Equal(menus, c.net.SentOf("menu").Count);
+        Assert.Equal(joins + 1, c.net.SentOf("forceJoin").Count);
+
+        // The server's answer repeats the last tick this connection had and brings nothing new; then the match goes on.
+        c.net.Deliver("reJoin", ReJoin(ticks.Skip(cut - 1).Take(1)));
+        for (int n = cut; n < count; n++)
+        {
+            Assert.True(Engine.RunUntil(() => c.Settled, 60 * 300), "never settled before tick " + (n + 1));
+            var move = MoveOf(ticks[n]);
+            if (move.deviceId == Me) PlayOwnSwap(c, move);
+            c.Deliver(ticks[n]);
+        }
+        Assert.True(Engine.RunUntil(() => c.Settled && c.LastScreenLines().Count == count, 60 * 600), "logged " + string.Join("\n", c.log.lines));
+        Engine.RunSteps(120);
+        var lines = c.LastScreenLines();
+        Assert.True(expected.SequenceEqual(lines), string.Join("\n", lines) + "\nexpected:\n" + string.Join("\n", expected));
+        Assert.False(c.Match.Inputs.ReplayOwn);
+    }
+
+    /// <summary>
+    /// The server's clock ended the match while this board played a swap of its last turn: the time-out comes
+    /// numbered before the swap, which the server refuses as too late. The board is built again in place and plays
+    /// the match out to the server's end; the match being over on the server is no news to a board that shows it.
+    /// </summary>
+    [Fact]
+    public void ASwapOvertakenByTheEndOfTheMatchIsUndoneAndTheMatchEndsAsTheServersDid()
+    {
+        var (ticks, expected) = OpponentSwapsAndOwnTimeOuts(true);
+        int count = ticks.Count;
+        var c = Client.Open();
+        c.BuildScreenUnderRoot();
+        int gone = 0;
+        c.socket.onMatchGone = () => gone++;
+        foreach (var t in ticks.Take(count - 1)) { Assert.True(Engine.RunUntil(() => c.Settled, 60 * 120)); c.Deliver(t); }
+        var mm = c.screen.board.movement;
+        Assert.True(Engine.RunUntil(() => c.Settled && mm.TurnType == TurnType.PLAYER && !mm.DenyMove, 60 * 120));
+        var first = c.screen;
+        var pick = MoveSearch.GetAvailableMoves(first.board.grid.ToGrid(), BoardMatcher.Sorted(mm.MatchingRules))[0];
+        PlayOwnSwap(c, new Move(Me, pick.peiceCell, pick.targetCell));
+        c.Deliver(ticks[^1]);
+        c.net.Deliver("input-refused", Json.Serialize(new InputRefused { matchId = "m-7", eventName = "move", tickNumber = count + 1, reason = "the match has ended" }));
+        // The server's answers for a match that is over: nothing to replay, and it is gone.
+        c.net.Deliver("reJoin", "[]");
+        c.net.Deliver("match-gone", Json.Serialize(new MatchGone { matchId = "m-7", reason = "ended" }));
+        Assert.True(Engine.RunUntil(() => MatchScreen.Current != first, 10), "the screen was not built again");
+        c.screen = MatchScreen.Current;
+        Assert.True(Engine.RunUntil(() => c.Settled && c.LastScreenLines().Count == count, 60 * 600), "logged " + string.Join("\n", c.log.lines));
+        Engine.RunSteps(120);
+        var lines = c.LastScreenLines();
+        Assert.True(expected.SequenceEqual(lines), string.Join("\n", lines) + "\nexpected:\n" + string.Join("\n", expected));
+        Assert.True(c.Match.Board.ended);
+        Assert.True(c.screen.board.movement.EndGame);
+        Assert.Equal(0, gone);
     }
 
     [Fact]

@@ -69,7 +69,7 @@ namespace Controllers
             s.onConnect += ResendAfterReconnect;
             s.onJoin = GoToMatch;
             s.onMatchLive = ResumeMatch;
-            s.onRebuild = () => LoadSceneManager.Instance?.GoToMain();
+            s.onRebuild = RebuildMatch;
             s.onMatchGone = () => LoadSceneManager.Instance?.GoToMain();
             s.onReject = CloseMatchMakingPage;
             s.onInviteMatch = OnInviteMatch;
@@ -197,6 +197,15 @@ namespace Controllers
         /// bytes and read as a little-endian signed 32-bit number.
         /// </summary>
         public static int DeriveSeed(List<TinyUser> users) => MatchSeed.Of(Json.Serialize(users));
+
+        /// <summary>The match on screen is built again in place (its board goes its own way from the server's): the
+        /// same scene, session and connection; a scene without a match root of its own is loaded again instead.</summary>
+        void RebuildMatch()
+        {
+            var root = LoadSceneManager.Instance?._matchRoot?.GetComponent<Scenes.Main.MatchRoot>();
+            if (root != null && root.gameObject.activeInHierarchy) root.Rebuild();
+            else LoadSceneManager.Instance?.GoToMain();
+        }
 
         public static int SeedOfDigest(string digest) => MatchSeed.OfDigest(digest);
 

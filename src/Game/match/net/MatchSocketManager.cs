@@ -68,8 +68,8 @@ namespace Controllers
         /// rebuilt from its seed: the player is to be taken to its board.</summary>
         public Action<LiveMatch> onMatchLive;
         /// <summary>The board on screen must be built again from the seed and the ticks the server accepted: the
-        /// server refused an input this board had already played. The main scene is loaded again; the server then
-        /// says the match runs, and the rejoin rebuilds it.</summary>
+        /// server refused an input this board had already played. The match has begun afresh with those ticks
+        /// queued; the match screen is to be built again for it, in the same scene and session.</summary>
         public Action onRebuild;
         /// <summary>The match the player was in (or came back for) is over or unknown on the server.</summary>
         public Action onMatchGone;
@@ -453,8 +453,7 @@ namespace Controllers
             foreach (var saved in kept.inputs)
             {
                 var record = KeptRecord(saved);
-                string sender = record switch { Move m => m.deviceId, BoosterMessage b => b.deviceId, AssistMessage a => a.deviceId, TimeoutMessage t => t.deviceId, _ => null };
-                inputs.Offer(number++, saved.tickType, record, sender, OwnDeviceId, match.Users);
+                inputs.Offer(number++, saved.tickType, record, SenderOf(record), OwnDeviceId, match.Users);
             }
             inputs.ReplayOwn = false;
             inputs.TimeoutIndex = Math.Max(inputs.TimeoutIndex, kept.timeoutIndex);
@@ -486,17 +485,40 @@ namespace Controllers
             if (refused.matchId == Match.MatchId && refused.eventName is "move" or "booster" or "assist") Rebuild();
         }
 
-        /// <summary>Builds the board on screen again from the seed and the server's ticks; a robot match has no such
-        /// list (the robot's inputs never reach the server) and a match played back from its record has no live one:
-        /// both stay as they are.</summary>
+        /// <summary>
+        /// Builds the board on screen again from the seed and the server's ticks, in place: the match begins afresh
+        /// with every tick this client has taken queued, its own inputs among them (played on the old board only), and
+        /// <see cref="onRebuild"/> builds a new screen that replays them. The server is asked for what it numbered
+        /// since ("forceJoin"); until its list comes, an own input still unanswered that comes back is played like the
+        /// opponent's, as the new board never played it. A robot match has no such list (the robot's inputs never reach
+        /// the server) and a match played back from its record has no live one: both stay as they are.
+        /// </summary>
         void Rebuild()
         {
-            var match = Match;
-            if (!MatchActive || _rebuilding || match.IsRobotMatch || match.PlayedBack) return;
+            var old = Match;
+            if (!MatchActive || _rebuilding || old.IsRobotMatch || old.PlayedBack) return;
             _rebuilding = true;
-            Log.Info("rebuilding match " + match.MatchId + " from the accepted ticks");
+            Log.Info("rebuilding match " + old.MatchId + " from the accepted ticks");
+            var match = context != null ? context = MatchContext.For(old.Users, old.MatchName) : MatchContext.Begin(old.Users, old.MatchName);
+            match.Seed = old.Seed;
+            match.EndReceived = old.EndReceived;
+            if (_endMatchOf == old) _endMatchOf = match;
+            match.Inputs.ReplayOwn = true;
+            foreach (var tick in old.Inputs.Accepted)
+                match.Inputs.Offer(tick.tickNumber, tick.tickType, tick.data, SenderOf(tick.data), OwnDeviceId, match.Users);
+            _replaying = match.Inputs.PendingCount > 0;
+            Send("forceJoin", new JoinForceStruct { deviceId = OwnDeviceId, matchName = match.MatchName, matchId = match.MatchId });
             onRebuild?.Invoke();
         }
+
+        static string SenderOf(object record) => record switch
+        {
+            Move m => m.deviceId,
+            BoosterMessage b => b.deviceId,
+            AssistMessage a => a.deviceId,
+            TimeoutMessage t => t.deviceId,
+            _ => null,
+        };
 
         /// <summary>The match is over or unknown on the server: said, with the way back to the menu, while this board
         /// still plays it.</summary>
@@ -523,6 +545,7 @@ namespace Controllers
         {
             if (ticks == null)
                 return;
+            var match = Match;
             if (Match.Inputs.ReplayOwn && ticks.Count > 0)
             {
                 Log.Info("replaying " + ticks.Count + " ticks from the seed");
@@ -541,8 +564,11 @@ namespace Controllers
                     case TickType.EMOJI: Match.Inputs.Take(tick.tickNumber); break; // old emoji are not shown again
                 }
             }
-            // The full list has been taken: from here on an own input is an echo again.
-            Match.Inputs.ReplayOwn = false;
+            // The full list has been taken: from here on an own input is an echo again. (A tick in it that came before
+            // an own input already played began the match again: that one waits for its own list.)
+            if (Match != match) return;
+            match.Inputs.ReplayOwn = false;
+            _rebuilding = false;
         }
 
         void Offer<T>(Tick tick, TickType kind, Func<T, string> senderOf)

@@ -1,3 +1,4 @@
+using System.Collections;
 using Pelmaviston.Runtime;
 
 namespace Scenes.Main
@@ -20,6 +21,22 @@ namespace Scenes.Main
         {
             if (IsBuilt) return;
             IsBuilt = true;
+            build?.Invoke(this);
+        }
+
+        /// <summary>Builds the match again in place, for a match begun afresh with the same players: the screen under
+        /// the root goes, and a new one is built at the next frame, once the old one's objects are gone, so that every
+        /// part of it finds the new board and none the old.</summary>
+        public void Rebuild()
+        {
+            for (int i = transform.childCount - 1; i >= 0; i--) GameObject.Destroy(transform.GetChild(i).gameObject);
+            IsBuilt = true;
+            StartRoutine(BuildNextFrame());
+        }
+
+        IEnumerator BuildNextFrame()
+        {
+            yield return null;
             build?.Invoke(this);
         }
     }
