@@ -129,6 +129,7 @@ namespace Controllers
         /// <summary>Points the hint hand at the last candidate swap; with none, no hint is shown.</summary>
         public void MoveHint()
         {
+            _idleSteps = 0;
             _grid.RefreshPiece();
             _availableMoves = TutorialHints.Candidates(_grid.ToGrid(), BoardMatcher.Sorted(_movement.MatchingRules), _bluePiece);
             if (_availableMoves.Count == 0) return;
@@ -175,15 +176,37 @@ namespace Controllers
                 return;
             }
             var grid = GridNormal.Instance;
-            if (_movement.MoveNumber > 1 || (grid != null && !grid.IsStable)) HideHand();
+            bool still = grid == null || grid.IsStable;
+            if (_movement.MoveNumber > 1 || !still) HideHand();
             if (_playerBoosterBtn != null && _playerBoosterBtn.CurrentAmount > BoosterHintAbove
                 && _movement.TurnType == TurnType.PLAYER && _movement.MoveNumber != 2)
             {
                 _boosterHint?.SetActive(true);
                 HideHand();
+                _idleSteps = 0;
                 return;
             }
             _boosterHint?.SetActive(false);
+            RemindWhenIdle(still);
+        }
+
+        // Steps the player's settled board has gone without a hint shown.
+        int _idleSteps;
+
+        /// <summary>A swap that matched nothing pops no piece, so nothing brings the hidden hand back: after the
+        /// same pause as the help, a settled board on the player's turn shows it again.</summary>
+        void RemindWhenIdle(bool still)
+        {
+            bool waiting = still && _movement.TurnType == TurnType.PLAYER && _movement.IsStarted && _movement.IsSettled
+                && _movement.MoveNumber <= 1 && MovementManager.BoosterMode == BoosterState.NONE && _handMove != null && !_handMove.IsShown;
+            if (!waiting)
+            {
+                _idleSteps = 0;
+                return;
+            }
+            if (++_idleSteps < BoardClock.Steps(HelpDelay)) return;
+            _idleSteps = 0;
+            MoveHint();
         }
     }
 }

@@ -92,6 +92,31 @@ public class TutorialMatchTests : BoardEngineTest
     }
 
     [Fact]
+    public void ASwapThatMatchesNothingHidesTheHandOnlyUntilTheBoardHasStoodStillAsLongAsTheHelpWaits()
+    {
+        var lesson = StartLesson();
+        var screen = MatchScreen.Current;
+        var mm = screen.board.movement;
+        var grid = screen.board.grid;
+        var hand = lesson._handMove;
+        Assert.True(Engine.RunUntil(() => hand.IsShown && mm.IsSettled, 60 * 20));
+        // Two like pieces side by side: swapping them makes no line, and the pieces go back.
+        grid.RefreshPiece();
+        var pair = Enumerable.Range(1, grid.totalCol - 1).SelectMany(x => Enumerable.Range(1, grid.totalRow).Select(y => (x, y)))
+            .First(c => grid.GetPiece(c.x, c.y)?.PieceType == grid.GetPiece(c.x + 1, c.y)?.PieceType);
+        int pops = 0;
+        mm.onExplosion += _ => pops++;
+        Drag(grid.GridToWorld(pair.x, pair.y), grid.GridToWorld(pair.x + 1, pair.y));
+        Assert.True(Engine.RunUntil(() => !hand.IsShown, 60));
+        Assert.True(Engine.RunUntil(() => mm.IsSettled && grid.IsStable, 60 * 3));
+        int settledAt = Time.frameCount;
+        Assert.True(Engine.RunUntil(() => hand.IsShown, 60 * 6), "the hand never came back after a swap that matched nothing");
+        Assert.Equal(0, pops);
+        Assert.Equal((TurnType.PLAYER, 0), (mm.TurnType, mm.MoveNumber));
+        Assert.InRange(Time.frameCount - settledAt, BoardClock.Steps(MatchTutorialManager.HelpDelay), BoardClock.Steps(MatchTutorialManager.HelpDelay) + BoardClock.Steps(HandGesture.ShowDelay) + 2);
+    }
+
+    [Fact]
     public void WhenTheRobotsTurnEndsTheHandShowsTheNextSwapOnceTheBoardHasSettled()
     {
         var lesson = StartLesson();

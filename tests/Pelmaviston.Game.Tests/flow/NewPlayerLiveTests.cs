@@ -1,0 +1,75 @@
+using Autoplay;
+using Controllers;
+using Models;
+using Pelmaviston.Game.Tests.Backend;
+using Pelmaviston.Runtime;
+using Pelmaviston.Server;
+
+namespace Pelmaviston.Game.Tests.Flow
+{
+    /// <summary>
+    /// The menu as a new player meets it, on a server with its own starting gold: the tour's purchases (a booster is
+    /// within reach, no character is, so the characters step is the refusal and the one the player wears), and the
+    /// name chosen after the practice match.
+    /// </summary>
+    [Collection(Pelmaviston.Game.Tests.ui.UiEngineCollection.Name)]
+    public sealed class NewPlayerLiveTests : IDisposable
+    {
+        readonly string _data = Directory.CreateTempSubdirectory("pelmaviston-newtour-").FullName;
+        readonly ServerHost _host;
+
+        public NewPlayerLiveTests()
+        {
+            _host = ServerHost.Start(new ServerHostOptions { Urls = "http://127.0.0.1:0", DataDir = _data });
+            FlowFixture.Reset(_host.Url, _host.Salt);
+        }
+
+        public void Dispose()
+        {
+            Engine.ResetForTests();
+            _host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            try { Directory.Delete(_data, true); } catch (IOException) { /* a file still open on a slow machine: the temp folder is cleaned later */ }
+        }
+
+        static void ReachMenu()
+        {
+            SceneManager.LoadScene(0);
+            Assert.True(EngineLoop.PumpUntil(() => SceneManager.ActiveSceneName == "Main" && MainManager.LoginCompelete, 60), "never reached the menu");
+        }
+
+        [Fact]
+        public void The_name_chosen_after_the_practice_match_shows_in_the_menu_once_the_server_took_it()
+        {
+            ReachMenu();
+            var home = GameObject.Find("PlayerName").GetComponent<UILabel>();
+            var guest = User.Instance.name;
+            Assert.Equal(guest, home.text);
+            TutorialManager.Instance.Register();
+            var box = Views.DialogBox.Instance;
+            box._registerName.value = "Sara";
+            box.OnRegisterPressed();
+            Assert.True(EngineLoop.PumpUntil(() => User.Instance.name == "Sara", 20), "the menu still names the player " + User.Instance.name);
+            Assert.Equal("Sara", home.text);
+            Assert.False(box.RegisterShown);
+        }
+
+        [Fact]
+        public void A_new_player_passes_the_booster_and_character_steps_without_buying_a_character()
+        {
+            ReachMenu();
+            var user = User.Instance;
+            uint wearing = user.selectedCharacter;
+            Assert.True(GameConstants.Characters.Where(c => !user.userCharacters.Any(o => o.characterId == c.ID)).All(c => c.price > user.gold),
+                "a new player can afford a character: the refusal path is not what this shows");
+
+            var tour = new GameObject("Tour").AddComponent<MenuTour>();
+            tour.steps = new List<TourStep> { MenuTourSteps.Boosters, MenuTourSteps.Characters };
+            Assert.True(EngineLoop.PumpUntil(() => tour.Done, 120), "the tour did not finish: " + string.Join(" / ", tour.lines));
+            Assert.False(tour.Failed, tour.Failure);
+            Assert.Equal(new[] { "tour boosters ok", "tour characters ok" }, tour.lines);
+            Assert.Equal(0u, tour.boughtCharacterId);
+            Assert.Equal(wearing, User.Instance.selectedCharacter);
+            Assert.False(Views.DialogBox.Instance.errorPanelGo.activeSelf);
+        }
+    }
+}
