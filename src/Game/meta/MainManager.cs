@@ -24,6 +24,8 @@ namespace Controllers
 
         /// <summary>Called whenever a login of this entry completes.</summary>
         public event Action onLogin;
+        /// <summary>The player's name changed without a new login (the name chosen after the tutorial).</summary>
+        public event Action onNameChanged;
 
         protected override void OnEnable()
         {
@@ -69,6 +71,13 @@ namespace Controllers
                 float fit = _arenaBox / Math.Max(1, Math.Max(texture.Width, texture.Height));
                 _arenaTexture.transform.localScale = new System.Numerics.Vector3(fit, fit, 1);
             }));
+        }
+
+        /// <summary>The name the server has just accepted, shown in the menu at once.</summary>
+        public void SetName(string name)
+        {
+            User.Instance.name = name;
+            onNameChanged?.Invoke();
         }
 
         public void SetGold(int newGold)

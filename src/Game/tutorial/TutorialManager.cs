@@ -18,8 +18,9 @@ namespace Controllers
 
         public Func<bool> loginDone = () => MainManager.LoginCompelete;
         public Func<DialogBox> dialogs = () => DialogBox.Instance;
-        /// <summary>Sends the name to the server; its answer, either way, changes nothing here.</summary>
-        public Action<string> changeName = name => ServerManager.Instance?.ChangeName(name, () => { }, () => { });
+        /// <summary>Sends the name to the server; its yes shows the name in the menu at once (a new player would
+        /// otherwise go on seeing the guest name until the next login), its no changes nothing.</summary>
+        public Action<string> changeName = name => ServerManager.Instance?.ChangeName(name, () => MainManager.Instance?.SetName(name), () => { });
         public Action goToTutorial = () => LoadSceneManager.Instance?.LoadTutorial();
 
         public int ShownStep { get; private set; } = -1;

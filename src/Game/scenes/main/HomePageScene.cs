@@ -27,6 +27,7 @@ namespace Scenes.Main
             var name = UiKit.PlayerName(UiKit.Label(t, "PlayerName", "", 40, NameAt, MenuArt.Ink, c.depth + 2, Font.Bold, 520));
             name.effectStyle = LabelEffect.Shadow;
             main.onLogin += () => name.text = Models.User.Instance.name;
+            main.onNameChanged += () => name.text = Models.User.Instance.name;
 
             // The arena picture, centre stage, bobbing gently over a glow.
             UiKit.Sparkles(t, "Arena Glow", ArenaAt, 200, 10, new Color(0.7f, 0.8f, 1f, 0.6f), c.depth + 1);
