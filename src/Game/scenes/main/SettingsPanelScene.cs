@@ -30,8 +30,10 @@ namespace Scenes.Main
 
             UiKit.Sprite(p, "Rule", MenuArt.White(), Width - 80, 3, new Vector2(0, 118), new Color(1, 1, 1, 0.15f), Depth + 2);
             UiKit.Label(p, "NameTitle", Localization.Get("change_name"), 34, new Vector2(0, 75), MenuArt.Ink, Depth + 2, Font.Bold, 540);
-            var current = UiKit.Label(p, "CurrentName", "", 28, new Vector2(0, 30), new Color(1, 1, 1, 0.7f), Depth + 2, null, 540);
+            // A name is shown as written: its digits are the player's, not the interface's.
+            var current = UiKit.PlayerName(UiKit.Label(p, "CurrentName", "", 28, new Vector2(0, 30), new Color(1, 1, 1, 0.7f), Depth + 2, null, 540));
             main.onLogin += () => current.text = Localization.Format("current_name", Models.User.Instance.name);
+            main.onNameChanged += () => current.text = Localization.Format("current_name", Models.User.Instance.name);
             var field = UiKit.Panel(p, "Field", 500, 84, new Vector2(0, -40), Field, Depth + 2);
             field.raycastTarget = true;
             var input = field.gameObject.AddComponent<UIInput>();
@@ -43,8 +45,14 @@ namespace Scenes.Main
 
             UiKit.Sprite(p, "Rule2", MenuArt.White(), Width - 80, 3, new Vector2(0, -200), new Color(1, 1, 1, 0.15f), Depth + 2);
             UiKit.Button(p, "Feedback", Localization.Get("feedback"), new Vector2(0, -258), MenuArt.Violet, Depth + 3, 300, 80, 32).onClick.Add(main.SendFeedback);
-            var about = UiKit.Label(p, "About", "", 24, new Vector2(0, -320), new Color(1, 1, 1, 0.6f), Depth + 2, null, 560);
-            main.onLogin += () => about.text = Localization.Format("your_tag", Models.User.Instance.tag) + "   ·   " + Localization.Format("version_label", GameConstants.Version);
+            // The tag as written (a friend types it in), the version in Persian digits: two labels, read right to left.
+            var tag = UiKit.PlayerName(UiKit.Label(p, "Tag", "", 24, new Vector2(140, -320), new Color(1, 1, 1, 0.6f), Depth + 2, null, 270));
+            var version = UiKit.Label(p, "Version", "", 24, new Vector2(-140, -320), new Color(1, 1, 1, 0.6f), Depth + 2, null, 270);
+            main.onLogin += () =>
+            {
+                tag.text = Localization.Format("your_tag", Models.User.Instance.tag);
+                version.text = Localization.Format("version_label", GameConstants.Version);
+            };
 
             UiKit.Button(p, "Close", Localization.Get("close"), new Vector2(0, -392), MenuArt.Danger, Depth + 3, 240, 84).onClick.Add(() => main.ClosePanel(panel));
             panel.SetActive(false);
