@@ -1,3 +1,4 @@
+using System.Numerics;
 using Controllers;
 using Models;
 using Pelmaviston.Runtime;
@@ -73,6 +74,62 @@ public class EmojiTests : BoardEngineTest
         Assert.Equal("happy", theirs.Shown.name);
         Engine.RunSteps(120);
         Assert.False(theirs.IsShown);
+    }
+
+    /// <summary>A UI widget's box on the screen, y down.</summary>
+    static Rect OnScreen(UIWidget w)
+    {
+        var root = UIRoot.Of(w.transform);
+        float k = UICamera.Scale;
+        var points = w.worldCorners.Select(c => root.transform.InverseTransformPoint(c)).Select(v => new Vector2(Screen.width / 2f + v.X * k, Screen.height / 2f - v.Y * k)).ToList();
+        return Box(points);
+    }
+
+    /// <summary>A world sprite's box on the screen, y down.</summary>
+    static Rect OnScreen(SpriteRenderer r)
+    {
+        var b = r.bounds;
+        var points = new[] { new Vector3(b.xMin, b.yMin, 0), new Vector3(b.xMax, b.yMax, 0) }
+            .Select(p => Camera.main.WorldToScreenPoint(p)).Select(s => new Vector2(s.X, Screen.height - s.Y)).ToList();
+        return Box(points);
+    }
+
+    static Rect Box(List<Vector2> points)
+    {
+        float x0 = points.Min(p => p.X), y0 = points.Min(p => p.Y);
+        return new Rect(x0, y0, points.Max(p => p.X) - x0, points.Max(p => p.Y) - y0);
+    }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1600)]
+    public void EachBubbleSitsOnItsSendersSideClearOfBothScoresAndTheCountdown(int width, int height)
+    {
+        using var f = HudFixture.Start(art: new Art.Board.BoardArt());
+        Screen.SetSize(width, height);
+        Engine.RunSteps(2);
+        var m = f.hud.emoji;
+        m.ShowEmojiPanel();
+        m.buttons[0].Press();
+        m.ShowEmoji(new EmojiMessage { deviceId = "device-b", emojiId = 9 });
+        Engine.RunSteps(30); // popped in to full size
+        var scores = new[] { f.scene.playerScore, f.scene.opponentScore }.Select(s => OnScreen(s.GetComponent<SpriteRenderer>())).ToArray();
+        var countdown = OnScreen(f.scene.timer.GetComponentInChildren<SpriteRenderer>());
+        foreach (var (bubble, side) in new[] { (m._playerBubble, 0), (m._opponentBubble, 1) })
+        {
+            var parts = bubble.GetComponentsInChildren<UIWidget>().Where(w => w.name is "Back" or "Tail").Select(OnScreen).ToList();
+            Assert.Equal(2, parts.Count);
+            foreach (var part in parts)
+            {
+                foreach (var score in scores) Assert.False(part.Overlaps(score), $"{bubble.name} {part} covers a score at {score}");
+                Assert.False(part.Overlaps(countdown), $"{bubble.name} {part} covers the countdown at {countdown}");
+            }
+            // Under its sender's pill, not the other's.
+            var back = parts[0];
+            Assert.True(Math.Abs(back.center.X - scores[side].center.X) < Math.Abs(back.center.X - scores[1 - side].center.X), bubble.name + " is nearer the other player");
+        }
     }
 
     [Theory]

@@ -27,7 +27,7 @@ public sealed class HudFixture : IDisposable
         new TinyUser { matchId = "room-1", deviceId = second, name = "Omid", boosterId = secondBooster, characterId = 2, isBot = secondIsBot },
     };
 
-    public static HudFixture Start(string own = "device-a", List<TinyUser> users = null, int seed = 11, int turnNumber = 3, string matchName = "normal_1")
+    public static HudFixture Start(string own = "device-a", List<TinyUser> users = null, int seed = 11, int turnNumber = 3, string matchName = "normal_1", IMatchSceneArt art = null)
     {
         Engine.ResetForTests();
         Engine.Init(new HeadlessPlatform());
@@ -43,7 +43,7 @@ public sealed class HudFixture : IDisposable
         GameConstants.Emojis = new List<Emoji> { new Emoji { ID = 7, name = "happy" }, new Emoji { ID = 8, name = "thumbs" }, new Emoji { ID = 9, name = "Angry" } };
         new User { deviceId = own, name = "local", arena = 1, userEmojis = new List<UserEmoji> { new UserEmoji { ID = 1, emojiId = 7 }, new UserEmoji { ID = 2, emojiId = 8 } } };
         EndGameManager.matchName = () => matchName;
-        f.scene = MatchScene.Build();
+        f.scene = MatchScene.Build(art);
         f.boosters = BoosterScene.Attach(f.scene);
         f.hud = MatchHud.Attach(f.scene, f.boosters);
         f.Hud.linkConnection = f.Link;

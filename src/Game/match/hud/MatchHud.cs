@@ -206,17 +206,22 @@ public static class MatchHud
         return info;
     }
 
-    // A bubble under the sender's figure, over the score row it briefly covers: the header has no room left.
+    // The bubble sits under the sender's score, over their own move markers, between the pill and the countdown
+    // bar: in the header it covers nothing the other player needs, and it keeps to the top edge with the pill.
+    const float BubbleY = 3.48f;
+    const float BubbleWidth = 230, BubbleHeight = 76, BubbleTail = 20;
+
     static EmojiBubble Bubble(Transform ui, string name, Vector3 card)
     {
-        float inner = card.X < 0 ? 55 : -55;
+        float inner = card.X < 0 ? 20 : -20;
         var go = new GameObject(name, ui);
-        go.transform.localPosition = new Vector3(card.X * UiPerWorld + inner, card.Y * UiPerWorld - 178, 0);
+        go.transform.localPosition = new Vector3(card.X * UiPerWorld + inner, BubbleY * UiPerWorld, 0);
         var bubble = go.AddComponent<EmojiBubble>();
         bubble._panel = go.AddComponent<UIPanel>();
-        var tail = Panel(go.transform, "Tail", new Vector2(-inner * 0.9f, 52), 26, 26, Color.white, 70);
+        // The tail points up at the sender's pill and stops at its edge.
+        var tail = Panel(go.transform, "Tail", new Vector2(-inner * 3, BubbleHeight / 2 - 2), BubbleTail, BubbleTail, Color.white, 70);
         tail.raycastTarget = false;
-        var back = Panel(go.transform, "Back", Vector2.Zero, 230, 84, Color.white, 71);
+        var back = Panel(go.transform, "Back", Vector2.Zero, BubbleWidth, BubbleHeight, Color.white, 71);
         back.raycastTarget = false;
         var picGo = new GameObject("Picture", go.transform);
         picGo.transform.localPosition = new Vector3(card.X < 0 ? -75 : 75, 0, 0);
