@@ -110,7 +110,8 @@ public class EndOfMatchTests : BoardEngineTest
         Engine.RunSteps(60 + 60 * 2);
         var m = f.hud.endGame;
         Assert.False(m._coinGo.activeSelf);
-        Assert.Equal(Localization.Format("loseTrophy", taken), m._trophyLabel.text);
+        // Nothing taken reads as a plain zero, not "-0".
+        Assert.Equal(taken == 0 ? "0" : Localization.Format("loseTrophy", taken), m._trophyLabel.text);
         Assert.Equal(Localization.Get("opponent_win"), m._descriptionLabel.text);
         Assert.Contains(Audio.Recorder.Played, p => p.clip.name == "announce_" + GameState.LOSER);
         f.hud.okButton.Click();

@@ -138,7 +138,8 @@ namespace Controllers
             seq.Append(Tween.Value(0, taken, 0.7f, v =>
             {
                 _counter = v;
-                if (_trophyLabel != null) _trophyLabel.text = Localization.Format("loseTrophy", (int)v);
+                // Nothing taken is a plain zero: "-0" reads as a loss of something.
+                if (_trophyLabel != null) _trophyLabel.text = (int)v == 0 ? "0" : Localization.Format("loseTrophy", (int)v);
             }).SetEase(Ease.Linear));
             if (_okGo != null) seq.Append(Tween.Scale(_okGo.transform, 1f, 0.3f));
             if (_watchGo != null) seq.Join(Tween.Scale(_watchGo.transform, 1f, 0.3f));

@@ -335,6 +335,8 @@ public static class MatchHud
         return s;
     }
 
+    const float ResultIconX = 45, ResultAmountX = 22;
+
     static EndGameManager ResultScreen(Transform ui, out UIButton ok)
     {
         var screen = new GameObject("Result", ui);
@@ -354,20 +356,21 @@ public static class MatchHud
 
         m._trophyGo = new GameObject("Trophy", screen.transform);
         m._trophyGo.transform.localPosition = new Vector3(0, 140, 0);
-        var cup = Panel(m._trophyGo.transform, "Icon", new Vector2(-70, 0), 60, 60, Color.white, 41);
+        // Icon and amount side by side, close enough to read as one.
+        var cup = Panel(m._trophyGo.transform, "Icon", new Vector2(-ResultIconX, 0), 60, 60, Color.white, 41);
         cup.sprite = MenuArt.Trophy();
         cup.type = UISpriteType.Simple;
         cup.raycastTarget = false;
-        m._trophyLabel = Text(Digits(Label(m._trophyGo.transform, "Amount", "", 34, new Vector2(30, 0), Color.white)));
+        m._trophyLabel = Text(Digits(Label(m._trophyGo.transform, "Amount", "", 34, new Vector2(ResultAmountX, 0), Color.white)));
         m._trophyLabel.text = "";
 
         m._coinGo = new GameObject("Gold", screen.transform);
         m._coinGo.transform.localPosition = new Vector3(0, 40, 0);
-        var coin = Panel(m._coinGo.transform, "Icon", new Vector2(-70, 0), 56, 56, Color.white, 41);
+        var coin = Panel(m._coinGo.transform, "Icon", new Vector2(-ResultIconX, 0), 56, 56, Color.white, 41);
         coin.sprite = MenuArt.Coin();
         coin.type = UISpriteType.Simple;
         coin.raycastTarget = false;
-        m._coinLabel = Text(Digits(Label(m._coinGo.transform, "Amount", "", 34, new Vector2(30, 0), Color.white)));
+        m._coinLabel = Text(Digits(Label(m._coinGo.transform, "Amount", "", 34, new Vector2(ResultAmountX, 0), Color.white)));
 
         m._winParticle = new GameObject("WinParticles", screen.transform);
         m._winParticle.transform.localPosition = new Vector3(0, 140, 0);
