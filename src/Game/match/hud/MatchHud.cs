@@ -210,16 +210,18 @@ public static class MatchHud
     // bar: in the header it covers nothing the other player needs, and it keeps to the top edge with the pill.
     const float BubbleY = 3.48f;
     const float BubbleWidth = 230, BubbleHeight = 76, BubbleTail = 20;
+    // From the card towards the middle, so the bubble keeps off the window's side edge.
+    const float BubbleInset = 40;
 
     static EmojiBubble Bubble(Transform ui, string name, Vector3 card)
     {
-        float inner = card.X < 0 ? 20 : -20;
+        float inner = card.X < 0 ? BubbleInset : -BubbleInset;
         var go = new GameObject(name, ui);
         go.transform.localPosition = new Vector3(card.X * UiPerWorld + inner, BubbleY * UiPerWorld, 0);
         var bubble = go.AddComponent<EmojiBubble>();
         bubble._panel = go.AddComponent<UIPanel>();
         // The tail points up at the sender's pill and stops at its edge.
-        var tail = Panel(go.transform, "Tail", new Vector2(-inner * 3, BubbleHeight / 2 - 2), BubbleTail, BubbleTail, Color.white, 70);
+        var tail = Panel(go.transform, "Tail", new Vector2(card.X < 0 ? -60 : 60, BubbleHeight / 2 - 2), BubbleTail, BubbleTail, Color.white, 70);
         tail.raycastTarget = false;
         var back = Panel(go.transform, "Back", Vector2.Zero, BubbleWidth, BubbleHeight, Color.white, 71);
         back.raycastTarget = false;
