@@ -48,7 +48,8 @@ namespace Scenes.Main
         static void PrizePanel(Transform parent, PrizeManager prizes, int depth)
         {
             var panel = UiKit.Node(parent, "PrizePanel");
-            UiKit.Shade(panel.transform, "Shade", 0.8f, depth);
+            // As dark as the chest's: the shop's banners behind showed through the rays and read into the title.
+            UiKit.Shade(panel.transform, "Shade", 0.9f, depth);
             var rays = UiKit.Sprite(panel.transform, "Rays", RewardArt.Rays(), 900, 900, new Vector2(0, 60), new Color(1, 0.9f, 0.6f, 0.5f), depth + 1);
             Tween.Rotate(rays.transform, -360, 24).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
             UiKit.Label(panel.transform, "Title", Localization.Get("reward_title"), 52, new Vector2(0, 420), MenuArt.Gold, depth + 3, Font.Bold, 640)
