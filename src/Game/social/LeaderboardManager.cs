@@ -19,11 +19,26 @@ namespace Controllers
         /// <summary>The rows in list order.</summary>
         public readonly List<LeaderboardRow> rows = new List<LeaderboardRow>();
 
+        // The page was in view at the last look.
+        bool _shown;
+
         protected override void Start()
         {
             if (_leaderboardEtc != null) _leaderboardEtc.SetActive(false);
-            ServerManager.Instance?.GetLeaderboard(Set, () => { });
+            _shown = Views.Social.SocialPages.IsShown(gameObject);
+            Ask();
         }
+
+        /// <summary>Asked again each time the page comes into view: the player's own row would otherwise keep the
+        /// name and trophies of the menu's login until the next one.</summary>
+        protected override void Update()
+        {
+            bool shown = Views.Social.SocialPages.IsShown(gameObject);
+            if (shown && !_shown) Ask();
+            _shown = shown;
+        }
+
+        void Ask() => ServerManager.Instance?.GetLeaderboard(Set, () => { });
 
         public void Set(LeaderboardStruct board)
         {

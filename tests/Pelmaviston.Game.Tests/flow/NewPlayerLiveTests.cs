@@ -54,6 +54,22 @@ namespace Pelmaviston.Game.Tests.Flow
         }
 
         [Fact]
+        public void The_leaderboard_asks_again_each_time_it_comes_into_view()
+        {
+            ReachMenu();
+            var board = GameObject.FindFirst<LeaderboardManager>();
+            Assert.True(EngineLoop.PumpUntil(() => board.rows.Count > 0, 20), "the leaderboard never filled");
+            string Mine() => board.rows.Select(r => r._nameLabel.text).FirstOrDefault(n => n == "Nima");
+            Assert.Null(Mine());
+            bool renamed = false;
+            ServerManager.Instance.ChangeName("Nima", () => renamed = true, () => { });
+            Assert.True(EngineLoop.PumpUntil(() => renamed, 20), "the rename was not taken");
+            var row = Views.PageController.Instance;
+            row.GoToPage(row._pages.IndexOf(board.gameObject));
+            Assert.True(EngineLoop.PumpUntil(() => Mine() != null, 20), "the leaderboard still shows the player's old name");
+        }
+
+        [Fact]
         public void A_new_player_passes_the_booster_and_character_steps_without_buying_a_character()
         {
             ReachMenu();
