@@ -64,6 +64,8 @@ namespace Autoplay
         }
 
         int _selectorFrames;
+        /// <summary>Whether the selector last opened asks for a swap (the devil's) rather than a piece.</summary>
+        bool _selectorSwaps;
         int _retryFrames;
         const int RetryAfterFrames = 90;
 
@@ -289,7 +291,14 @@ namespace Autoplay
                 if (++_selectorFrames % 120 == 0)
                 {
                     Log.Info("autoplay: selector still open, picking again");
-                    ClickCell(s, RandomCell());
+                    // The devil's selector takes only a swap that matches; the others a press on a piece.
+                    var moves = _selectorSwaps ? MatchingMoves(s) : null;
+                    if (moves is { Count: > 0 })
+                    {
+                        var m = moves[_r.Next(moves.Count)];
+                        Drag(s, m.peiceCell, m.targetCell);
+                    }
+                    else ClickCell(s, RandomCell());
                 }
                 return;
             }
@@ -341,6 +350,7 @@ namespace Autoplay
                 if (moves.Count == 0) return false; // its selector has no cancel
             }
             Count("booster " + type);
+            _selectorSwaps = type == BoosterType.DEVIL;
             Click(s.boosters.playerButton.transform.position);
             switch (type)
             {
@@ -365,6 +375,7 @@ namespace Autoplay
             if (open.Count == 0) return false;
             var assist = open[_r.Next(open.Count)];
             Count("assist " + assist.assist.assistType);
+            _selectorSwaps = false;
             Click(assist.transform.position);
             if (assist.assist.assistType == FeatureType.HAMMER)
             {
