@@ -376,6 +376,8 @@ public class ArrivalPatternTests : IDisposable
         var refused = MoveSearch.GetAvailableMoves(c.screen.board.grid.ToGrid(), BoardMatcher.Sorted(mm.MatchingRules))
             .Select(m => new Move(Me, m.peiceCell, m.targetCell)).First(m => !ticks[cut].Item2.Contains(Json.Serialize(m.peiceCell)));
         PlayOwnSwap(c, refused);
+        // The answer finds the board settled, ready to take the next input: nothing may reach the old screen.
+        Assert.True(Engine.RunUntil(() => c.Settled, 60 * 120));
         int menus = c.net.SentOf("menu").Count, joins = c.net.SentOf("forceJoin").Count;
         c.net.Deliver("input-refused", Json.Serialize(new InputRefused { matchId = "m-7", eventName = "move", tickNumber = cut + 1, reason = "not this side's turn" }));
         Engine.Step();

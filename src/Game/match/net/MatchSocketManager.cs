@@ -52,7 +52,19 @@ namespace Controllers
 
         /// <summary>The match's board, linked by the match screen once its match has started: inputs are applied
         /// only while it is linked and settled. Unset, inputs wait in the match's queue.</summary>
-        public IBoardStability board;
+        public IBoardStability board
+        {
+            get => _board;
+            set
+            {
+                _board = value;
+                _newScreenComing = false;
+            }
+        }
+
+        IBoardStability _board;
+        // The match screen is being built again: the old one takes nothing more, and the end waits for the new one.
+        bool _newScreenComing;
 
         /// <summary>The match this connection plays: the current match, unless set (two clients in one process,
         /// each of which then keeps its own match from "join" on).</summary>
@@ -290,7 +302,7 @@ namespace Controllers
                 if (_messageTimer > MessagePause)
                     _stopMessage = false;
             }
-            else if (_endMatchOf != null && (_endMatchOf != Match || (Match.Inputs.PendingCount == 0 && (board == null || board.IsStable))))
+            else if (_endMatchOf != null && (_endMatchOf != Match || (Match.Inputs.PendingCount == 0 && (board == null ? !_newScreenComing : board.IsStable))))
             {
                 bool current = _endMatchOf == Match;
                 _endMatchOf = null;
@@ -507,6 +519,9 @@ namespace Controllers
             foreach (var tick in old.Inputs.Accepted)
                 match.Inputs.Offer(tick.tickNumber, tick.tickType, tick.data, SenderOf(tick.data), OwnDeviceId, match.Users);
             _replaying = match.Inputs.PendingCount > 0;
+            // The old screen lives to the end of this frame: an input handed to it now would be lost to the new one.
+            board = null;
+            _newScreenComing = true;
             Send("forceJoin", new JoinForceStruct { deviceId = OwnDeviceId, matchName = match.MatchName, matchId = match.MatchId });
             onRebuild?.Invoke();
         }
