@@ -94,7 +94,8 @@ namespace Scenes.Main
             Backdrop(page.transform, PageDepth + 10);
             making._statusLabel = UiKit.Label(page.transform, "Title", Localization.Get("searching_opponent"), 44, new Vector2(0, 400), MenuArt.Gold, PageDepth + 12, Font.Bold, 640);
             making._playerInfo = Card(page.transform, "Player", new Vector2(0, 170), PageDepth + 12);
-            UiKit.Label(page.transform, "Versus", Localization.Get("versus"), 40, new Vector2(0, 0), MenuArt.Ink, PageDepth + 12, Font.Bold, 300);
+            // Midway between the player's name under the first card and the second card's frame.
+            UiKit.Label(page.transform, "Versus", Localization.Get("versus"), 40, new Vector2(0, -20), MenuArt.Ink, PageDepth + 12, Font.Bold, 300);
             making._opponentInfo = Card(page.transform, "Opponent", new Vector2(0, -170), PageDepth + 12);
             var unknown = making._opponentInfo._lockedGo;
             unknown.AddComponent<RollingMatchMaking>()._minValue = -12;
