@@ -91,9 +91,9 @@ namespace Pelmaviston.Game.Tests.Menu
             card.Set(card.BoosterModel, null, null);
             Engine.RunSteps(1);
             Assert.True(card._timerGo.activeSelf);
-            Assert.Equal("01:00:00", card._timerLabel.text);
+            Assert.Equal("00:01", card._timerLabel.text);
 
-            foreach (var (tick, shown, text) in new[] { (1, true, "00:00:00"), (2, true, "00:00:00"), (3, false, "00:00:00") })
+            foreach (var (tick, shown, text) in new[] { (1, true, "00:00"), (2, true, "00:00"), (3, false, "00:00") })
             {
                 clock.Tick();
                 Engine.RunSteps(1);

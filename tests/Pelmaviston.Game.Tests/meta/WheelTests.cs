@@ -47,9 +47,10 @@ namespace Pelmaviston.Game.Tests.Meta
         public void The_label_counts_down_and_says_open_once_the_wait_is_over()
         {
             var (shop, _, _) = Build();
-            FortuneWheelManager.Countdown = 3661;
+            // Read as a clock: hours, minutes, seconds.
+            FortuneWheelManager.Countdown = 3725;
             Engine.RunSteps(1);
-            Assert.Equal("01:01:01", shop._fortuneWheelLabel.text);
+            Assert.Equal("1:02:05", shop._fortuneWheelLabel.text);
             FortuneWheelManager.Countdown = 0;
             Engine.RunSteps(1);
             Assert.Equal(Localization.Get("fortune_wheel_open"), shop._fortuneWheelLabel.text);

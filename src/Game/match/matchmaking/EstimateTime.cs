@@ -1,4 +1,3 @@
-using System.Globalization;
 using Pelmaviston.Runtime;
 
 namespace Views
@@ -32,12 +31,6 @@ namespace Views
             if (_label != null) _label.text = Format(_counter);
         }
 
-        public static string Format(float seconds)
-        {
-            long t = (long)Math.Max(0, seconds);
-            string Two(long v) => v.ToString("00", CultureInfo.InvariantCulture);
-            var text = Two(t / 60 % 60) + ":" + Two(t % 60);
-            return t >= 3600 ? (t / 3600).ToString(CultureInfo.InvariantCulture) + ":" + text : text;
-        }
+        public static string Format(float seconds) => UnixTimeStamp.Clock((long)Math.Max(0, seconds));
     }
 }

@@ -129,7 +129,7 @@ namespace Views
             var clock = TimeManager.Instance;
             if (clock != null && clock.BoostersTimer.TryGetValue(_booster.ID, out float left) && (int)left >= 0)
             {
-                _timerLabel.text = UnixTimeStamp.SecondToStringDate((int)left);
+                _timerLabel.text = UnixTimeStamp.Clock((int)left);
                 return;
             }
             _timerGo.SetActive(false);

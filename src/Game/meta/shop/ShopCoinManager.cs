@@ -62,7 +62,7 @@ namespace Controllers
         {
             if (_fortuneWheelLabel == null) return;
             float left = FortuneWheelManager.Countdown;
-            _fortuneWheelLabel.text = left > 0 ? UnixTimeStamp.SecondToStringDate((long)left) : Localization.Get("fortune_wheel_open");
+            _fortuneWheelLabel.text = left > 0 ? UnixTimeStamp.Clock((long)left) : Localization.Get("fortune_wheel_open");
         }
 
         /// <summary>Bound to the wheel button: the wheel opens once the wait has run out.</summary>
