@@ -19,7 +19,6 @@ namespace Views
         /// <summary>The blast's own effect, for a view of the core: the special's burst, its pieces left to the core's events.</summary>
         public void Blow()
         {
-            _isExplosion = true;
             var pic = Picture;
             if (pic != null && IsAlive(gameObject)) Motion.PunchScale(pic, 0.4f, 0.25f, 2, 1);
         }

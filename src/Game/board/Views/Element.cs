@@ -11,17 +11,11 @@ namespace Views
     /// </summary>
     public class Element : Component
     {
-        protected bool _isExplosion;
-        public float _moveDuration = 0.2f;
-        /// <summary>This element's own destruction effect template; the board's default when null.</summary>
-        public GameObject customDestructionEffect;
         protected Cell _cell;
         protected BoardMotion _motion;
 
-        public bool IsExplosion { get => _isExplosion; set => _isExplosion = value; }
         /// <summary>Destroyed in this step: the object goes at the step's end, but the piece is off the board now.</summary>
         public bool Leaving { get; private set; }
-        public float MoveDuration => _moveDuration;
         public Cell Cell { get => _cell; set => _cell = value; }
         protected Transform Picture => transform.childCount > 0 ? transform.GetChild(0) : null;
         public BoardMotion Motion => _motion ??= GetComponent<BoardMotion>() ?? AddComponent<BoardMotion>();
@@ -83,7 +77,7 @@ namespace Views
             if (!IsAlive(gameObject)) return;
             Leaving = true;
             var mm = MovementManager.Instance;
-            var template = customDestructionEffect ?? mm?._explosionEffect;
+            var template = mm?._explosionEffect;
             if (mm != null && template != null)
             {
                 var fx = GameObject.Instantiate(template, mm.transform);

@@ -34,7 +34,6 @@ namespace Scenes.Match
         public const float CellWorld = 0.96f;
         public const float GridSize = 150f;
         public static readonly Vector3 BoardCentre = new Vector3(0, -0.9f, 0);
-        public const float MoveDuration = 0.2f;
         public const float CameraHalfHeight = 6.4f;
         public static readonly Color Background = new Color(0.13f, 0.10f, 0.22f, 1);
 
@@ -123,8 +122,7 @@ namespace Scenes.Match
         static GameObject PieceTemplate<T>(string name, IMatchSceneArt art, Action<GameObject> dress) where T : Piece, new()
         {
             var t = GameObject.CreateTemplate(name);
-            var piece = t.AddComponent<T>();
-            piece._moveDuration = MoveDuration;
+            t.AddComponent<T>();
             t.AddComponent<BoardMotion>();
             // The whole cell takes the press, so a finger between two pictures still lands on a piece.
             t.AddComponent<BoxCollider2D>().size = new Vector2(GridSize, GridSize);
