@@ -6,9 +6,10 @@ namespace Pelmaviston.Desktop
 {
     /// <summary>
     /// Work a window would otherwise do inside a frame the first time a match needs it, done on a worker as the
-    /// program starts: the sound effects are synthesised, and the board core is run through swaps, every booster
-    /// and both assists on a scratch board, so the first use in a match finds its code compiled. The core holds no
-    /// state outside the board it is given, so a scratch board on another thread touches nothing of the match.
+    /// program starts: the sound effects are synthesised, the board core is run through swaps, every booster and
+    /// both assists on a scratch board, and the game's own code is compiled, so the first use in a match finds its
+    /// code ready (a first explosion cost 10-20 ms of compiling). The core holds no state outside the board it is
+    /// given, so a scratch board on another thread touches nothing of the match; compiling runs no game code.
     /// </summary>
     public static class WarmUp
     {
@@ -27,6 +28,8 @@ namespace Pelmaviston.Desktop
                 // The music first: a scene asks for it as it loads.
                 foreach (var name in SoundBank.All.OrderBy(n => n != SoundBank.Music)) GameSounds.Prepare(name);
                 PlayCore();
+                Compile(typeof(GameSounds).Assembly);
+                Compile(typeof(BoardCore).Assembly);
             }
             catch (Exception e)
             {
@@ -62,6 +65,29 @@ namespace Pelmaviston.Desktop
                 moves = BoardCore.AvailableMoves(s);
                 if (moves.Count > 0) Apply(s, MatchInput.SwapBy(users[s.mover].deviceId, moves[0].peiceCell, moves[0].targetCell), events);
                 round++;
+            }
+        }
+
+        /// <summary>Compiles every method of <paramref name="assembly"/> that can be compiled without a type argument.</summary>
+        static void Compile(System.Reflection.Assembly assembly)
+        {
+            const System.Reflection.BindingFlags All = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance |
+                System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (var method in type.GetMethods(All).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(All)))
+                {
+                    try
+                    {
+                        if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null) continue;
+                        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    }
+                    catch (Exception)
+                    {
+                        // A method the runtime will not compile ahead is compiled at its first call, as without this.
+                    }
+                }
             }
         }
 
