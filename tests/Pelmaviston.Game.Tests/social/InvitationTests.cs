@@ -68,7 +68,7 @@ namespace Pelmaviston.Game.Tests.Social
         }
 
         [Fact]
-        public void The_friends_rejection_closes_the_inviters_pages_and_the_inviters_cancel_sends_one()
+        public void The_inviters_cancel_sends_the_rejection_before_leaving_the_search()
         {
             using var f = WithSara();
             var making = MatchMakingManager.Instance;
@@ -76,17 +76,59 @@ namespace Pelmaviston.Game.Tests.Social
             f.Deliver("player-state", new PlayerState { originId = Me, userId = 7, userState = UserState.ONLINE });
             f.Friends._friends[0].InviteMatch();
             making.StartMatchMaking(1);
-            Engine.RunSteps(1);
-            Assert.True(making._matchMakingPage.activeSelf);
-            f.Deliver("invite-match-reject", MatchMakingManager.InviteMatch);
-            Assert.False(making._matchMakingPage.activeSelf);
-
-            making.StartMatchMaking(1);
             making.Reject();
             Engine.RunSteps(1);
             var names = f.Socket.Sent.Select(s => s.name).ToList();
             Assert.True(names.LastIndexOf("invite-match-reject") < names.LastIndexOf("reject"));
             Assert.Equal("invite_7", Assert.Single(f.Sent<Models.InviteMatch>("invite-match-reject")).matchName);
+        }
+
+        /// <summary>
+        /// The other side's rejection, wherever it finds the player: the inviter on the booster choice or already
+        /// waiting, the invited friend on the booster choice after accepting. Every page of that invitation closes,
+        /// the player is told, and the next play is a normal search: a play pressed on the stale invitation name
+        /// would be refused by the server without a word.
+        /// </summary>
+        [Theory]
+        [InlineData(true, false)]
+        [InlineData(true, true)]
+        [InlineData(false, false)]
+        public void The_other_sides_rejection_closes_the_invitations_pages_and_says_so(bool inviter, bool waiting)
+        {
+            using var f = WithSara();
+            var making = MatchMakingManager.Instance;
+            Models.InviteMatch invite;
+            if (inviter)
+            {
+                f.Pages.OpenFriends();
+                f.Deliver("player-state", new PlayerState { originId = Me, userId = 7, userState = UserState.ONLINE });
+                f.Friends._friends[0].InviteMatch();
+                invite = MatchMakingManager.InviteMatch;
+            }
+            else
+            {
+                invite = new Models.InviteMatch { originId = 7, invitedId = Me, userName = "Sara", matchName = "invite_5" };
+                f.Deliver("invite-match", invite);
+                f.Pages.banner.Accept();
+                f.Deliver("invite-match-accept", invite);
+            }
+            Engine.RunSteps(1);
+            Assert.True(BoosterPageShown());
+            if (waiting) making.StartMatchMaking(1);
+            Engine.RunSteps(1);
+
+            f.Deliver("invite-match-reject", invite);
+            Engine.RunSteps(2);
+            Assert.False(making._matchMakingPage.activeSelf);
+            Assert.False(BoosterPageShown());
+            Assert.False(f.Pages.banner.gameObject.activeSelf);
+            var dialogs = Views.DialogBox.Instance;
+            Assert.True(dialogs._notificationGo.activeSelf);
+            Assert.Equal(inviter ? Localization.Get("invite_not_accepted") : Localization.Format("invite_called_off", "Sara"),
+                dialogs._notificationMessage.text);
+
+            // The booster page's play makes a null name a normal search.
+            Assert.Null(MatchMakingManager.MatchName);
         }
 
         /// <summary>The menu's row shows the booster page (the booster choice before a search).</summary>

@@ -44,6 +44,10 @@ namespace Controllers
         /// object is shown.</summary>
         public Action showBoosterPage;
 
+        /// <summary>Takes the booster page out of view when it is the page shown (the menu's page row sets it);
+        /// without it the booster page object is hidden.</summary>
+        public Action hideBoosterPage;
+
         /// <summary>The connection; the scene's event connection unless set.</summary>
         public MatchSocketManager socket;
 
@@ -224,11 +228,25 @@ namespace Controllers
             if (invite != null) ShowBoosterPage(invite.matchName);
         }
 
+        /// <summary>
+        /// The other side called the invitation off (or the friend could not be asked): its banner, waiting page and
+        /// booster choice close, the player is told why, and the next play is a normal search again rather than a
+        /// request for a friendly match nobody will join.
+        /// </summary>
         void OnInviteMatchReject(InviteMatch invite)
         {
+            if (_goToMatch != null) return; // the match is already starting
             if (_inviteMatch != null) _inviteMatch.gameObject.SetActive(false);
-            if (_goToMatch == null) _matchMakingPage.SetActive(false);
-            if (_boosterPage != null) _boosterPage.SetActive(false);
+            _matchMakingPage.SetActive(false);
+            if (hideBoosterPage != null) hideBoosterPage();
+            else if (_boosterPage != null) _boosterPage.SetActive(false);
+            if (MatchName != null && MatchName.StartsWith("invite", StringComparison.Ordinal)) MatchName = null;
+            InviteMatch = null;
+            if (invite == null) return;
+            bool mine = User.Instance != null && invite.originId == User.Instance.ID;
+            Socket?.dialogs?.ShowNotification(mine
+                ? Localization.Get("invite_not_accepted")
+                : Localization.Format("invite_called_off", invite.userName ?? ""));
         }
     }
 }

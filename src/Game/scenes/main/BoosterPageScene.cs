@@ -80,6 +80,14 @@ namespace Scenes.Main
                 PageController.Instance?.GoToPage(index);
                 FooterController.Instance?.Select(index);
             };
+            if (making != null) making.hideBoosterPage = () =>
+            {
+                var pages = PageController.Instance;
+                if (pages == null || pages.CurrentPage != MenuPages.IndexOf(Name)) return;
+                int home = MenuPages.IndexOf(HomePageScene.Name);
+                pages.GoToPage(home);
+                FooterController.Instance?.Select(home);
+            };
         }
 
         /// <summary>Drags on <paramref name="go"/> scroll the list, or swipe the row once they run more sideways than up and down.</summary>

@@ -208,6 +208,8 @@ public static class GameTexts
         ("friend_in_game", "در حال بازی", "In a match"),
         ("invite", "دعوت به بازی", "Invite"),
         ("invite_match", "{0} تو را به بازی دعوت کرده است!", "{0} invites you to a match!"),
+        ("invite_not_accepted", "دعوتت پذیرفته نشد.", "Your invitation was not accepted."),
+        ("invite_called_off", "{0} دعوت را پس گرفت.", "{0} called off the invitation."),
         ("your_tag", "کد تو: {0}", "Your tag: {0}"),
         ("profile_wins", "برد", "Wins"),
         ("profile_loses", "باخت", "Losses"),
