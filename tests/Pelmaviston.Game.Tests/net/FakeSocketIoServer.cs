@@ -26,6 +26,10 @@ namespace Pelmaviston.Game.Tests.Net
 
         public int Connections => Auths.Count;
 
+        /// <summary>Sockets that said goodbye (a namespace disconnect or a close frame) before going.</summary>
+        public int Goodbyes => Volatile.Read(ref _goodbyes);
+        int _goodbyes;
+
         public FakeSocketIoServer()
         {
             var probe = new TcpListener(IPAddress.Loopback, 0);
@@ -84,7 +88,7 @@ namespace Pelmaviston.Game.Tests.Net
                     do
                     {
                         r = await ws.ReceiveAsync(buffer, CancellationToken.None);
-                        if (r.MessageType == WebSocketMessageType.Close) { pinger.Cancel(); return; }
+                        if (r.MessageType == WebSocketMessageType.Close) { Interlocked.Increment(ref _goodbyes); pinger.Cancel(); return; }
                         text.Append(Encoding.UTF8.GetString(buffer, 0, r.Count));
                     } while (!r.EndOfMessage);
                     var packet = text.ToString();
@@ -95,6 +99,11 @@ namespace Pelmaviston.Game.Tests.Net
                     }
                     else if (packet.StartsWith("42"))
                         Received.Enqueue(packet.Substring(2));
+                    else if (packet == "41")
+                    {
+                        Interlocked.Increment(ref _goodbyes);
+                        return;
+                    }
                 }
                 pinger.Cancel();
             }

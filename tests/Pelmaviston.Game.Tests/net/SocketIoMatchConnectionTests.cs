@@ -52,6 +52,22 @@ namespace Pelmaviston.Game.Tests.Net
             Assert.Equal(new[] { "[\"startMatch\",{\"boosterId\":1,\"name\":\"سارا\"}]", "[\"reject\",\"\"]", "[\"note\",\"plain text\"]" }, server.Received);
         }
 
+        /// <summary>What a process that ends does: the server hears the goodbye before the call returns (friends see
+        /// the player leave at once), and the connection stays closed.</summary>
+        [Fact]
+        public void Leaving_tells_the_server_before_it_returns_and_opens_nothing_again()
+        {
+            using var server = new FakeSocketIoServer();
+            using var connection = Open(server);
+            Assert.True(EngineLoop.PumpUntil(() => _events.Contains("connect")));
+            Assert.True(connection.Leave(TimeSpan.FromSeconds(5)));
+            Assert.True(SpinWait.SpinUntil(() => server.Goodbyes == 1, TimeSpan.FromSeconds(2)));
+            Assert.False(connection.Connected);
+            Thread.Sleep(1500);
+            Assert.Equal(1, server.Connections);
+            Assert.True(connection.Leave(TimeSpan.FromSeconds(1)));
+        }
+
         [Fact]
         public void A_silent_server_is_noticed_and_the_socket_opened_again()
         {

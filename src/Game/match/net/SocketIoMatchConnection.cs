@@ -33,6 +33,10 @@ namespace Controllers
         bool _connected;
         bool _disposed;
         Timer _watchdog;
+        readonly EventHandler _onExit;
+
+        /// <summary>How long a process that ends waits for its goodbye to reach the server.</summary>
+        public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(1);
 
         /// <param name="serverUrl">origin of the event server</param>
         /// <param name="auth">the connect packet's auth object, asked anew for every socket</param>
@@ -40,6 +44,7 @@ namespace Controllers
         {
             _server = new Uri(serverUrl);
             _auth = auth;
+            _onExit = (_, _) => Leave(ExitWait);
         }
 
         public bool Connected => Volatile.Read(ref _connected);
@@ -55,6 +60,9 @@ namespace Controllers
                 Open();
                 _watchdog = new Timer(_ => Watch(), null, 500, 500);
             }
+            // A window closed or quit ends the process without tearing down its scene: the socket would go with
+            // no goodbye, and friends would see the player online until the server's ping ran out.
+            AppDomain.CurrentDomain.ProcessExit += _onExit;
         }
 
         public void Emit(string eventName, string json)
@@ -117,19 +125,41 @@ namespace Controllers
             });
         }
 
-        public void Dispose()
+        public void Dispose() => Close(Detach());
+
+        /// <summary>
+        /// Closes the connection for good, as <see cref="Dispose"/> does, but waits (at most <paramref name="wait"/>)
+        /// until the server has been told, for a process about to end; whether it was told in time.
+        /// </summary>
+        public bool Leave(TimeSpan wait)
         {
-            SocketIO old;
+            var old = Detach();
+            if (old == null) return true;
+            old.Options.Reconnection = false;
+            try
+            {
+                return old.DisconnectAsync().Wait(wait);
+            }
+            catch (AggregateException e)
+            {
+                Log.Warning("the goodbye to the event server failed: " + e.InnerException?.Message);
+                return false;
+            }
+        }
+
+        SocketIO Detach()
+        {
+            AppDomain.CurrentDomain.ProcessExit -= _onExit;
             lock (_gate)
             {
                 _disposed = true;
                 _watchdog?.Dispose();
-                old = _socket;
+                var old = _socket;
                 _socket = null;
                 _generation++;
                 Volatile.Write(ref _connected, false);
+                return old;
             }
-            Close(old);
         }
 
         // Called under _gate.
