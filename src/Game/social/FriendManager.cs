@@ -135,6 +135,25 @@ namespace Controllers
             foreach (var r in list) AddFriendRequest(r);
         }
 
+        /// <summary>Seconds between presence questions while the page is in view. The server tells nobody when a friend
+        /// comes, starts a match or leaves: a player watching the list would otherwise see it stand still.</summary>
+        public const float PresenceSeconds = 5f;
+
+        float _sinceAsked;
+
+        protected override void Update()
+        {
+            if (_friends.Count == 0 || !Views.Social.SocialPages.IsShown(_page))
+            {
+                _sinceAsked = 0;
+                return;
+            }
+            _sinceAsked += Time.deltaTime;
+            if (_sinceAsked < PresenceSeconds) return;
+            _sinceAsked = 0;
+            AskStates();
+        }
+
         /// <summary>Asks every friend's state again (the page has come into view).</summary>
         public void AskStates()
         {

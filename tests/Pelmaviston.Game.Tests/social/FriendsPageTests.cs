@@ -185,6 +185,34 @@ namespace Pelmaviston.Game.Tests.Social
         }
 
         [Fact]
+        public void Presence_is_asked_again_every_few_seconds_while_the_page_is_in_view_and_not_otherwise()
+        {
+            using var f = new SocialFixture(u =>
+            {
+                u.friends.Add(new Models.Friend { userId = Me, friendId = 7, friendName = "Sara" });
+                u.friends.Add(new Models.Friend { userId = Me, friendId = 8, friendName = "Kian" });
+            });
+            f.Pages.OpenFriends();
+            Engine.RunSteps(60);
+            int Asked() => f.Sent<GetPlayerStateStruct>("player-state").Count;
+            int before = Asked();
+            Engine.RunSteps(BoardSteps(FriendManager.PresenceSeconds * 2) + 2);
+            Assert.Equal(before + 4, Asked());
+            Assert.Equal(UserState.OFFLINE, f.Friends._friends[0].State);
+            // The answer to a later question moves the mark while the player looks.
+            f.Deliver("player-state", new PlayerState { originId = Me, userId = 7, userState = UserState.IN_GAME });
+            Assert.Equal(UserState.IN_GAME, f.Friends._friends[0].State);
+
+            f.Pages.OpenLadder();
+            Engine.RunSteps(60);
+            before = Asked();
+            Engine.RunSteps(BoardSteps(FriendManager.PresenceSeconds * 3));
+            Assert.Equal(before, Asked());
+        }
+
+        static int BoardSteps(float seconds) => (int)Math.Ceiling(seconds * 60);
+
+        [Fact]
         public void A_connection_that_comes_back_announces_the_player_again_and_asks_every_friend_again()
         {
             using var f = new SocialFixture(u =>
