@@ -73,6 +73,12 @@ namespace Controllers
         {
             tag = tag?.Trim();
             if (string.IsNullOrEmpty(tag)) return;
+            // The server would file a request to oneself without a word; "sent" would be no answer either.
+            if (string.Equals(tag, User.Instance.tag, StringComparison.OrdinalIgnoreCase))
+            {
+                DialogBox.Instance?.ShowError(Localization.Get("own_tag"));
+                return;
+            }
             Socket?.Send("friend-add", new AddFriendStruct { userId = OwnId, friendTag = tag });
             if (_tagInput != null) _tagInput.value = "";
             DialogBox.Instance?.ShowInfo(Localization.Get("request_sent"));

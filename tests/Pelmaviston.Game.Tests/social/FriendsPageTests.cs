@@ -72,6 +72,7 @@ namespace Pelmaviston.Game.Tests.Social
         [InlineData("", false)]
         [InlineData("   ", false)]
         [InlineData(" AB12CD ", true)]
+        [InlineData("meee5", false)] // the player's own tag, in any case, is only answered
         public void The_add_field_sends_a_tag_only_when_there_is_one(string typed, bool sent)
         {
             using var f = new SocialFixture();
@@ -86,6 +87,7 @@ namespace Pelmaviston.Game.Tests.Social
                 Assert.Equal((Me, "AB12CD"), (requests[0].userId, requests[0].friendTag));
                 Assert.Equal(Localization.Get("request_sent"), Flow.FlowFixture.Dialogs._infoLabel.text);
             }
+            else if (typed.Trim().Length > 0) Assert.Equal(Localization.Get("own_tag"), Flow.FlowFixture.Dialogs.errorLabel.text);
         }
 
         [Fact]

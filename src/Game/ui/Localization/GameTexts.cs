@@ -199,6 +199,7 @@ public static class GameTexts
         ("add_friend", "افزودن دوست", "Add friend"),
         ("friend_tag_hint", "کد دوستت را بنویس", "Enter your friend's tag"),
         ("request_sent", "درخواست دوستی فرستاده شد.", "Friend request sent."),
+        ("own_tag", "این کد خودت است؛ کد دوستت را بنویس.", "That is your own tag; type your friend's."),
         ("friend_requests", "درخواست‌ها", "Requests"),
         ("accept", "قبول", "Accept"),
         ("reject", "رد", "Decline"),
