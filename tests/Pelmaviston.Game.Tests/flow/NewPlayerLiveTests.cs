@@ -70,6 +70,25 @@ namespace Pelmaviston.Game.Tests.Flow
         }
 
         [Fact]
+        public void The_opponents_figure_is_fetched_while_the_opponent_is_shown_before_the_match_opens()
+        {
+            ReachMenu();
+            var cat = GameConstants.Characters.Single(c => c.name == "cat");
+            var local = ImportObject.LocalPath(cat.prefabPath);
+            Assert.False(File.Exists(local));
+            var own = User.Instance;
+            MatchMakingManager.Instance.GoToMatch(new List<TinyUser>
+            {
+                new TinyUser { matchId = "m-1", deviceId = own.deviceId, name = own.name, boosterId = 1, characterId = own.selectedCharacter },
+                new TinyUser { matchId = "m-1", deviceId = "other", name = "Omid", boosterId = 1, characterId = cat.ID },
+            });
+            var matchRoot = LoadSceneManager.Instance._matchRoot;
+            Assert.True(EngineLoop.PumpUntil(() => matchRoot.activeSelf, 20), "the match never opened");
+            // Fetched on the match screen only, the figure would not be there yet: the stand-in would show first.
+            Assert.True(File.Exists(local), "the figure was not in the cache when the match opened");
+        }
+
+        [Fact]
         public void A_new_player_passes_the_booster_and_character_steps_without_buying_a_character()
         {
             ReachMenu();

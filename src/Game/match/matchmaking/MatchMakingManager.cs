@@ -164,6 +164,7 @@ namespace Controllers
             var own = OwnDeviceId;
             var opponent = tinyUsers.FirstOrDefault(u => u.deviceId != own) ?? tinyUsers[1];
             _opponentInfo.Set(GameConstants.GetAssetPicPath(opponent.characterId, BundleType.CHARACTER), opponent.name);
+            FetchFigure(opponent.characterId);
             if (_statusLabel != null) _statusLabel.text = Localization.Get("opponent_found");
             if (_cancelButton != null) _cancelButton.SetActive(false);
             if (_estimateTime != null) _estimateTime.Stop();
@@ -175,6 +176,16 @@ namespace Controllers
             GameConstants.CurrentMatchUsers = tinyUsers;
             _goToMatch = null;
             LoadSceneManager.Instance?.GoToMatch();
+        }
+
+        /// <summary>Fetches a character's figure into the cache while the opponent and hint pages show, so the match
+        /// opens with it instead of the drawn stand-in. It runs on the asset loader, which outlives the menu root.</summary>
+        static void FetchFigure(uint characterId)
+        {
+            var character = GameConstants.Characters?.FirstOrDefault(c => c.ID == characterId);
+            if (character == null || string.IsNullOrEmpty(character.prefabPath)) return;
+            var import = ImportObject.Ensure();
+            import.StartRoutine(import.GetAsset(character.prefabPath, character.name, _ => { }));
         }
 
         /// <summary>
