@@ -13,6 +13,10 @@ namespace Controllers
     /// </summary>
     public class EndGameManager : Component
     {
+        /// <summary>The sizes a win grows the title and the prizes to; the screen is laid out at them, so a loss,
+        /// which grows nothing, shows the same sizes.</summary>
+        public const float DescriptionScale = 1.8f, PrizeScale = 1.6f;
+
         public ITextTarget _descriptionLabel;
         public GameObject _trophyGo;
         public ITextTarget _trophyLabel;
@@ -94,9 +98,9 @@ namespace Controllers
             AnalyticManager.ReportMatch("Win", "Player", MatchUIManager.IsRobotMatch);
 
             var seq = Tween.Sequence();
-            if (_descriptionLabel is Component d) seq.Append(Tween.Scale(d.transform, 1.8f, 0.3f).SetEase(Ease.OutBack));
-            if (_trophyGo != null) seq.Append(Tween.Scale(_trophyGo.transform, 1.6f, 0.7f));
-            if (_coinGo != null) seq.Append(Tween.Scale(_coinGo.transform, 1.6f, 0.7f));
+            if (_descriptionLabel is Component d) seq.Append(Tween.Scale(d.transform, DescriptionScale, 0.3f).SetEase(Ease.OutBack));
+            if (_trophyGo != null) seq.Append(Tween.Scale(_trophyGo.transform, PrizeScale, 0.7f));
+            if (_coinGo != null) seq.Append(Tween.Scale(_coinGo.transform, PrizeScale, 0.7f));
             var trophies = Tween.Value(0, arena.winTrophy, 0.7f, v =>
             {
                 _counter = v;

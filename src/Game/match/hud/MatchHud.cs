@@ -354,10 +354,12 @@ public static class MatchHud
 
         var description = Label(screen.transform, "Description", "", 40, new Vector2(0, 300), Color.FromHex("#ffd86b"));
         description.depth = 40;
+        description.transform.localScale = new Vector3(EndGameManager.DescriptionScale, EndGameManager.DescriptionScale, 1);
         m._descriptionLabel = Text(description);
 
         m._trophyGo = new GameObject("Trophy", screen.transform);
         m._trophyGo.transform.localPosition = new Vector3(0, 140, 0);
+        m._trophyGo.transform.localScale = new Vector3(EndGameManager.PrizeScale, EndGameManager.PrizeScale, 1);
         // Icon and amount side by side, close enough to read as one.
         var cup = Panel(m._trophyGo.transform, "Icon", new Vector2(-ResultIconX, 0), 60, 60, Color.white, 41);
         cup.sprite = MenuArt.Trophy();
