@@ -91,6 +91,43 @@ namespace Pelmaviston.Desktop.Tests
 
         static bool Answers(string origin) => Commands.EmbeddedServer.Answers(origin);
 
+        /// <summary>The local server processes of this test's address.</summary>
+        List<int> LocalServers()
+        {
+            var found = new List<int>();
+            foreach (var dir in Directory.GetDirectories("/proc"))
+            {
+                if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+                try
+                {
+                    if (File.ReadAllText(Path.Combine(dir, "cmdline")).Contains("--serve-local")
+                        && File.ReadAllText(Path.Combine(dir, "environ")).Contains("PELMAVISTON_LOCAL_ORIGIN=" + _origin + "\0"))
+                        found.Add(pid);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+            return found;
+        }
+
+        [Fact]
+        public void A_local_server_that_dies_under_a_running_game_is_started_again_and_the_game_reconnects()
+        {
+            using var game = new Game(_data, "first", _origin);
+            Assert.True(game.WaitFor("started the local server on " + _origin, 120), game.Log);
+            Assert.True(game.WaitFor("Send to Server: menu", 120), game.Log);
+            var server = Assert.Single(LocalServers());
+            Process.GetProcessById(server).Kill();
+
+            Assert.True(game.WaitFor("started the local server again on " + _origin, 90), game.Log);
+            Assert.True(Answers(_origin));
+            Assert.DoesNotContain(server, LocalServers());
+            // The game's connection comes back to the new server and announces the player again.
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            int Menus() => game.Log.Split('\n').Count(l => l.Contains("Send to Server: menu"));
+            while (DateTime.UtcNow < deadline && Menus() < 2) Thread.Sleep(200);
+            Assert.True(Menus() >= 2, game.Log);
+        }
+
         [Fact]
         public void A_second_instance_joins_the_local_server_which_outlives_the_first_and_stops_when_idle()
         {

@@ -23,6 +23,8 @@ namespace Pelmaviston.Desktop.Commands
         const string SaltFile = "salt.txt";
         static readonly TimeSpan ProbeTimeout = TimeSpan.FromMilliseconds(800);
         static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(40);
+        static readonly TimeSpan WatchPeriod = TimeSpan.FromSeconds(3);
+        const int MissesBeforeRestart = 2;
 
         public static string RemoteServer;
         public static bool AllowHosting = true;
@@ -82,6 +84,7 @@ namespace Pelmaviston.Desktop.Commands
                     {
                         Use(LocalOrigin, BackendSettings.HashSalt ?? ReadSalt());
                         Log.Info("using the server on " + LocalOrigin);
+                        WatchLocalServer();
                         return;
                     }
                     if (!AllowHosting)
@@ -93,6 +96,7 @@ namespace Pelmaviston.Desktop.Commands
                     {
                         Use(LocalOrigin, BackendSettings.HashSalt ?? ReadSalt());
                         Log.Info("started the local server on " + LocalOrigin);
+                        WatchLocalServer();
                         return;
                     }
                     try
@@ -125,6 +129,35 @@ namespace Pelmaviston.Desktop.Commands
             {
                 Log.Error("no server: " + e.Message);
                 Use(LocalOrigin, BackendSettings.HashSalt);
+            }
+        }
+
+        /// <summary>
+        /// Keeps the local server of this game alive for as long as the game runs: one that stops answering (it
+        /// crashed or was killed) is started again from its data folder, so the games still open reconnect and
+        /// rejoin their matches rather than wait for a server nobody would start. Several games may notice at
+        /// once: each waits a moment of its own and looks again first, and a second server cannot take the address.
+        /// Runs on the finding thread, which has nothing else to do.
+        /// </summary>
+        static void WatchLocalServer()
+        {
+            if (!AllowHosting) return;
+            var own = new Random();
+            int misses = 0;
+            while (true)
+            {
+                Thread.Sleep(WatchPeriod);
+                if (Answers(LocalOrigin))
+                {
+                    misses = 0;
+                    continue;
+                }
+                if (++misses < MissesBeforeRestart) continue;
+                misses = 0;
+                Thread.Sleep(own.Next(0, 2000));
+                if (Answers(LocalOrigin)) continue;
+                Log.Warning("the local server on " + LocalOrigin + " stopped answering: starting it again");
+                if (StartLocalServer()) Log.Info("started the local server again on " + LocalOrigin);
             }
         }
 
