@@ -23,9 +23,12 @@ public sealed class BoardEvent
     public string? rule;
     /// <summary>Destroyed: the piece charged its side's gauge. BoosterFired: the use has finished.</summary>
     public bool flag;
+    /// <summary>FuseLit, Blasted: the special took the combined blast of a swapped pair of its own kind.</summary>
+    public bool combined;
 
     public override string ToString() => kind + (piece >= 0 ? " #" + piece : "") + (other >= 0 ? " #" + other : "")
         + (kind is BoardEventKind.Swapped or BoardEventKind.Fell or BoardEventKind.Moved or BoardEventKind.SwappedBack ? " " + from + ">" + to : "")
         + (kind is BoardEventKind.Created or BoardEventKind.SpecialMade or BoardEventKind.Destroyed ? " " + to : "")
+        + (combined ? " combined" : "")
         + (seat >= 0 ? " seat " + seat : "");
 }

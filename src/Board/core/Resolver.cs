@@ -81,7 +81,7 @@ internal sealed class Resolver
             if (p.lit) return;
             p.lit = true;
             _fuses.Add(p);
-            if (Telling) Emit(new BoardEvent { kind = BoardEventKind.FuseLit, piece = p.id, to = p.cell, special = p.special });
+            if (Telling) Emit(new BoardEvent { kind = BoardEventKind.FuseLit, piece = p.id, to = p.cell, special = p.special, combined = p.combined });
             return;
         }
         Remove(p);
@@ -137,7 +137,7 @@ internal sealed class Resolver
                         if (t != null && t != sp) targets.Add(t);
                     }
                 }
-                if (Telling) Emit(new BoardEvent { kind = BoardEventKind.Blasted, piece = sp.id, to = sp.cell, special = sp.special, cells = targets.ConvertAll(t => t.cell) });
+                if (Telling) Emit(new BoardEvent { kind = BoardEventKind.Blasted, piece = sp.id, to = sp.cell, special = sp.special, combined = sp.combined, cells = targets.ConvertAll(t => t.cell) });
                 foreach (var t in targets) Hit(t);
                 Remove(sp);
             }

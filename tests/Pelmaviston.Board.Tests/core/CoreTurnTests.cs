@@ -153,6 +153,10 @@ public class CoreTurnTests
         var kind = (DynamiteType)"-|L*".IndexOf(tokens[1][1]); // the piece swapped onto (4,1)
         var second = events.First(e => e.kind == BoardEventKind.Blasted && e.to == C(4, 1));
         var plain = BlastPattern.Pattern(kind, false).Select(o => C(4, 1) + o).ToHashSet();
+        // The view dresses the wider blast from the flag: the second's fuse and blast carry it, nothing else does.
+        Assert.Equal(combined, second.combined);
+        Assert.Equal(combined, events.Single(e => e.kind == BoardEventKind.FuseLit && e.piece == second.piece).combined);
+        Assert.DoesNotContain(events, e => e.combined && e.piece != second.piece);
         if (combined)
         {
             // The first special blew from (5,1); the second's combined blast from (4,1) reaches past its own

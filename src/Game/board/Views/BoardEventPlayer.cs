@@ -25,6 +25,9 @@ namespace Views
         public const float MatchSwellSeconds = 0.2f;
         public const float MatchHoldSeconds = 0.35f;
         public const float FuseSeconds = 0.6f;
+        /// <summary>A combined blast's beams: wider than a five's laser and gone a little sooner.</summary>
+        public const float CombinedBeamWidth = 0.12f;
+        public const float CombinedBeamSeconds = 0.5f;
         public const float FallSeconds = 0.22f;
         public const float FallSecondsPerRow = 0.035f;
         public const float RewardSeconds = 0.45f;
@@ -327,7 +330,7 @@ namespace Views
                     yield return BoardClock.Wait(0.05f);
                     break;
                 case BoardEventKind.FuseLit:
-                    (ViewOf(e.piece) as Dynamite)?.ShowFuse();
+                    (e.combined ? Combine(e) : ViewOf(e.piece) as Dynamite)?.ShowFuse();
                     break;
                 case BoardEventKind.Blasted:
                     yield return Blast(e);
@@ -413,11 +416,30 @@ namespace Views
             yield return BoardClock.Wait(FuseSeconds);
             if (view is Dynamite d && e.cells != null)
             {
+                var parent = _movement != null ? _movement.transform : transform;
                 if (e.special == DynamiteType.FIVE_PIECE)
                     foreach (var c in e.cells)
-                        Laser.Draw(_movement != null ? _movement.transform : transform, view.transform.position, WorldOf(c), d._laserMaterial, 0.05f, 0.7f);
+                        Laser.Draw(parent, view.transform.position, WorldOf(c), d._laserMaterial, 0.05f, 0.7f);
+                else if (e.combined)
+                    // The wider blast shows its reach: a beam to every cell it takes.
+                    foreach (var c in e.cells)
+                        Laser.Draw(parent, view.transform.position, WorldOf(c), d._laserMaterial, CombinedBeamWidth, CombinedBeamSeconds);
                 d.Blow();
             }
+        }
+
+        /// <summary>A special that takes the combined blast of its pair: its view becomes the combined kind's, in
+        /// place, before its fuse burns.</summary>
+        Dynamite Combine(BoardEvent e)
+        {
+            if (ViewOf(e.piece) is not Dynamite old) return null;
+            if (old.IsCombined || old._comboDynamite == null) return old;
+            _views.Remove(e.piece);
+            old.Vanish();
+            var view = MakeFrom(old._comboDynamite, e.piece, e.to, (int)BoardGeneration.Exchange(old.PieceType, _localSeat == 1)) as Dynamite;
+            view?.SnapTo(e.to.x, e.to.y);
+            _grid.RefreshPiece();
+            return view;
         }
 
         IEnumerator MakeSpecial(BoardEvent e)
@@ -462,7 +484,11 @@ namespace Views
         {
             GameObject template = null;
             if (special is DynamiteType kind) _movement?._specials.TryGetValue(kind, out template);
-            template ??= _match?._piecePrefab;
+            return MakeFrom(template ?? _match?._piecePrefab, id, cell, colour);
+        }
+
+        Element MakeFrom(GameObject template, int id, Cell cell, int colour)
+        {
             if (template == null) return null;
             var go = GameObject.Instantiate(template, _grid.PieceParent);
             if (!go.activeSelf) go.SetActive(true);

@@ -75,7 +75,17 @@ namespace Scenes.Match
             foreach (var kind in Enum.GetValues<DynamiteType>())
             {
                 var t = PieceTemplate<Dynamite>("Special" + kind, art, p => art?.DressSpecial(p, p.transform.GetChild(0), kind, false));
-                t.GetComponent<Dynamite>()._dynamitType = kind;
+                var special = t.GetComponent<Dynamite>();
+                special._dynamitType = kind;
+                // Two fives clear the board instead: they have no wider blast to show.
+                if (kind != DynamiteType.FIVE_PIECE)
+                {
+                    var combo = PieceTemplate<Dynamite>("Special" + kind + "Combined", art, p => art?.DressSpecial(p, p.transform.GetChild(0), kind, true));
+                    var combined = combo.GetComponent<Dynamite>();
+                    combined._dynamitType = kind;
+                    combined._combined = true;
+                    special._comboDynamite = combo;
+                }
                 h.specials[kind] = t;
             }
 
