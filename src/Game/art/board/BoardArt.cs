@@ -117,7 +117,7 @@ namespace Art.Board
             sr.sortingLayer = "Trail";
             sr.sortingOrder = 1;
             sr.color = laser.color;
-            go.transform.localScale = new Vector3(d.Length(), 0.05f / 0.25f * 1.6f, 1);
+            go.transform.localScale = new Vector3(d.Length(), laser.startWidth / 0.25f * 1.6f, 1);
             go.AddComponent<FadeOut>().duration = laser.lifetime;
             return true;
         }

@@ -26,7 +26,7 @@ namespace Views
         public const float MatchHoldSeconds = 0.35f;
         public const float FuseSeconds = 0.6f;
         /// <summary>A combined blast's beams: wider than a five's laser and gone a little sooner.</summary>
-        public const float CombinedBeamWidth = 0.12f;
+        public const float CombinedBeamWidth = 0.08f;
         public const float CombinedBeamSeconds = 0.5f;
         public const float FallSeconds = 0.22f;
         public const float FallSecondsPerRow = 0.035f;

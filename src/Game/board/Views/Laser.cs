@@ -4,7 +4,7 @@ using Pelmaviston.Runtime;
 
 namespace Views
 {
-    /// <summary>A short-lived straight beam from a five-piece special to one of its targets.</summary>
+    /// <summary>A short-lived straight beam from a blowing special (a five, or a combined pair's) to one of its targets.</summary>
     public class Laser : Component
     {
         public Vector3 from, to;
