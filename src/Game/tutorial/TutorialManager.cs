@@ -18,9 +18,8 @@ namespace Controllers
 
         public Func<bool> loginDone = () => MainManager.LoginCompelete;
         public Func<DialogBox> dialogs = () => DialogBox.Instance;
-        /// <summary>Sends the name to the server; its yes shows the name in the menu at once (a new player would
-        /// otherwise go on seeing the guest name until the next login), its no changes nothing.</summary>
-        public Action<string> changeName = name => ServerManager.Instance?.ChangeName(name, () => MainManager.Instance?.SetName(name), () => { });
+        /// <summary>Sends the name to the server and calls back with its answer (true: taken).</summary>
+        public Action<string, Action<bool>> changeName = (name, done) => ServerManager.Instance?.ChangeName(name, () => done(true), () => done(false));
         public Action goToTutorial = () => LoadSceneManager.Instance?.LoadTutorial();
 
         public int ShownStep { get; private set; } = -1;
@@ -78,6 +77,13 @@ namespace Controllers
             hide.SetActive(false);
         }
 
+        void Refused()
+        {
+            var box = dialogs();
+            box?.ShowError(Localization.Get("name_refused"));
+            box?.Register(OnName);
+        }
+
         /// <summary>Opens the name dialog; an empty name keeps it open with the error, any other is registered.</summary>
         public void Register() => dialogs()?.Register(OnName);
 
@@ -90,7 +96,14 @@ namespace Controllers
                 box?.ShowError(Localization.Get("plz_set_name"));
                 return;
             }
-            changeName(name);
+            changeName(name, taken =>
+            {
+                // Taken: the menu shows it at once (a new player would otherwise see the guest name until the next
+                // login). Refused (a name of digits only, say): said, and the dialog opens again, rather than the
+                // player going on as "Guest" with no word.
+                if (taken) MainManager.Instance?.SetName(name);
+                else if (!IsDestroyed) Refused();
+            });
             TutorialProgress.Store(TutorialProgress.Done);
             box?.CloseRegister();
             Show(-1);

@@ -54,6 +54,26 @@ namespace Pelmaviston.Game.Tests.Flow
         }
 
         [Fact]
+        public void A_name_the_server_refuses_after_the_practice_match_is_said_and_asked_for_again()
+        {
+            ReachMenu();
+            var guest = User.Instance.name;
+            TutorialManager.Instance.Register();
+            var box = Views.DialogBox.Instance;
+            box._registerName.value = "12345"; // no letter: the server turns it away
+            box.OnRegisterPressed();
+            Assert.True(EngineLoop.PumpUntil(() => box.errorPanelGo.activeSelf, 20), "the refusal was not said");
+            Assert.Equal(Localization.Get("name_refused"), box.errorLabel.text);
+            Assert.True(box.RegisterShown);
+            Assert.Equal(guest, User.Instance.name);
+            box.CloseError();
+            box._registerName.value = "Sara";
+            box.OnRegisterPressed();
+            Assert.True(EngineLoop.PumpUntil(() => User.Instance.name == "Sara", 20), "the second name was not taken");
+            Assert.False(box.RegisterShown);
+        }
+
+        [Fact]
         public void The_leaderboard_asks_again_each_time_it_comes_into_view()
         {
             ReachMenu();

@@ -43,7 +43,7 @@ public class TutorialMenuTests : IDisposable
         m._steps = new[] { new GameObject("Step0", _menu.transform), new GameObject("Step1", _menu.transform) };
         foreach (var s in m._steps) s.SetActive(false);
         m.loginDone = () => true;
-        m.changeName = _sentNames.Add;
+        m.changeName = (name, done) => { _sentNames.Add(name); done(true); };
         m.goToTutorial = () => _jumps++;
         Engine.RunSteps(2);
         return m;

@@ -45,6 +45,7 @@ public static class GameTexts
         ("register_hint", "نام بازیکن", "Player name"),
         ("register_button", "ثبت نام", "Save name"),
         ("plz_set_name", "لطفاً یک نام وارد کن.", "Please enter a name."),
+        ("name_refused", "این نام پذیرفته نشد؛ نامی با دست‌کم یک حرف و کوتاه‌تر بنویس.", "That name was not accepted; write a shorter one with at least one letter."),
 
         // Header and menu pages
         ("shop", "فروشگاه", "Shop"),
