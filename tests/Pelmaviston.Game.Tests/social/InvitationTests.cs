@@ -68,7 +68,7 @@ namespace Pelmaviston.Game.Tests.Social
         }
 
         [Fact]
-        public void The_inviters_cancel_sends_the_rejection_before_leaving_the_search()
+        public void The_inviters_cancel_sends_the_rejection_before_leaving_the_search_and_ends_the_invitation()
         {
             using var f = WithSara();
             var making = MatchMakingManager.Instance;
@@ -81,6 +81,8 @@ namespace Pelmaviston.Game.Tests.Social
             var names = f.Socket.Sent.Select(s => s.name).ToList();
             Assert.True(names.LastIndexOf("invite-match-reject") < names.LastIndexOf("reject"));
             Assert.Equal("invite_7", Assert.Single(f.Sent<Models.InviteMatch>("invite-match-reject")).matchName);
+            // The booster page's play makes a null name a normal search.
+            Assert.Null(MatchMakingManager.MatchName);
         }
 
         /// <summary>

@@ -142,7 +142,13 @@ namespace Controllers
         {
             if (_goToMatch != null) return; // the opponent is already shown: the match is starting
             if (MatchName != null && MatchName.StartsWith("invite", StringComparison.Ordinal))
+            {
                 Socket?.Send("invite-match-reject", InviteMatch);
+                // The invitation is over on this side too: a play pressed next is a normal search, not a request
+                // for the friendly match the server has just forgotten (it would refuse it without a word).
+                MatchName = null;
+                InviteMatch = null;
+            }
             Socket?.Send("reject", "");
         }
 
