@@ -133,6 +133,36 @@ namespace Pelmaviston.Game.Tests.Social
             Assert.Null(MatchMakingManager.MatchName);
         }
 
+        /// <summary>
+        /// An invitation that meets a match already starting (a search found someone first): whether it arrives then,
+        /// waits on the banner when "join" comes, or is accepted a moment before, the friend is answered with a
+        /// rejection, and no booster choice opens behind the match.
+        /// </summary>
+        [Theory]
+        [InlineData("arrives")]
+        [InlineData("on the banner")]
+        [InlineData("accepted")]
+        public void An_invitation_that_meets_a_starting_match_is_turned_down(string when)
+        {
+            using var f = WithSara();
+            var invite = new Models.InviteMatch { originId = 7, invitedId = Me, userName = "Sara", matchName = "invite_5" };
+            var join = new List<TinyUser>
+            {
+                new() { matchId = "m", deviceId = Device.UniqueIdentifier, name = "Me", boosterId = 1, characterId = 1 },
+                new() { matchId = "m", deviceId = "robot", name = "Bot", isBot = true, boosterId = 1, characterId = 2 },
+            };
+            if (when != "arrives") f.Deliver("invite-match", invite);
+            if (when == "accepted") f.Pages.banner.Accept();
+            f.Deliver("join", join);
+            if (when == "arrives") f.Deliver("invite-match", invite);
+            if (when == "accepted") f.Deliver("invite-match-accept", invite);
+            Engine.RunSteps(1);
+
+            Assert.False(f.Pages.banner.gameObject.activeSelf);
+            Assert.False(BoosterPageShown());
+            Assert.Equal("invite_5", Assert.Single(f.Sent<Models.InviteMatch>("invite-match-reject")).matchName);
+        }
+
         /// <summary>The menu's row shows the booster page (the booster choice before a search).</summary>
         static bool BoosterPageShown() =>
             Views.PageController.Instance.CurrentPage == Scenes.Main.MenuPages.IndexOf(Scenes.Main.BoosterPageScene.Name);

@@ -163,7 +163,12 @@ namespace Controllers
         {
             if (tinyUsers == null || tinyUsers.Count < 2 || _goToMatch != null) return;
             _goToMatch = StartRoutine(GoToMatchDelay(tinyUsers));
+            // An invitation still on the banner can no longer be taken: the friend hears so now, not never.
+            if (_inviteMatch != null && _inviteMatch.gameObject.activeSelf) _inviteMatch.Reject();
         }
+
+        /// <summary>A match is starting or on screen: an invitation cannot be taken up now.</summary>
+        bool InMatch => _goToMatch != null || LoadSceneManager.Instance?._matchRoot is { } root && root.activeSelf;
 
         IEnumerator GoToMatchDelay(List<TinyUser> tinyUsers)
         {
@@ -234,6 +239,11 @@ namespace Controllers
         void OnInviteMatch(InviteMatch invite)
         {
             if (invite == null) return;
+            if (InMatch)
+            {
+                Socket?.Send("invite-match-reject", invite);
+                return;
+            }
             InviteMatch = invite;
             if (_inviteMatch == null) return;
             _inviteMatch.gameObject.SetActive(true);
@@ -242,7 +252,14 @@ namespace Controllers
 
         void OnInviteMatchAccept(InviteMatch invite)
         {
-            if (invite != null) ShowBoosterPage(invite.matchName);
+            if (invite == null) return;
+            // Accepted just as a search found someone else: the friend is told instead of waiting for nobody.
+            if (InMatch)
+            {
+                Socket?.Send("invite-match-reject", invite);
+                return;
+            }
+            ShowBoosterPage(invite.matchName);
         }
 
         /// <summary>
