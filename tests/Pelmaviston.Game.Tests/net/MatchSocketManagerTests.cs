@@ -397,8 +397,13 @@ namespace Pelmaviston.Game.Tests.Net
             Assert.Equal(said == null ? 0 : 1, back);
         }
 
-        [Fact]
-        public void A_gone_match_whose_ticks_still_wait_on_this_board_plays_them_out_instead_of_being_said_gone()
+        /// <summary>Ticks still waiting when the match is said gone play out first; the dialog comes after them only
+        /// when they did not end the board (the match was given away while this player was away, and a board built
+        /// again from the accepted ticks replays only what was already seen).</summary>
+        [Theory]
+        [InlineData(true, null)]
+        [InlineData(false, "match_gone_ended")]
+        public void A_gone_match_whose_ticks_still_wait_on_this_board_plays_them_out_before_anything_is_said(bool theyEndIt, string said)
         {
             int back = 0;
             _manager.onMatchGone = () => back++;
@@ -406,12 +411,21 @@ namespace Pelmaviston.Game.Tests.Net
             _net.Deliver("join", UsersM1);
             _matchRoot.SetActive(true);
             // The board is still playing an earlier input: the opponent's last swaps wait for it.
-            _manager.board = new OverBoard { IsOver = false, Stable = false };
+            var board = new OverBoard { IsOver = false, Stable = false };
+            _manager.board = board;
             _net.Deliver("move", MoveTick(1, Other, 1));
             Assert.True(_manager.Match.Inputs.PendingCount > 0);
             _net.Deliver("match-gone", "{\"matchId\":\"" + _manager.Match.MatchId + "\",\"reason\":\"ended\"}");
             Assert.DoesNotContain(_dialogs.Calls, c => c.StartsWith("gone:"));
             Assert.Equal(0, back);
+            board.Stable = true;
+            _manager.onMove = _ => board.IsOver = theyEndIt;
+            Steps(120);
+            Assert.Equal(0, _manager.Match.Inputs.PendingCount);
+            var shown = _dialogs.Calls.Where(c => c.StartsWith("gone:")).ToList();
+            if (said == null) Assert.Empty(shown);
+            else Assert.Equal(new[] { "gone:" + Localization.Get(said) }, shown);
+            Assert.Equal(said == null ? 0 : 1, back);
         }
 
         sealed class OverBoard : IBoardStability

@@ -302,6 +302,7 @@ namespace Controllers
                 if (_messageTimer > MessagePause)
                     _stopMessage = false;
             }
+            else if (SettleGoneAfterPlayOut()) { }
             else if (_endMatchOf != null && (_endMatchOf != Match || (Match.Inputs.PendingCount == 0 && (board == null ? !_newScreenComing : board.IsStable))))
             {
                 bool current = _endMatchOf == Match;
@@ -546,8 +547,29 @@ namespace Controllers
             if (Match.Inputs.PendingCount > 0)
             {
                 Log.Info("match " + gone.matchId + " is gone: " + gone.reason + "; its " + Match.Inputs.PendingCount + " waiting inputs play out first");
+                _goneAfterPlayOut = gone;
                 return;
             }
+            SayGone(gone);
+        }
+
+        // Said gone while this board still had ticks to play. Played out, a board they did not end was decided
+        // elsewhere (given to the opponent while this player was away, say): the dialog comes then, not a result.
+        MatchGone _goneAfterPlayOut;
+
+        /// <summary>Once the ticks a gone match left waiting are played: its result when they ended the board,
+        /// else the dialog. False while they still play.</summary>
+        bool SettleGoneAfterPlayOut()
+        {
+            var gone = _goneAfterPlayOut;
+            if (gone == null || Match.Inputs.PendingCount > 0 || board == null || !board.IsStable) return false;
+            _goneAfterPlayOut = null;
+            if (gone.matchId == Match.MatchId && MatchActive && !board.IsOver) SayGone(gone);
+            return true;
+        }
+
+        void SayGone(MatchGone gone)
+        {
             // The end the server sent with it was decided while this player was away: the dialog says so instead.
             _endMatchOf = null;
             Log.Info("match " + gone.matchId + " is gone: " + gone.reason);
