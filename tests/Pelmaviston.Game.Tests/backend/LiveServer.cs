@@ -10,22 +10,28 @@ namespace Pelmaviston.Game.Tests.Backend
         public string Url => Host.Url;
         public string Salt => Host.Salt;
 
-        public LiveServer()
+        public LiveServer() : this(null) { }
+
+        /// <param name="startingGold">what a new guest is given (the server's own amount when null)</param>
+        // Not public: a class fixture may have one public constructor only.
+        internal LiveServer(int? startingGold)
         {
             // The event tests here drive connections with inputs of their own making, not a board's: the server's
             // referee only watches them, so what they check is the relay itself.
-            Host = ServerHost.Start(new ServerHostOptions
+            var options = new ServerHostOptions
             {
                 Urls = "http://127.0.0.1:0",
                 DataDir = DataDir,
                 Args = new[] { "--Pelmaviston:Events:Referee=observe" },
-            });
+            };
+            if (startingGold is int gold) options.StartingGold = gold;
+            Host = ServerHost.Start(options);
         }
 
         public void Dispose()
         {
             Host.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            try { Directory.Delete(DataDir, true); } catch { }
+            try { Directory.Delete(DataDir, true); } catch (IOException) { /* a file still open on a slow machine: the temp folder is cleaned later */ }
         }
     }
 }

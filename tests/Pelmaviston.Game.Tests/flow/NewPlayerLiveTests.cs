@@ -15,20 +15,17 @@ namespace Pelmaviston.Game.Tests.Flow
     [Collection(Pelmaviston.Game.Tests.ui.UiEngineCollection.Name)]
     public sealed class NewPlayerLiveTests : IDisposable
     {
-        readonly string _data = Directory.CreateTempSubdirectory("pelmaviston-newtour-").FullName;
-        readonly ServerHost _host;
+        readonly LiveServer _server = new();
 
         public NewPlayerLiveTests()
         {
-            _host = ServerHost.Start(new ServerHostOptions { Urls = "http://127.0.0.1:0", DataDir = _data });
-            FlowFixture.Reset(_host.Url, _host.Salt);
+            FlowFixture.Reset(_server.Url, _server.Salt);
         }
 
         public void Dispose()
         {
             Engine.ResetForTests();
-            _host.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            try { Directory.Delete(_data, true); } catch (IOException) { /* a file still open on a slow machine: the temp folder is cleaned later */ }
+            _server.Dispose();
         }
 
         static void ReachMenu()

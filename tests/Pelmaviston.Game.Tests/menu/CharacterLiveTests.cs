@@ -17,20 +17,17 @@ namespace Pelmaviston.Game.Tests.Menu
     public sealed class CharacterLiveTests : IDisposable
     {
         const uint Rooster = 2, Boy = 1, GoldenWood = 5;
-        readonly string _data = Directory.CreateTempSubdirectory("pelmaviston-menu-").FullName;
-        readonly ServerHost _host;
+        readonly LiveServer _server = new(startingGold: 400);
 
         public CharacterLiveTests()
         {
-            _host = ServerHost.Start(new ServerHostOptions { Urls = "http://127.0.0.1:0", DataDir = _data, StartingGold = 400 });
-            FlowFixture.Reset(_host.Url, _host.Salt);
+            FlowFixture.Reset(_server.Url, _server.Salt);
         }
 
         public void Dispose()
         {
             Engine.ResetForTests();
-            _host.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            try { Directory.Delete(_data, true); } catch (IOException) { /* a file still open on a slow machine: the temp folder is cleaned later */ }
+            _server.Dispose();
         }
 
         static void ReachMenu()

@@ -21,30 +21,27 @@ namespace Pelmaviston.Game.Tests.Menu
         const uint Rooster = 2, GoldenWood = 5;
         static readonly HttpClient Forward = new HttpClient();
 
-        readonly string _data = Directory.CreateTempSubdirectory("pelmaviston-lost-").FullName;
-        readonly ServerHost _host;
+        readonly LiveServer _server = new(startingGold: 400);
         readonly FakeHttpServer _gateway;
         volatile string _lost;
 
         public LostAnswerTests()
         {
-            _host = ServerHost.Start(new ServerHostOptions { Urls = "http://127.0.0.1:0", DataDir = _data, StartingGold = 400 });
             _gateway = new FakeHttpServer(Relay);
-            FlowFixture.Reset(_gateway.Url, _host.Salt);
+            FlowFixture.Reset(_gateway.Url, _server.Salt);
         }
 
         public void Dispose()
         {
             Engine.ResetForTests();
             _gateway.Dispose();
-            _host.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            try { Directory.Delete(_data, true); } catch (IOException) { /* a file still open on a slow machine: the temp folder is cleaned later */ }
+            _server.Dispose();
         }
 
         /// <summary>Passes each request on to the server; for the path being lost, drops the server's answer.</summary>
         (int, byte[], string) Relay(System.Net.HttpListenerRequest request, string body)
         {
-            using var message = new HttpRequestMessage(new HttpMethod(request.HttpMethod), _host.Url + request.Url.PathAndQuery);
+            using var message = new HttpRequestMessage(new HttpMethod(request.HttpMethod), _server.Url + request.Url.PathAndQuery);
             var auth = request.Headers["AUTHORIZATION"];
             if (auth != null) message.Headers.TryAddWithoutValidation("AUTHORIZATION", auth);
             if (request.HttpMethod != "GET") message.Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
@@ -93,7 +90,7 @@ namespace Pelmaviston.Game.Tests.Menu
             SceneManager.LoadScene(0);
             Assert.True(EngineLoop.PumpUntil(() => SceneManager.ActiveSceneName == "Main" && MainManager.LoginCompelete, 60), "never reached the menu");
             EngineLoop.PumpFor(0.3);
-            var store = _host.Services.GetRequiredService<SqlGameStore>();
+            var store = _server.Host.Services.GetRequiredService<SqlGameStore>();
             int Held() => store.FindUserByDeviceAsync(User.Instance.deviceId).GetAwaiter().GetResult().gold;
             Assert.Equal(400, Held());
 
