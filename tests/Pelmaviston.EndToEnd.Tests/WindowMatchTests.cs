@@ -16,9 +16,16 @@ public sealed class WindowMatchTests
         await w.Until("Send to Server: menu", 60); // the main scene's event connection is up: the menu
         await Task.Delay(2500);
         w.Shot("menu");
-        w.Click(w.Ui(0, -330));
-        await Task.Delay(1500);
-        w.Shot("boosters");
+        // A menu still settling on a loaded machine may let the tap on the play control pass: it is made again until
+        // the booster page is on the screen.
+        for (int i = 0; i < 4; i++)
+        {
+            if (i > 0) w.DropLastShot();
+            w.Click(w.Ui(0, -330));
+            await Task.Delay(1500);
+            w.Shot("boosters");
+            if (w.LastShotChanged) break;
+        }
         // The play control leads to the booster page, where the first free booster is raised with its play button. On a
         // loaded machine the page may still be sliding in or the card still rising: the tap is made again (on the card
         // at worst, which raises it) until the search goes out. A menu still settling may have let the first tap on the

@@ -170,6 +170,17 @@ public sealed class WindowSession : IDisposable
         taken.Add(path);
     }
 
+    /// <summary>Whether the last screenshot differs from the one before it (true for the first).</summary>
+    public bool LastShotChanged =>
+        taken.Count < 2 || !File.ReadAllBytes(taken[^1]).AsSpan().SequenceEqual(File.ReadAllBytes(taken[^2]));
+
+    /// <summary>Forgets the last screenshot, to take that stage again.</summary>
+    public void DropLastShot()
+    {
+        File.Delete(taken[^1]);
+        taken.RemoveAt(taken.Count - 1);
+    }
+
     public string Log { get { lock (_log) return _log.ToString(); } }
 
     /// <summary>The folder the session's screenshots go to.</summary>
