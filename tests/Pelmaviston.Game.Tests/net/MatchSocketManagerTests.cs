@@ -428,6 +428,30 @@ namespace Pelmaviston.Game.Tests.Net
             Assert.Equal(said == null ? 0 : 1, back);
         }
 
+        /// <summary>The opponent's away seconds count down in the match and stop, their bar taken away, once it is
+        /// over: by the board's own end or by the server giving the match to this player.</summary>
+        [Theory]
+        [InlineData(true)]
+        [InlineData(false)]
+        public void The_opponents_away_count_stops_when_the_match_is_over(bool byTheBoard)
+        {
+            _net.Deliver("connect");
+            _net.Deliver("join", UsersM1);
+            _matchRoot.SetActive(true);
+            var board = new OverBoard();
+            _manager.board = board;
+            _net.Deliver("player-status", "{\"isDisconnect\":true,\"awaySeconds\":30}");
+            Steps(70);
+            Assert.Contains("note:" + Localization.Format("opponent_away_seconds", 29), _dialogs.Calls);
+            if (byTheBoard) board.IsOver = true;
+            else _net.Deliver("end-match", "{\"winnerDeviceId\":\"" + Me + "\"}");
+            Steps(2);
+            Assert.Equal("note-off", _dialogs.Calls[^1]);
+            int said = _dialogs.Calls.Count;
+            Steps(180);
+            Assert.Equal(said, _dialogs.Calls.Count); // no count shown over the result
+        }
+
         sealed class OverBoard : IBoardStability
         {
             public bool Stable = true;

@@ -253,6 +253,14 @@ namespace Controllers
         float _awayLeft;
         int _awayShown = -1;
 
+        void StopAwayCount()
+        {
+            if (_awayLeft <= 0) return;
+            _awayLeft = 0;
+            _awayShown = -1;
+            dialogs?.HideNotification();
+        }
+
         /// <summary>How many times faster than play a window runs while a rebuilt board replays the match.</summary>
         public const float ReplayPace = 8f;
 
@@ -279,6 +287,8 @@ namespace Controllers
         {
             PaceReplay();
             // The opponent's connection is gone: count down the time the server still waits for them.
+            // The match is over: the opponent's away time no longer counts (its bar would sit on the result).
+            if (_awayLeft > 0 && board != null && board.IsOver) StopAwayCount();
             if (_awayLeft > 0)
             {
                 _awayLeft -= Time.deltaTime;
@@ -307,7 +317,11 @@ namespace Controllers
             {
                 bool current = _endMatchOf == Match;
                 _endMatchOf = null;
-                if (current) onEndMatch?.Invoke(_endMatch);
+                if (current)
+                {
+                    StopAwayCount();
+                    onEndMatch?.Invoke(_endMatch);
+                }
             }
         }
 
