@@ -19,6 +19,8 @@ public class TutorialTests
         Assert.Contains("step swap", steps);
         Assert.Contains("step opponent_turn", steps);
         Assert.Contains("step booster_charge", steps);
+        // Following the hand fills the gauge: the lesson gets to the booster.
+        Assert.Contains("step booster_fire", steps);
         Assert.Contains("step end", steps);
         int done = steps.IndexOf("done");
         int name = steps.IndexOf("name");

@@ -126,12 +126,18 @@ namespace Controllers
             hide.SetActive(false);
         }
 
-        /// <summary>Points the hint hand at the last candidate swap; with none, no hint is shown.</summary>
+        /// <summary>Points the hint hand at the last candidate swap (while the gauges charge, the swap that charges
+        /// the player's gauge most); with none, no hint is shown.</summary>
         public void MoveHint()
         {
             _idleSteps = 0;
             _grid.RefreshPiece();
             _availableMoves = TutorialHints.Candidates(_grid.ToGrid(), BoardMatcher.Sorted(_movement.MatchingRules), _bluePiece);
+            // Once the booster lesson has begun, a swap of the player's own pieces may not exist on the board: the
+            // hand shows the swap that fills the gauge, so a player who follows it gets to fire the booster.
+            var core = MatchContext.Current.Board;
+            if (core != null && core.charging && !core.gauges[core.mover].IsFull && TutorialHints.Charging(core) is { } charging)
+                _availableMoves.Add(charging);
             if (_availableMoves.Count == 0) return;
             var m = _availableMoves[^1];
             _handMove.Set(_grid.GridToWorld(m.peiceCell.x, m.peiceCell.y), _grid.GridToWorld(m.targetCell.x, m.targetCell.y));

@@ -134,11 +134,41 @@ public class TutorialMatchTests : BoardEngineTest
         Assert.True(Engine.RunUntil(() => mm.IsSettled && screen.board.grid.IsStable, 60 * 10));
         // Without a pop of the player's own to bring it back, the hand shows by itself, on a swap of the settled board.
         Assert.True(Engine.RunUntil(() => hand.IsShown, BoardClock.Steps(HandGesture.ShowDelay) + 10), "no hint at the start of the player's turn");
-        var grid = screen.board.grid;
-        grid.RefreshPiece();
+        // The hinted swap, played on a copy of the settled board, matches: pieces go and new ones fall in.
+        var core = MatchContext.Current.Board;
         var hinted = lesson.AvailableMoves[^1];
-        Assert.Contains(TutorialHints.Candidates(grid.ToGrid(), BoardMatcher.Sorted(mm.MatchingRules), bluePiece: true),
-            m => m.peiceCell == hinted.peiceCell && m.targetCell == hinted.targetCell);
+        Assert.Equal(screen.board.grid.GridToWorld(hinted.targetCell.x, hinted.targetCell.y), hand.Target);
+        var after = core.Clone();
+        Assert.Equal(Refusal.None, BoardCore.Apply(after, MatchInput.SwapBy(core.setup.deviceIds[0], hinted.peiceCell, hinted.targetCell)));
+        Assert.True(after.created > core.created, "the hinted swap matches nothing");
+    }
+
+    [Fact]
+    public void APlayerWhoOnlyFollowsTheHandFillsTheBoosterGaugeAndReachesTheBoosterStep()
+    {
+        var lesson = StartLesson();
+        var screen = MatchScreen.Current;
+        var mm = screen.board.movement;
+        var hand = lesson._handMove;
+        var button = screen.boosters.playerButton;
+        var core = MatchContext.Current.Board;
+        int swaps = 0;
+        while (!button.IsBoosterReady && !lesson._endGame)
+        {
+            Assert.True(Engine.RunUntil(() => (hand.IsShown && mm.IsSettled) || button.IsBoosterReady || lesson._endGame, 60 * 40),
+                $"no hint after {swaps} swaps, turn {mm.TurnNumber}");
+            if (!hand.IsShown || button.IsBoosterReady) continue;
+            // Working out the hint never touches the match's own state.
+            ulong sum = core.Checksum();
+            lesson.MoveHint();
+            Assert.Equal(sum, core.Checksum());
+            Drag(hand.From, hand.Target);
+            swaps++;
+            Assert.True(Engine.RunUntil(() => core.Checksum() != sum, 60 * 3), "the hinted swap was not played");
+        }
+        Assert.True(button.IsBoosterReady, $"the gauge never filled; {button.CurrentAmount} after {swaps} swaps");
+        Assert.False(lesson._endGame);
+        Assert.True(Engine.RunUntil(() => lesson.CurrentStep == Array.IndexOf(TutorialScene.Steps, "booster_fire"), 60 * 5));
     }
 
     [Theory]
