@@ -97,8 +97,30 @@ namespace Controllers
         {
             if (EndReceived) return RefusalText.Of(Refusal.MatchEnded);
             if (Board == null || input == null) return null;
+            var after = AfterWaiting(out bool changed);
+            var r = BoardCore.Check(after, input);
+            if (r != Refusal.None) return RefusalText.Of(r);
+            return changed ? ReceivedInputsFirst : null;
+        }
+
+        /// <summary>Whether any received input still waiting in <see cref="Inputs"/> would change the board once
+        /// applied (a repeat the core refuses would not): an open own selection then has to give way to it.</summary>
+        public bool WaitingChangesBoard
+        {
+            get
+            {
+                if (Board == null || Inputs.PendingCount == 0) return false;
+                AfterWaiting(out bool changed);
+                return changed;
+            }
+        }
+
+        // The board as it will stand once the waiting inputs are applied, worked out on a copy; the board itself
+        // when none of them is a board input.
+        BoardState AfterWaiting(out bool changed)
+        {
             var after = Board;
-            bool changed = false;
+            changed = false;
             foreach (var waiting in Inputs.Waiting)
             {
                 var received = WireInputs.Of(waiting.tickType, waiting.data);
@@ -106,9 +128,7 @@ namespace Controllers
                 if (after == Board) after = Board.Clone();
                 if (BoardCore.Apply(after, received) == Refusal.None) changed = true;
             }
-            var r = BoardCore.Check(after, input);
-            if (r != Refusal.None) return RefusalText.Of(r);
-            return changed ? ReceivedInputsFirst : null;
+            return after;
         }
 
         /// <summary>Raised with every input <see cref="Board"/> accepted, in order (a robot match keeps them).</summary>

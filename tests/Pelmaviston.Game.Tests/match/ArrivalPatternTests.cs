@@ -303,15 +303,18 @@ public class ArrivalPatternTests : IDisposable
     }
 
     /// <summary>
-    /// The hammer's selector is open on the local turn when the time-out of that turn comes in — the one that ends
-    /// the match, or one that only passes the turn. The time-out waits for the board to settle, but the server
-    /// numbered it first: a blow struck now is withdrawn on this board, never sent, and the board after every tick
-    /// is the one a client that never touched the hammer shows.
+    /// A selector (the hammer's piece pick, the devil's swap) is open on the local turn when the time-out of that turn
+    /// comes in — the one that ends the match, or one that only passes the turn. The selector has no cancel, and the
+    /// time-out waits for the board to settle: left open it would hold every later input for good. It is withdrawn
+    /// at once instead — nothing used, nothing sent — and the board after every tick is the one a client that never
+    /// opened it shows; a press that comes late finds it closed.
     /// </summary>
     [Theory]
-    [InlineData("the time-out that ends the match", true)]
-    [InlineData("a time-out that passes the turn", false)]
-    public void AHammerPickedAfterAReceivedTimeOutIsWithdrawnAndNeverSent(string what, bool ends)
+    [InlineData("the hammer, the time-out that ends the match", "hammer", true)]
+    [InlineData("the hammer, a time-out that passes the turn", "hammer", false)]
+    [InlineData("the devil's swap, the time-out that ends the match", "devil", true)]
+    [InlineData("the devil's swap, a time-out that passes the turn", "devil", false)]
+    public void AnOpenSelectorGivesWayToAReceivedTimeOutAndNothingIsSent(string what, string opened, bool ends)
     {
         var (ticks, expected) = OpponentSwapsAndOwnTimeOuts(ends);
         int count = ticks.Count;
@@ -321,27 +324,37 @@ public class ArrivalPatternTests : IDisposable
         foreach (var t in ticks.Take(count - 1)) { Assert.True(Engine.RunUntil(() => c.Settled, 60 * 120)); c.Deliver(t); }
         Assert.True(Engine.RunUntil(() => c.Settled && c.Match.Inputs.Applied == count - 1, 60 * 120));
         var hammer = (HammerAssist)c.screen.boosters.assists.Find(FeatureType.HAMMER);
-        var selector = c.screen.boosters.manager.PieceSelector;
+        var manager = c.screen.boosters.manager;
+        var selector = manager.PieceSelector;
+        var gauge = c.Match.Board.gauges[1].amount;
         Assert.Equal(TurnType.PLAYER, c.screen.board.movement.TurnType);
-        hammer.OnClick();
+        if (opened == "hammer") hammer.OnClick();
+        else manager.ShowSelector(BoosterType.DEVIL, () => Assert.Fail("the devil's use went ahead"));
         Assert.True(selector.IsShown, what);
-        c.Deliver(ticks[^1]);
         Engine.RunSteps(30);
-        Assert.Equal(1, c.Match.Inputs.PendingCount); // held behind the open selector
+        Assert.True(selector.IsShown, what + ": nothing waits, so the selector stays open");
+
         var lines = new List<string>();
         Action<LogLevel, string> keep = (_, line) => lines.Add(line);
         Log.listener += keep;
-        try { selector.OnPress(c.screen.board.grid.GetPiece(4, 4).gameObject, true); }
+        try
+        {
+            c.Deliver(ticks[^1]);
+            Assert.True(Engine.RunUntil(() => !selector.IsShown, 5), what + ": the selector held the time-out");
+        }
         finally { Log.listener -= keep; }
+        Assert.Contains(lines, l => l.Contains("withdrawn before sending: " + MatchContext.ReceivedInputsFirst));
+        selector.OnPress(c.screen.board.grid.GetPiece(4, 4).gameObject, true);
+        Assert.True(Engine.RunUntil(() => c.Match.Inputs.PendingCount == 0, 60), what + ": the time-out was never applied");
 
-        Assert.False(selector.IsShown, what);
-        Assert.Contains(lines, l => l.Contains("withdrawn before sending"));
         Assert.Equal(BoosterState.NONE, MovementManager.BoosterMode);
         Assert.False(hammer.IsLock, what);
         Assert.Empty(c.net.SentOf("assist"));
+        Assert.Empty(c.net.SentOf("booster"));
         var got = c.Finish(count);
         Assert.True(expected.SequenceEqual(got), what + ":\n" + string.Join("\n", got) + "\nexpected:\n" + string.Join("\n", expected));
-        Assert.False(c.Match.Board.assistsUsed[(int)FeatureType.HAMMER]);
+        Assert.False(c.Match.Board.assistsUsed[1], what);
+        Assert.Equal(gauge, c.Match.Board.gauges[1].amount);
         Assert.Equal(ends, c.Match.Board.ended);
     }
 

@@ -125,6 +125,15 @@ namespace Controllers
             return true;
         }
 
+        /// <summary>An open selection the match's received inputs overtake is withdrawn: nothing was picked or
+        /// sent, so the gauge and the assist stay as they were.</summary>
+        public void WithdrawSelection(string reason)
+        {
+            if (_pieceSelector == null || !_pieceSelector.IsShown) return;
+            Log.Info("own selection withdrawn before sending: " + reason);
+            CancelSelection();
+        }
+
         /// <summary>
         /// A selection still open when the player's turn times out is withdrawn: nothing was sent yet, so the use is
         /// dropped on this board alone, the charge stays, and the forced turn change goes ahead here as it does on

@@ -28,14 +28,31 @@ namespace Controllers
         }
 
         readonly MatchSceneHandles _board;
+        readonly BoosterSceneHandles _boosters;
+        readonly MatchContext _match;
 
-        MatchLink(MatchSceneHandles board) => _board = board;
+        MatchLink(MatchSceneHandles board, BoosterSceneHandles boosters, MatchContext match)
+        {
+            _board = board;
+            _boosters = boosters;
+            _match = match;
+        }
 
         /// <summary>The match has started on this board (its first turn is given) and the board has settled.</summary>
         public bool IsStable => RuntimeObject.IsAlive(_board.movement) && _board.movement.IsStarted
             && _board.match.RunGame && _board.movement.IsSettled;
 
         public bool IsOver => RuntimeObject.IsAlive(_board.movement) && _board.movement.EndGame;
+
+        /// <summary>A selection the player has left open (it has no cancel) would hold the received inputs for as long
+        /// as the player likes while the opponent plays on: once one of them would change the board, the selection is
+        /// withdrawn, as a pick made now would be.</summary>
+        public void MakeWay()
+        {
+            var manager = _boosters?.manager;
+            if (!RuntimeObject.IsAlive(manager) || manager.PieceSelector?.IsShown != true) return;
+            if (_match.WaitingChangesBoard) manager.WithdrawSelection(MatchContext.ReceivedInputsFirst);
+        }
 
         /// <summary>Wires the screen's turn engine, booster part and HUD to <paramref name="socket"/>.</summary>
         public static void Connect(MatchSceneHandles h, BoosterSceneHandles b, MatchUIManager hud, MatchSocketManager socket)
@@ -104,7 +121,7 @@ namespace Controllers
                     RobotMatchSave.Clear();
                 };
             }
-            socket.board = new MatchLink(h);
+            socket.board = new MatchLink(h, b, match);
             int waiting = socket.PendingCount;
             if (waiting > 0) Log.Info("match screen linked with " + waiting + " inputs waiting");
         }

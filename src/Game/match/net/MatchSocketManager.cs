@@ -299,6 +299,7 @@ namespace Controllers
                     dialogs?.ShowNotification(Localization.Format("opponent_away_seconds", shown));
                 }
             }
+            if (board != null && Match.Inputs.PendingCount > 0 && !board.IsStable) board.MakeWay();
             if (!_stopMessage && board != null && Match.Inputs.PendingCount > 0 && board.IsStable && Match.Inputs.TryDequeue(out var command))
             {
                 _stopMessage = true;
