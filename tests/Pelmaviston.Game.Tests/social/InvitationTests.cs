@@ -163,6 +163,54 @@ namespace Pelmaviston.Game.Tests.Social
             Assert.Equal("invite_5", Assert.Single(f.Sent<Models.InviteMatch>("invite-match-reject")).matchName);
         }
 
+        /// <summary>
+        /// Two friends inviting each other at once: the lower user id's invitation stands. With a friend of a higher
+        /// id this side turns theirs down and keeps waiting for its own; with a lower one it withdraws its own and
+        /// accepts theirs, and a later cancel withdraws the one it plays for.
+        /// </summary>
+        [Theory]
+        [InlineData(7u)]
+        [InlineData(3u)]
+        public void Crossing_invitations_end_in_one_friendly_match(uint friend)
+        {
+            using var f = new SocialFixture(u => u.friends.Add(new Models.Friend { userId = Me, userName = "Me", friendId = friend, friendName = "Sara" }));
+            var making = MatchMakingManager.Instance;
+            f.Pages.OpenFriends();
+            f.Deliver("player-state", new PlayerState { originId = Me, userId = friend, userState = UserState.ONLINE });
+            f.Friends._friends[0].InviteMatch();
+            making.StartMatchMaking(1);
+            Engine.RunSteps(1);
+            var theirs = new Models.InviteMatch { originId = friend, invitedId = Me, userName = "Sara", matchName = "invite_5" };
+            f.Deliver("invite-match", theirs);
+            Engine.RunSteps(1);
+            Assert.False(f.Pages.banner.gameObject.activeSelf);
+            var rejected = f.Sent<Models.InviteMatch>("invite-match-reject").Select(i => i.matchName).ToList();
+            if (friend > Me)
+            {
+                Assert.Equal(new[] { "invite_5" }, rejected);
+                Assert.Empty(f.Sent<Models.InviteMatch>("invite-match-accept"));
+                Assert.True(making._matchMakingPage.activeSelf);
+                Assert.Equal("invite_" + friend, MatchMakingManager.MatchName);
+                // The friend withdrawing their own, as their side does, leaves this side waiting.
+                f.Deliver("invite-match-reject", theirs);
+                Assert.True(making._matchMakingPage.activeSelf);
+                return;
+            }
+            Assert.Equal(new[] { "invite_" + friend }, rejected);
+            Assert.Equal("invite_5", Assert.Single(f.Sent<Models.InviteMatch>("invite-match-accept")).matchName);
+            Assert.False(making._matchMakingPage.activeSelf);
+            // The friend's side turning this side's own down changes nothing now.
+            f.Deliver("invite-match-reject", new Models.InviteMatch { originId = Me, invitedId = friend, userName = "Me", matchName = "invite_" + friend });
+            f.Deliver("invite-match-accept", theirs);
+            Engine.RunSteps(1);
+            Assert.True(BoosterPageShown());
+            Assert.Equal("invite_5", MatchMakingManager.MatchName);
+            making.StartMatchMaking(1);
+            making.Reject();
+            Engine.RunSteps(1);
+            Assert.Equal("invite_5", f.Sent<Models.InviteMatch>("invite-match-reject")[^1].matchName);
+        }
+
         /// <summary>The menu's row shows the booster page (the booster choice before a search).</summary>
         static bool BoosterPageShown() =>
             Views.PageController.Instance.CurrentPage == Scenes.Main.MenuPages.IndexOf(Scenes.Main.BoosterPageScene.Name);

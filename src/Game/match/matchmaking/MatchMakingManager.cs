@@ -244,10 +244,39 @@ namespace Controllers
                 Socket?.Send("invite-match-reject", invite);
                 return;
             }
-            InviteMatch = invite;
+            if (Crossing(invite)) return;
+            // Kept apart from the invitation this side sent (the banner holds its own copy): a cancel withdraws that one.
+            if (!Inviting) InviteMatch = invite;
             if (_inviteMatch == null) return;
             _inviteMatch.gameObject.SetActive(true);
             _inviteMatch.Set(invite);
+        }
+
+        /// <summary>This side has invited a friend and waits for them.</summary>
+        static bool Inviting => InviteMatch != null && User.Instance != null && InviteMatch.originId == User.Instance.ID
+            && MatchName == InviteMatch.matchName;
+
+        /// <summary>
+        /// Two friends who invite each other at once would each wait for the other in a match of their own. The
+        /// invitation of the lower user id stands: that side turns the other's down without a word, and the other
+        /// side withdraws its own and accepts it.
+        /// </summary>
+        bool Crossing(InviteMatch invite)
+        {
+            if (!Inviting || InviteMatch.invitedId != invite.originId) return false;
+            if (User.Instance.ID < invite.originId)
+            {
+                Socket?.Send("invite-match-reject", invite);
+                return true;
+            }
+            var own = InviteMatch;
+            MatchName = null;
+            InviteMatch = invite;
+            Socket?.Send("invite-match-reject", own);
+            if (_matchMakingPage.activeSelf) Socket?.Send("reject", "");
+            _matchMakingPage.SetActive(false);
+            Socket?.Send("invite-match-accept", invite);
+            return true;
         }
 
         void OnInviteMatchAccept(InviteMatch invite)
@@ -259,6 +288,7 @@ namespace Controllers
                 Socket?.Send("invite-match-reject", invite);
                 return;
             }
+            InviteMatch = invite;
             ShowBoosterPage(invite.matchName);
         }
 
@@ -270,6 +300,10 @@ namespace Controllers
         void OnInviteMatchReject(InviteMatch invite)
         {
             if (_goToMatch != null) return; // the match is already starting
+            // Only the invitation this side is part of: one withdrawn in a crossing leaves the other standing.
+            bool onBanner = _inviteMatch != null && _inviteMatch.gameObject.activeSelf && _inviteMatch.InviteMatchModel is { } shown
+                && invite != null && shown.originId == invite.originId && shown.matchName == invite.matchName;
+            if (invite != null && invite.matchName != MatchName && !onBanner) return;
             if (_inviteMatch != null) _inviteMatch.gameObject.SetActive(false);
             _matchMakingPage.SetActive(false);
             if (hideBoosterPage != null) hideBoosterPage();
