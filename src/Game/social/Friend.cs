@@ -70,6 +70,14 @@ namespace Views.Social
         public void InviteMatch()
         {
             if (_friend == null || _state != UserState.ONLINE) return;
+            // The friend has just invited this player: inviting back means yes to theirs, not a second match.
+            var banner = MatchMakingManager.Instance?.BannerFrom(_friend.friendId);
+            if (banner != null)
+            {
+                onInvited?.Invoke();
+                banner.Accept();
+                return;
+            }
             var me = User.Instance;
             var invite = new Models.InviteMatch
             {

@@ -211,6 +211,25 @@ namespace Pelmaviston.Game.Tests.Social
             Assert.Equal("invite_5", f.Sent<Models.InviteMatch>("invite-match-reject")[^1].matchName);
         }
 
+        [Fact]
+        public void Inviting_a_friend_whose_invitation_is_on_the_banner_accepts_it_and_a_rejection_of_another_keeps_it()
+        {
+            using var f = WithSara();
+            f.Pages.OpenFriends();
+            f.Deliver("player-state", new PlayerState { originId = Me, userId = 7, userState = UserState.ONLINE });
+            var theirs = new Models.InviteMatch { originId = 7, invitedId = Me, userName = "Sara", matchName = "invite_5" };
+            f.Deliver("invite-match", theirs);
+            // A rejection of some other invitation (one this side is not part of) leaves the banner up.
+            f.Deliver("invite-match-reject", new Models.InviteMatch { originId = Me, invitedId = 7, userName = "Me", matchName = "invite_7" });
+            Assert.True(f.Pages.banner.gameObject.activeSelf);
+
+            f.Friends._friends[0].InviteMatch();
+            Engine.RunSteps(1);
+            Assert.Empty(f.Sent<Models.InviteMatch>("invite-match"));
+            Assert.Equal("invite_5", Assert.Single(f.Sent<Models.InviteMatch>("invite-match-accept")).matchName);
+            Assert.False(f.Pages.banner.gameObject.activeSelf);
+        }
+
         /// <summary>The menu's row shows the booster page (the booster choice before a search).</summary>
         static bool BoosterPageShown() =>
             Views.PageController.Instance.CurrentPage == Scenes.Main.MenuPages.IndexOf(Scenes.Main.BoosterPageScene.Name);

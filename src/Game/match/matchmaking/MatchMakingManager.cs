@@ -252,6 +252,10 @@ namespace Controllers
             _inviteMatch.Set(invite);
         }
 
+        /// <summary>The invitation on the banner from this user, if one is shown.</summary>
+        public Views.Social.InviteMatch BannerFrom(uint userId) =>
+            _inviteMatch != null && _inviteMatch.gameObject.activeSelf && _inviteMatch.InviteMatchModel?.originId == userId ? _inviteMatch : null;
+
         /// <summary>This side has invited a friend and waits for them.</summary>
         static bool Inviting => InviteMatch != null && User.Instance != null && InviteMatch.originId == User.Instance.ID
             && MatchName == InviteMatch.matchName;
@@ -304,7 +308,7 @@ namespace Controllers
             bool onBanner = _inviteMatch != null && _inviteMatch.gameObject.activeSelf && _inviteMatch.InviteMatchModel is { } shown
                 && invite != null && shown.originId == invite.originId && shown.matchName == invite.matchName;
             if (invite != null && invite.matchName != MatchName && !onBanner) return;
-            if (_inviteMatch != null) _inviteMatch.gameObject.SetActive(false);
+            if (onBanner || invite == null) _inviteMatch?.gameObject.SetActive(false);
             _matchMakingPage.SetActive(false);
             if (hideBoosterPage != null) hideBoosterPage();
             else if (_boosterPage != null) _boosterPage.SetActive(false);
