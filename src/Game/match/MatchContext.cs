@@ -49,6 +49,9 @@ namespace Controllers
         /// <summary>The shared seed of the board, move and booster generators.</summary>
         public int Seed;
 
+        /// <summary>The match lives on this client alone (the practice match): the server never hears of it.</summary>
+        public bool Local;
+
         /// <summary>Whether <paramref name="deviceId"/> is one of the match's players.</summary>
         public bool IsPlayer(string deviceId) => InputRules.IsMatchPlayer(deviceId, Users);
 

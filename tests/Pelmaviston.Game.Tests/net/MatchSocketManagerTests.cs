@@ -459,6 +459,22 @@ namespace Pelmaviston.Game.Tests.Net
             public bool IsOver { get; set; }
         }
 
+        /// <summary>After a connection comes back the server is asked to put this client back in its match, except
+        /// for a match it never heard of (the practice match), which it could only answer with "match-gone".</summary>
+        [Theory]
+        [InlineData(false, 1)]
+        [InlineData(true, 0)]
+        public void A_new_connection_asks_to_rejoin_only_a_match_the_server_knows(bool local, int asked)
+        {
+            _net.Deliver("connect");
+            _net.Deliver("join", UsersM1);
+            _manager.Match.Local = local;
+            _net.Deliver("disconnect");
+            _net.Deliver("connect");
+            Steps(2);
+            Assert.Equal(asked, _net.SentOf("forceJoin").Count());
+        }
+
         [Fact]
         public void Inputs_made_while_the_connection_is_down_go_out_after_the_rejoin()
         {

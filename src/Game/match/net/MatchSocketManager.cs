@@ -408,7 +408,7 @@ namespace Controllers
             if (!MatchActive)
                 onConnect?.Invoke();
             var match = Match;
-            if ((_disconnect || (MatchUsersKnown?.Invoke() ?? false)) && !string.IsNullOrEmpty(match.MatchId))
+            if ((_disconnect || (MatchUsersKnown?.Invoke() ?? false)) && !string.IsNullOrEmpty(match.MatchId) && !match.Local)
                 Send("forceJoin", new JoinForceStruct { deviceId = OwnDeviceId, matchName = match.MatchName, matchId = match.MatchId });
             _disconnect = false;
             _down = false;

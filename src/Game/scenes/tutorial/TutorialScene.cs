@@ -56,7 +56,9 @@ namespace Scenes.Tutorial
             var users = Users();
             GameConstants.CurrentMatchUsers = users;
             GameConstants.RandomSeed = Seed;
-            MatchContext.Begin(users, "tutorial").Seed = Seed;
+            var match = MatchContext.Begin(users, "tutorial");
+            match.Seed = Seed;
+            match.Local = true;
 
             var s = MatchScreen.Build(parent, tutorialMode: true);
             var hud = s.hud.hud;
