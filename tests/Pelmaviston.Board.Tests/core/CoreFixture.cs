@@ -7,6 +7,16 @@ static class CoreFixture
     public const string A = "device-a";
     public const string B = "device-b";
 
+    /// <summary>A full board with one move on it: (4,4) up makes R R R in row 4 (a plain three).</summary>
+    public const string OneMove = @"
+        R G B Y R G B
+        G B Y R G B Y
+        B Y R R B Y R
+        Y R R B Y R G
+        R G B Y R G B
+        G B Y R G B Y
+        B Y R G B Y R";
+
     public static MatchSetup Setup(int seed = 7, BoosterType? first = null, BoosterType? second = null, int readyCount = 3, int arenaTurns = 3) => new MatchSetup
     {
         seed = seed,

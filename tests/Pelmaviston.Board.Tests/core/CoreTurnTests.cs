@@ -7,15 +7,7 @@ public class CoreTurnTests
     const string A = CoreFixture.A, B = CoreFixture.B;
     static Cell C(int x, int y) => new Cell(x, y);
 
-    // (4,4) up makes R R R in row 4 (plain three); (6,2) right of (5,2)... see each test.
-    const string OneMove = @"
-        R G B Y R G B
-        G B Y R G B Y
-        B Y R R B Y R
-        Y R R B Y R G
-        R G B Y R G B
-        G B Y R G B Y
-        B Y R G B Y R";
+    const string OneMove = CoreFixture.OneMove;
 
     [Fact]
     public void A_swap_that_matches_counts_one_that_does_not_goes_back()

@@ -17,15 +17,7 @@ public class DeadBoardTests
     {
         yield return new object[] { "full, no move", Dead(), true };
         yield return new object[] { "one cell empty", Dead((x, y) => x == 4 && y == 7), false };
-        // One move: (4,4) up makes R R R in row 4.
-        yield return new object[] { "a move on it", @"
-            R G B Y R G B
-            G B Y R G B Y
-            B Y R R B Y R
-            Y R R B Y R G
-            R G B Y R G B
-            G B Y R G B Y
-            B Y R G B Y R", false };
+        yield return new object[] { "a move on it", CoreFixture.OneMove, false };
     }
 
     [Theory]
