@@ -22,6 +22,7 @@ namespace Pelmaviston.Desktop.Commands
             Environment.GetEnvironmentVariable("PELMAVISTON_LOCAL_ORIGIN") is { Length: > 0 } o ? o.TrimEnd('/') : "http://127.0.0.1:5280";
         const string SaltFile = "salt.txt";
         static readonly TimeSpan ProbeTimeout = TimeSpan.FromMilliseconds(800);
+        static readonly HttpClient Probe = new HttpClient { Timeout = ProbeTimeout };
         static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(40);
         static readonly TimeSpan WatchPeriod = TimeSpan.FromSeconds(3);
         const int MissesBeforeRestart = 2;
@@ -228,8 +229,8 @@ namespace Pelmaviston.Desktop.Commands
         {
             try
             {
-                using var http = new HttpClient { Timeout = ProbeTimeout };
-                using var answer = http.GetAsync(origin.TrimEnd('/') + "/Manifest.txt").GetAwaiter().GetResult();
+                // One client for every probe (the watch asks every few seconds), and only the status is read.
+                using var answer = Probe.GetAsync(origin.TrimEnd('/') + "/Manifest.txt", HttpCompletionOption.ResponseHeadersRead).GetAwaiter().GetResult();
                 return answer.IsSuccessStatusCode;
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException)
